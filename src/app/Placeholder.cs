@@ -1,0 +1,1 @@
+namespace Sleight.App; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Sleight.Platform; internal static class Placeholder {}
