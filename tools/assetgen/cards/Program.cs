@@ -1,0 +1,102 @@
+using SkiaSharp;
+using Sleight.AssetGen.Cards;
+
+// Writes the deck the app loads by card code: card_01..card_52 (spades, hearts, clubs, diamonds,
+// ace..king within each suit) and card_back. Usage:
+//   CardArt <output folder> [--fonts <folder>] [--sheet <png>]
+// The same inputs give the same bytes: nothing random, no timestamps in the PNGs.
+
+string? output = null;
+string fontFolder = Fonts.DefaultFolder;
+string? sheet = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--fonts" when i + 1 < args.Length:
+            fontFolder = args[++i];
+            break;
+        case "--sheet" when i + 1 < args.Length:
+            sheet = args[++i];
+            break;
+        default:
+            if (args[i].StartsWith("--", StringComparison.Ordinal) || output is not null)
+            {
+                Console.Error.WriteLine("usage: CardArt <output folder> [--fonts <folder>] [--sheet <png>]");
+                return 2;
+            }
+            output = args[i];
+            break;
+    }
+}
+if (output is null)
+{
+    Console.Error.WriteLine("usage: CardArt <output folder> [--fonts <folder>] [--sheet <png>]");
+    return 2;
+}
+
+Directory.CreateDirectory(output);
+using var fonts = new Fonts(fontFolder);
+var face = new CardFace(fonts);
+var info = new SKImageInfo(Card.Width, Card.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+var images = new List<SKImage>();
+
+void Write(string name, Action<SKCanvas> draw)
+{
+    using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
+    draw(surface.Canvas);
+    var image = surface.Snapshot();
+    using var pixels = image.PeekPixels();
+    var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
+    using var data = pixels.Encode(options) ?? throw new InvalidOperationException($"PNG encoding of {name} failed");
+    var path = Path.Combine(output, name);
+    File.WriteAllBytes(path, data.ToArray());
+    images.Add(image);
+    Console.WriteLine($"{path} {data.Size} bytes");
+}
+
+var suits = new[] { Suit.Spades, Suit.Hearts, Suit.Clubs, Suit.Diamonds };
+for (var s = 0; s < suits.Length; s++)
+{
+    for (var rank = 1; rank <= 13; rank++)
+    {
+        var code = (s * 13) + rank;
+        var suit = suits[s];
+        var r = rank;
+        Write($"card_{code:00}.png", c => face.Draw(c, r, suit));
+    }
+}
+Write("card_back.png", CardBack.Draw);
+
+if (sheet is not null)
+{
+    // Contact sheet for a person to look over: 14 columns (13 ranks and the back), 4 rows of suits.
+    const float scale = 0.34f;
+    var cw = (int)(Card.Width * scale);
+    var ch = (int)(Card.Height * scale);
+    const int gap = 8;
+    using var surface = SKSurface.Create(new SKImageInfo((14 * (cw + gap)) + gap, (4 * (ch + gap)) + gap));
+    var canvas = surface.Canvas;
+    canvas.Clear(new SKColor(0x2E, 0x6B, 0x3A));
+    using var paint = new SKPaint();
+    var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+    for (var i = 0; i < 52; i++)
+    {
+        var rect = SKRect.Create(gap + ((i % 13) * (cw + gap)), gap + ((i / 13) * (ch + gap)), cw, ch);
+        canvas.DrawImage(images[i], rect, sampling, paint);
+    }
+    for (var row = 0; row < 4; row++)
+    {
+        canvas.DrawImage(images[52], SKRect.Create(gap + (13 * (cw + gap)), gap + (row * (ch + gap)), cw, ch), sampling, paint);
+    }
+    using var snap = surface.Snapshot();
+    using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
+    File.WriteAllBytes(sheet, data.ToArray());
+    Console.WriteLine($"{sheet} (contact sheet)");
+}
+
+foreach (var image in images)
+{
+    image.Dispose();
+}
+return 0;
