@@ -1,1 +1,48 @@
+using Sleight.Accomplice;
+
+// Stand-alone accomplice server:
+//   dotnet run --project src/accomplice -- --urls http://0.0.0.0:8080 --public-url https://example.org --data-dir DIR
+var options = new AccompliceOptions();
+for (var i = 0; i < args.Length; i++)
+{
+    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--urls": options = options with { Urls = Value() }; break;
+        case "--public-url": options = options with { PublicUrl = Value() }; break;
+        case "--data-dir": options = options with { DataDir = Value() }; break;
+        case "--settings": options = options with { SettingsFile = Value() }; break;
+        case "--log-level": options = options with { MinimumLogLevel = Enum.Parse<Microsoft.Extensions.Logging.LogLevel>(Value(), ignoreCase: true) }; break;
+        case "--links-per-minute": options = options with { LinkCreationsPerMinute = int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture) }; break;
+        case "--trust-proxy": options = options with { TrustForwardedHeaders = true }; break;
+        case "-h" or "--help":
+            Console.WriteLine("""
+                Sleight accomplice server
+                  --urls URLS          addresses to listen on, ';'-separated (default http://127.0.0.1:0)
+                  --public-url URL     address spectators reach; share links are built on it
+                  --data-dir DIR       database and settings folder (default XDG data home/sleight/accomplice)
+                  --settings FILE      build and link table (default DIR/accomplice-settings.json)
+                  --log-level LEVEL    Trace, Debug, Information, Warning (default), Error
+                  --links-per-minute N new games per client address and minute (default 30)
+                  --trust-proxy        take client addresses from X-Forwarded-For of a loopback proxy
+                """);
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]} (see --help)");
+            return 2;
+    }
+}
+
+await using var host = await AccompliceHost.StartAsync(options);
+Console.WriteLine($"main   {host.MainBase}");
+Console.WriteLine($"second {host.SecondBase}");
+Console.WriteLine($"public {host.PublicBase}");
+Console.WriteLine($"data   {host.DataDir}");
+
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+await stop.Task;
+await host.StopAsync();
 return 0;

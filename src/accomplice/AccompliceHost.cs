@@ -1,0 +1,250 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Sleight.Accomplice.Pages;
+using Sleight.Accomplice.Protocol;
+using Sleight.Accomplice.Settings;
+using Sleight.Accomplice.Storage;
+
+namespace Sleight.Accomplice;
+
+/// <summary>A running accomplice server: the app's protocol on two base paths and the spectators' pages.</summary>
+public sealed class AccompliceHost : IAsyncDisposable
+{
+    public const string DatabaseFileName = "accomplice.db";
+    public const string SettingsFileName = "accomplice-settings.json";
+
+    private readonly WebApplication _app;
+    private readonly ITimer _cleanup;
+    private int _stopped;
+
+    private AccompliceHost(WebApplication app, AccompliceRuntime runtime, ITimer cleanup, Uri mainBase, string dataDir)
+    {
+        _app = app;
+        Runtime = runtime;
+        _cleanup = cleanup;
+        MainBase = mainBase;
+        SecondBase = new Uri(mainBase, ProtocolEndpoints.SecondPrefix.TrimStart('/') + "/");
+        DataDir = dataDir;
+    }
+
+    /// <summary>Base of the main host's paths, on the real port, e.g. http://127.0.0.1:41234/.</summary>
+    public Uri MainBase { get; }
+
+    /// <summary>Base of the second host's paths, e.g. http://127.0.0.1:41234/second/.</summary>
+    public Uri SecondBase { get; }
+
+    /// <summary>Base the share links are built on (the public address, else the listening one).</summary>
+    public Uri PublicBase => Runtime.PublicBase;
+
+    /// <summary>Folder holding the database and the settings file.</summary>
+    public string DataDir { get; }
+
+    internal AccompliceRuntime Runtime { get; }
+
+    /// <summary>The XDG data home's sleight/accomplice folder.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(home, "sleight", "accomplice");
+    }
+
+    public static async Task<AccompliceHost> StartAsync(AccompliceOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        Directory.CreateDirectory(dataDir);
+        var clock = options.TimeProvider ?? TimeProvider.System;
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            EnvironmentName = Environments.Production,
+            ContentRootPath = dataDir,
+            ApplicationName = typeof(AccompliceHost).Assembly.GetName().Name,
+        });
+        // An embedded server takes its settings from the options alone, not from the process environment
+        // (ASPNETCORE_URLS and the like belong to whoever else runs in the process).
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.Limits.MaxRequestLineSize = 4 * 1024;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 16;
+            f.KeyLengthLimit = 64;
+            f.ValueLengthLimit = (int)options.MaxRequestBodyBytes;
+            f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
+            f.MultipartHeadersLengthLimit = 4 * 1024;
+            f.MultipartHeadersCountLimit = 8;
+        });
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.AddPolicy(ProtocolEndpoints.LinkCreationPolicy, context =>
+                RateLimitPartition.GetFixedWindowLimiter(ClientKey(context), _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, options.LinkCreationsPerMinute),
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                }));
+            r.OnRejected = async (rejected, _) =>
+            {
+                var member = rejected.HttpContext.GetEndpoint()?.Metadata.GetMetadata<ReplyMember>()?.Name ?? "data";
+                rejected.HttpContext.Response.Headers.RetryAfter = "60";
+                await Replies.WriteAsync(rejected.HttpContext, member, "", StatusCodes.Status429TooManyRequests);
+            };
+        });
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sleight.Accomplice");
+        var settings = new SettingsSource(options.Settings,
+            options.Settings is null ? options.SettingsFile ?? Path.Combine(dataDir, SettingsFileName) : null, log);
+        var store = new GameStore(Path.Combine(dataDir, DatabaseFileName), clock, options.GameLifetime);
+        var runtime = new AccompliceRuntime(store, settings, log);
+
+        if (options.TrustForwardedHeaders)
+        {
+            // Only proxies on loopback (the defaults of KnownProxies) are believed.
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
+        }
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = ReplyToFailureAsync });
+        app.Use((context, next) =>
+        {
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            context.Response.Headers["Referrer-Policy"] = "no-referrer";
+            return next(context);
+        });
+        app.UseRateLimiter();
+
+        app.Map("/healthz", () => Results.Text("ok"));
+        ProtocolEndpoints.Map(app, runtime);
+        PageEndpoints.Map(app, runtime);
+
+        await app.StartAsync(ct);
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server reports no address");
+        var mainBase = LocalBase(first);
+        if (options.PublicUrl is { Length: > 0 } publicUrl)
+        {
+            runtime.PublicBase = WithTrailingSlash(new Uri(publicUrl, UriKind.Absolute));
+        }
+        else
+        {
+            if (IsWildcard(new Uri(first.Replace("://+", "://0.0.0.0", StringComparison.Ordinal).Replace("://*", "://0.0.0.0", StringComparison.Ordinal)).Host))
+            {
+                log.LogWarning("Listening on all interfaces without a public address: share links name {Base}; pass a public address for spectators on other machines", mainBase);
+            }
+            runtime.PublicBase = mainBase;
+        }
+
+        store.DeleteExpired();
+        var cleanup = clock.CreateTimer(_ =>
+        {
+            try
+            {
+                store.DeleteExpired();
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Clean-up of expired games failed: {Reason}", e.Message);
+            }
+        }, null, options.CleanupInterval, options.CleanupInterval);
+
+        return new AccompliceHost(app, runtime, cleanup, mainBase, dataDir);
+    }
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 1)
+        {
+            return;
+        }
+        _cleanup.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Runtime.Store.ReleaseConnections();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+
+    /// <summary>Rate-limit key: the client address, IPv6 clients by their /64 network.</summary>
+    private static string ClientKey(HttpContext context)
+    {
+        var address = context.Connection.RemoteIpAddress;
+        if (address is null)
+        {
+            return "";
+        }
+        if (address.IsIPv4MappedToIPv6)
+        {
+            address = address.MapToIPv4();
+        }
+        if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6)
+        {
+            var bytes = address.GetAddressBytes();
+            Array.Clear(bytes, 8, 8);
+            address = new IPAddress(bytes);
+        }
+        return address.ToString();
+    }
+
+    private static async Task ReplyToFailureAsync(HttpContext context)
+    {
+        var member = context.GetEndpoint()?.Metadata.GetMetadata<ReplyMember>()?.Name;
+        if (member is not null)
+        {
+            await Replies.WriteAsync(context, member, "");
+            return;
+        }
+        context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.WriteAsync("Server error.");
+    }
+
+    private static bool IsWildcard(string host) =>
+        host is "0.0.0.0" or "[::]" or "::" or "+" or "*";
+
+    /// <summary>The address a local client uses: a wildcard listener is reached on loopback.</summary>
+    private static Uri LocalBase(string address)
+    {
+        var uri = new Uri(address.Replace("://+", "://0.0.0.0", StringComparison.Ordinal).Replace("://*", "://0.0.0.0", StringComparison.Ordinal));
+        var builder = new UriBuilder(uri) { Path = "/" };
+        if (uri.Host == "0.0.0.0")
+        {
+            builder.Host = "127.0.0.1";
+        }
+        else if (uri.Host is "[::]" or "::")
+        {
+            builder.Host = "[::1]";
+        }
+        return builder.Uri;
+    }
+
+    private static Uri WithTrailingSlash(Uri uri) =>
+        uri.AbsolutePath.EndsWith('/') ? uri : new UriBuilder(uri) { Path = uri.AbsolutePath + "/" }.Uri;
+}
