@@ -64,7 +64,7 @@ internal static class PageRenderer
     public const string CrossSvg = "<svg viewBox=\"0 0 100 100\" aria-hidden=\"true\"><path d=\"M22 22L78 78\"/><path d=\"M78 22L22 78\"/></svg>";
 
     private const string OxoCss = """
-        .board{display:grid;grid-template-columns:repeat(3,1fr);gap:10px;width:min(86vw,360px);aspect-ratio:1/1;margin:6px 0}
+        .board{display:grid;grid-template-columns:repeat(3,1fr);grid-template-rows:repeat(3,1fr);gap:10px;width:min(86vw,360px);height:min(86vw,360px);margin:6px 0}
         .sq{position:relative;display:flex;align-items:center;justify-content:center;padding:0;border-radius:18px;
           background:var(--panel);border:2px solid var(--line);cursor:pointer;-webkit-tap-highlight-color:transparent;
           transition:background .15s,transform .08s;min-height:0}
@@ -73,6 +73,7 @@ internal static class PageRenderer
         .sq svg{width:68%;height:68%}
         .sq path{fill:none;stroke:var(--accent);stroke-width:11;stroke-linecap:round;stroke-dasharray:80;animation:draw .3s ease-out both}
         .sq path+path{animation-delay:.12s}
+        .sq.done path{animation:none}
         @keyframes draw{from{stroke-dashoffset:80}to{stroke-dashoffset:0}}
         #msg{min-height:1.5em}
         """;
@@ -86,7 +87,7 @@ internal static class PageRenderer
             squares.forEach(function(b,i){
               var taken=board.charAt(i)==='X';
               if(taken&&!b.disabled){b.innerHTML=cross;}
-              if(!taken){b.innerHTML='';free++;}
+              if(!taken){b.innerHTML='';b.classList.remove('done');free++;}
               b.disabled=taken;
             });
             msg.textContent=free===0?full:'';
@@ -122,7 +123,7 @@ internal static class PageRenderer
         {
             var taken = game.OxoBoard[square - 1] == 'X';
             free += taken ? 0 : 1;
-            sb.Append("<button class=\"sq\" type=\"submit\" name=\"square\" value=\"").Append(square)
+            sb.Append("<button class=\"sq").Append(taken ? " done" : "").Append("\" type=\"submit\" name=\"square\" value=\"").Append(square)
               .Append("\" aria-label=\"").Append(E(t.Square)).Append(' ').Append(square).Append('"');
             if (taken)
             {
@@ -151,8 +152,8 @@ internal static class PageRenderer
         .count{align-self:flex-end;font-size:.8rem;color:var(--muted);margin-top:-4px}
         .primary{align-self:center;margin-top:6px}
         #err{color:#ffb4b4;min-height:1.4em;text-align:center}
-        .sent{width:100%;display:flex;flex-direction:column;gap:10px}
-        .sent div{background:var(--panel);border:2px solid var(--line);border-radius:14px;padding:12px;font-size:1.25rem;
+        .sent{width:100%;display:flex;flex-direction:column;align-items:center;gap:10px}
+        .sent div{width:100%;background:var(--panel);border:2px solid var(--line);border-radius:14px;padding:12px;font-size:1.25rem;
           letter-spacing:.06em;min-height:3.1rem;overflow-wrap:anywhere}
         .tick{width:64px;height:64px}
         .tick circle{fill:none;stroke:var(--accent);stroke-width:6}
@@ -163,9 +164,8 @@ internal static class PageRenderer
     private const string LettersScript = """
         (function(){
           var form=document.getElementById('lines');
-          var opened=form?form.getAttribute('data-opened'):document.body.getAttribute('data-opened');
-          if(opened){fetch(opened,{method:'POST',keepalive:true,credentials:'same-origin'}).catch(function(){});}
           if(!form){return;}
+          fetch(form.getAttribute('data-opened'),{method:'POST',keepalive:true,credentials:'same-origin'}).catch(function(){});
           var err=document.getElementById('err'), button=form.querySelector('button');
           [].forEach.call(form.querySelectorAll('input'),function(input){
             var count=document.getElementById(input.name+'-count');

@@ -1,1 +1,0 @@
-namespace Sleight.App; internal static class Placeholder {}

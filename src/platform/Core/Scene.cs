@@ -1,0 +1,129 @@
+namespace Sleight.Platform;
+
+/// <summary>
+/// A loaded scene: its root objects and every component in creation order. While a builder is filling
+/// it (<see cref="Building"/>), components are not woken, so that references can be wired first; the
+/// whole scene then wakes in creation order, as a scene loaded from a file would.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _wakeQueue = [];
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; }
+    public IReadOnlyList<GameObject> Roots => _roots;
+    internal List<GameObject> RootList => _roots;
+    internal IReadOnlyList<Component> AllComponents => _components;
+    public bool Building { get; internal set; }
+    internal bool Unloaded { get; private set; }
+
+    /// <summary>Creates a UI object (with a <see cref="RectTransform"/>).</summary>
+    public GameObject Create(string name, GameObject? parent = null) => new(this, name, parent);
+
+    /// <summary>Any object of the scene by name, inactive ones included.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name) return root;
+            var found = root.Find(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of type T in the scene.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.GameObject.Destroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        foreach (var c in _components.ToArray())
+            if (c is T t && !c.GameObject.Destroyed) yield return t;
+    }
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (Building) { _wakeQueue.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    internal void FinishBuilding()
+    {
+        Building = false;
+        foreach (var c in _wakeQueue)
+            if (c.GameObject.ActiveInHierarchy && !c.GameObject.Destroyed) Wake(c);
+        _wakeQueue.Clear();
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Engine.SafeCall(c, "Awake", c.Awake);
+        }
+        if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnabledCalled = true;
+            Engine.SafeCall(c, "OnEnable", c.OnEnable);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (Building || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Wake(c);
+        else if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Engine.SafeCall(c, "OnDisable", c.OnDisable);
+        }
+    }
+
+    internal void PropagateActive(GameObject go, bool active)
+    {
+        if (Building) return;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (active) Wake(c);
+            else
+            {
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    Engine.SafeCall(c, "OnDisable", c.OnDisable);
+                }
+                // Routines of an object that goes inactive stop, as in the engine this app was made for.
+                Engine.Coroutines.StopAll(c);
+            }
+        }
+        foreach (var child in go.Children.ToArray())
+            if (child.ActiveSelf) PropagateActive(child, active);
+    }
+
+    internal void Unload()
+    {
+        Unloaded = true;
+        foreach (var root in _roots.ToArray()) root.DestroyForUnload();
+        _components.Clear();
+    }
+
+    internal void PruneDestroyed() => _components.RemoveAll(c => c.GameObject.Destroyed);
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Sleight.Platform;
+
+/// <summary>The easing curves the tricks use.</summary>
+public enum Ease { Linear, InOutQuint, OutCirc, OutSine, OutBounce, OutQuint, InOutSine, OutBack }
+
+public static class Easing
+{
+    public static float Apply(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.InOutQuint:
+                return t < 0.5f ? 16f * t * t * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 5f) / 2f;
+            case Ease.OutCirc:
+                return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
+            case Ease.OutSine:
+                return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine:
+                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.OutQuint:
+                return 1f - MathF.Pow(1f - t, 5f);
+            case Ease.OutBack:
+                { const float c1 = 1.70158f, c3 = c1 + 1f; return 1f + c3 * MathF.Pow(t - 1f, 3f) + c1 * MathF.Pow(t - 1f, 2f); }
+            case Ease.OutBounce:
+                {
+                    const float n1 = 7.5625f, d1 = 2.75f;
+                    if (t < 1f / d1) return n1 * t * t;
+                    if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+                    if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+                    t -= 2.625f / d1; return n1 * t * t + 0.984375f;
+                }
+            default:
+                return t;
+        }
+    }
+}
+
+/// <summary>One running tween; configure it fluently right after creating it.</summary>
+public sealed class Tween
+{
+    internal Func<float, Vector3>? Apply;
+    internal Action<Vector3>? Setter;
+    internal Vector3 From, To;
+    internal float Elapsed;
+    internal bool Done;
+
+    internal Tween(int id, GameObject? target, float duration)
+    {
+        Id = id; Target = target; Duration = duration;
+    }
+
+    public int Id { get; }
+    public GameObject? Target { get; }
+    public float Duration { get; }
+    public Ease EaseKind { get; private set; } = Ease.Linear;
+    internal Action<float>? StepCallback { get; private set; }
+    internal Action? CompleteCallback { get; private set; }
+
+    public Tween SetEase(Ease ease) { EaseKind = ease; return this; }
+    /// <summary>Called every step with the current value (number tweens) or the eased fraction.</summary>
+    public Tween OnUpdate(Action<float> step) { StepCallback = step; return this; }
+    public Tween OnComplete(Action done) { CompleteCallback = done; return this; }
+    public bool IsRunning => !Done;
+}
+
+/// <summary>Moves, scales and number tweens over a duration with an easing curve; advanced once a frame.</summary>
+public sealed class Tweener
+{
+    private readonly Engine _engine;
+    private readonly List<Tween> _tweens = [];
+    private int _nextId = 1;
+
+    internal Tweener(Engine engine) => _engine = engine;
+
+    public int Count => _tweens.Count;
+
+    public Tween MoveLocal(GameObject target, Vector3 to, float duration) =>
+        Vector(target, target.Transform.LocalPosition, to, duration, v => target.Transform.LocalPosition = v);
+
+    public Tween MoveLocalX(GameObject target, float x, float duration) =>
+        MoveLocal(target, target.Transform.LocalPosition with { X = x }, duration);
+
+    public Tween MoveLocalY(GameObject target, float y, float duration) =>
+        MoveLocal(target, target.Transform.LocalPosition with { Y = y }, duration);
+
+    public Tween Move(GameObject target, Vector3 to, float duration) =>
+        Vector(target, target.Transform.Position, to, duration, v => target.Transform.Position = v);
+
+    public Tween MoveX(GameObject target, float x, float duration) =>
+        Move(target, target.Transform.Position with { X = x }, duration);
+
+    public Tween MoveY(GameObject target, float y, float duration) =>
+        Move(target, target.Transform.Position with { Y = y }, duration);
+
+    public Tween Scale(GameObject target, Vector3 to, float duration) =>
+        Vector(target, target.Transform.LocalScale, to, duration, v => target.Transform.LocalScale = v);
+
+    /// <summary>A number from <paramref name="from"/> to <paramref name="to"/>; read it in <see cref="Tween.OnUpdate"/>.</summary>
+    public Tween Value(GameObject? owner, float from, float to, float duration)
+    {
+        var t = new Tween(_nextId++, owner, duration) { From = new Vector3(from, 0, 0), To = new Vector3(to, 0, 0) };
+        t.Setter = null;
+        _tweens.Add(t);
+        if (duration <= 0) Finish(t);
+        return t;
+    }
+
+    private Tween Vector(GameObject target, Vector3 from, Vector3 to, float duration, Action<Vector3> setter)
+    {
+        var t = new Tween(_nextId++, target, duration) { From = from, To = to, Setter = setter };
+        _tweens.Add(t);
+        // A zero-length tween lands at once, so "place it there now" needs no special case.
+        if (duration <= 0) Finish(t);
+        return t;
+    }
+
+    public void Cancel(int id)
+    {
+        foreach (var t in _tweens) if (t.Id == id) t.Done = true;
+    }
+
+    public void Cancel(GameObject target)
+    {
+        foreach (var t in _tweens) if (ReferenceEquals(t.Target, target)) t.Done = true;
+    }
+
+    public bool IsTweening(GameObject target) => _tweens.Exists(t => !t.Done && ReferenceEquals(t.Target, target));
+
+    internal void Clear() => _tweens.Clear();
+
+    internal void Step(float dt)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Done) continue;
+            if (t.Target is { Destroyed: true }) { t.Done = true; continue; }
+            t.Elapsed += dt;
+            if (t.Elapsed >= t.Duration) { Finish(t); continue; }
+            float e = Easing.Apply(t.EaseKind, t.Elapsed / t.Duration);
+            var v = Vector3.Lerp(t.From, t.To, e);
+            var target = t.Target;
+            _engine.SafeCall(target, "tween", () =>
+            {
+                t.Setter?.Invoke(v);
+                t.StepCallback?.Invoke(t.Setter == null ? v.X : e);
+            });
+        }
+        _tweens.RemoveAll(t => t.Done);
+    }
+
+    private void Finish(Tween t)
+    {
+        t.Done = true;
+        _engine.SafeCall(t.Target, "tween", () =>
+        {
+            t.Setter?.Invoke(t.To);
+            t.StepCallback?.Invoke(t.Setter == null ? t.To.X : 1f);
+            t.CompleteCallback?.Invoke();
+        });
+    }
+}

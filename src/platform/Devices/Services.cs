@@ -1,0 +1,114 @@
+namespace Sleight.Platform;
+
+/// <summary>The view-level haptic call of the phone: one light key tick.</summary>
+public interface IHapticBridge
+{
+    /// <summary>Value of the platform's "virtual key" feedback constant.</summary>
+    int VirtualKeyConstant { get; }
+    /// <summary>Performs the feedback; true when it was given.</summary>
+    bool PerformHapticFeedback(int feedbackConstant);
+}
+
+/// <summary>One plain vibration of the device.</summary>
+public interface IVibrator { void Vibrate(); }
+
+public interface IBrowser { void OpenUrl(string url); }
+
+public interface IAppLifecycle { void Quit(); }
+
+public interface IToast { void Show(string text, bool longDuration); }
+
+public interface IClipboard
+{
+    void SetText(string text);
+    string GetText();
+}
+
+public interface IShareSheet
+{
+    void ShareText(string subject, string text);
+    void ShareFile(string path, string subject, string text);
+}
+
+/// <summary>The photo-gallery picker: calls back with a picture file path, or null when cancelled.</summary>
+public interface IGallery { void PickImage(Action<string?> done); }
+
+/// <summary>The camera torch of the AR tracker's camera device.</summary>
+public interface ITorch { bool SetTorch(bool on); }
+
+/// <summary>All device services a component may call. Defaults record what they were asked.</summary>
+public sealed class DeviceServices
+{
+    public DeviceServices(EngineLog log)
+    {
+        var rec = new RecordingDevices(log);
+        Recorder = rec;
+        Haptics = rec; Vibrator = rec; Browser = rec; App = rec; Toast = rec; Clipboard = rec;
+        Share = rec; Gallery = rec; Torch = rec;
+        Web = new UnreachableWebClient();
+    }
+
+    /// <summary>The recording stand-ins; tests read them.</summary>
+    public RecordingDevices Recorder { get; }
+    public IHapticBridge Haptics { get; set; }
+    public IVibrator Vibrator { get; set; }
+    public IBrowser Browser { get; set; }
+    public IAppLifecycle App { get; set; }
+    public IToast Toast { get; set; }
+    public IClipboard Clipboard { get; set; }
+    public IShareSheet Share { get; set; }
+    public IGallery Gallery { get; set; }
+    public ITorch Torch { get; set; }
+    public IWebClient Web { get; set; }
+    public IAudioOutput? Audio { get; set; }
+}
+
+/// <summary>
+/// Device stand-ins that log and record every call. They serve headless runs and tests, and the
+/// desktop host wraps them so the device frame can show what happened.
+/// </summary>
+public sealed class RecordingDevices(EngineLog log) : IHapticBridge, IVibrator, IBrowser, IAppLifecycle, IToast,
+    IClipboard, IShareSheet, IGallery, ITorch
+{
+    private string _clipboard = "";
+
+    public int HapticTaps { get; private set; }
+    public int Vibrations { get; private set; }
+    public List<string> OpenedUrls { get; } = [];
+    public bool QuitRequested { get; private set; }
+    public List<string> Toasts { get; } = [];
+    public List<(string Subject, string Text, string? File)> Shares { get; } = [];
+    public bool TorchOn { get; private set; }
+    public int GalleryRequests { get; private set; }
+    /// <summary>The path the gallery stand-in answers with (null: the performer cancels).</summary>
+    public string? GalleryAnswer { get; set; }
+    public event Action? Tapped;
+    public event Action? Vibrated;
+
+    public int VirtualKeyConstant => 1;
+
+    public bool PerformHapticFeedback(int feedbackConstant)
+    {
+        HapticTaps++;
+        log.Info("haptic tap");
+        Tapped?.Invoke();
+        return true;
+    }
+
+    public void Vibrate()
+    {
+        Vibrations++;
+        log.Info("vibrate");
+        Vibrated?.Invoke();
+    }
+
+    public void OpenUrl(string url) { OpenedUrls.Add(url); log.Info($"open url: {url}"); }
+    public void Quit() { QuitRequested = true; log.Info("application quit"); }
+    public void Show(string text, bool longDuration) { Toasts.Add(text); log.Info($"toast: {text}"); }
+    public void SetText(string text) => _clipboard = text;
+    public string GetText() => _clipboard;
+    public void ShareText(string subject, string text) { Shares.Add((subject, text, null)); log.Info($"share: {subject} | {text}"); }
+    public void ShareFile(string path, string subject, string text) { Shares.Add((subject, text, path)); log.Info($"share file: {path}"); }
+    public void PickImage(Action<string?> done) { GalleryRequests++; log.Info("gallery: pick image"); done(GalleryAnswer); }
+    public bool SetTorch(bool on) { TorchOn = on; log.Info($"torch: {(on ? "on" : "off")}"); return true; }
+}

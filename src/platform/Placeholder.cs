@@ -1,1 +1,0 @@
-namespace Sleight.Platform; internal static class Placeholder {}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Sleight.Platform;
+
+public enum FontStyle { Regular, Bold }
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>
+/// The drawing surface of the phone screen. All coordinates are screen pixels with the origin at the
+/// bottom left (y up), as the engine's; the host maps them to its window.
+/// </summary>
+public interface IGraphics
+{
+    void FillRect(RectF rect, Color color, float cornerRadius = 0);
+    void FillRectGradient(RectF rect, Color top, Color bottom);
+    void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0);
+    void FillCircle(Vector2 center, float radius, Color color);
+    void StrokeCircle(Vector2 center, float radius, float thickness, Color color);
+    void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    /// <summary>Draws a texture into a rectangle, turned by <paramref name="rotationDegrees"/> about its centre.</summary>
+    void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0);
+    /// <summary>Draws one line of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
+    void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular);
+    Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular);
+    void PushClip(RectF rect);
+    void PopClip();
+}
+
+/// <summary>A surface that draws nothing and measures text roughly; for headless runs.</summary>
+public sealed class NullGraphics : IGraphics
+{
+    public int Calls { get; private set; }
+    public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Calls++;
+    public void FillRectGradient(RectF rect, Color top, Color bottom) => Calls++;
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) => Calls++;
+    public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
+    public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Calls++;
+    public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) => Calls++;
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(text.Length * size * 0.52f, size);
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+}
+
+/// <summary>A picture: RGBA pixels in memory, or a file the host decodes when it first draws it.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, byte[] rgba)
+    {
+        Width = width; Height = height; Pixels = rgba;
+    }
+
+    public Texture2D(string filePath, int width, int height)
+    {
+        FilePath = filePath; Width = width; Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[]? Pixels { get; }
+    public string? FilePath { get; }
+    public string Name { get; init; } = "";
+    /// <summary>Raised when pixels change, so the host uploads them again.</summary>
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+
+    /// <summary>A texture backed by a PNG file; null when the file is missing or not a PNG.</summary>
+    public static Texture2D? FromPngFile(string path, string name = "")
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            Span<byte> head = stackalloc byte[24];
+            using var fs = File.OpenRead(path);
+            if (fs.Read(head) < 24) return null;
+            // PNG signature, then the IHDR chunk with big-endian width and height.
+            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
+            int w = head[16] << 24 | head[17] << 16 | head[18] << 8 | head[19];
+            int h = head[20] << 24 | head[21] << 16 | head[22] << 8 | head[23];
+            if (w <= 0 || h <= 0 || w > 16384 || h > 16384) return null;
+            return new Texture2D(path, w, h) { Name = name };
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+}
