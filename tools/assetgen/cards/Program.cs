@@ -35,6 +35,21 @@ if (output is null)
     return 2;
 }
 
+// The pip layouts must hold exactly `rank` pips and look the same either way up (every pip has a
+// partner at the half-turned position), as printed cards do; the seven is the one exception, its odd
+// pip sitting above the centre. A slip in the table shows here.
+for (var rank = 2; rank <= 10; rank++)
+{
+    var layout = CardFace.PipLayout(rank);
+    var unpaired = layout.Where(p => !layout.Any(q => q.Column == -p.Column && MathF.Abs(q.Row - (1f - p.Row)) < 1e-4f)).ToList();
+    var expectedOdd = rank == 7 ? 1 : 0;
+    if (layout.Count != rank || unpaired.Count != expectedOdd || (rank == 7 && unpaired[0] != (0, 0.25f)))
+    {
+        Console.Error.WriteLine($"pip layout for {rank} is wrong: {layout.Count} pips, {unpaired.Count} without a half-turn partner");
+        return 1;
+    }
+}
+
 Directory.CreateDirectory(output);
 using var fonts = new Fonts(fontFolder);
 var face = new CardFace(fonts);
@@ -67,6 +82,27 @@ for (var s = 0; s < suits.Length; s++)
     }
 }
 Write("card_back.png", CardBack.Draw);
+
+// Each picture must be a card shape (transparent beyond the rounded corners, opaque inside) and no
+// two may be the same picture: an identical pair would mean a card the app could never tell apart.
+var digests = new Dictionary<string, int>();
+for (var i = 0; i < images.Count; i++)
+{
+    using var bitmap = SKBitmap.FromImage(images[i]);
+    var corner = bitmap.GetPixel(1, 1).Alpha;
+    var inside = bitmap.GetPixel(Card.Width / 2, 40).Alpha;
+    if (corner != 0 || inside != 255)
+    {
+        Console.Error.WriteLine($"picture {i + 1}: corner alpha {corner}, inside alpha {inside}");
+        return 1;
+    }
+    var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bitmap.Bytes));
+    if (!digests.TryAdd(digest, i))
+    {
+        Console.Error.WriteLine($"pictures {digests[digest] + 1} and {i + 1} are identical");
+        return 1;
+    }
+}
 
 if (sheet is not null)
 {
