@@ -12,7 +12,10 @@ namespace Sleight.Accomplice.Pages;
 /// </summary>
 internal static class PageRenderer
 {
-    private static string E(string text) => HtmlEncoder.Default.Encode(text);
+    // Letters of every script stay as they are (the pages are UTF-8); markup characters and quotes are escaped.
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(System.Text.Unicode.UnicodeRanges.All);
+
+    private static string E(string text) => Encoder.Encode(text);
 
     private const string BaseCss = """
         :root{color-scheme:dark;--bg1:#16142e;--bg2:#3b2470;--fg:#f5f3ff;--muted:#c9c3ec;--accent:#f2c14e;--panel:rgba(255,255,255,.07);--line:rgba(255,255,255,.16)}

@@ -1,0 +1,297 @@
+using System.Net;
+using System.Text.RegularExpressions;
+
+namespace Sleight.Accomplice.Tests;
+
+[Collection(ServerCollection.Name)]
+public sealed partial class GameTests(ServerFixture server)
+{
+    [GeneratedRegex("^[A-Za-z0-9_-]{22}$")]
+    private static partial Regex IdForm();
+
+    [Theory]
+    [InlineData("apps/src/magictrick2/get_link.php", "oxo_link", 2)]
+    [InlineData("apps/src/magictrick19/get_link.php", "mt19_link", 19)]
+    [InlineData("second/get_link.php", "picture_link", 8)]
+    [InlineData("get_link.php", "picture_link", 8)]
+    public async Task Link_fetch_answers_a_share_link_and_a_fresh_id(string path, string member, int trick)
+    {
+        var ids = new HashSet<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            var (link, id) = await server.NewGameAsync(path, member, ("email", "a@example.org"), ("language", "english"));
+            Assert.Matches(IdForm(), id);
+            Assert.Equal(new Uri(server.Host.MainBase, $"g/{trick}/{id}").AbsoluteUri, link);
+            Assert.True(ids.Add(id), "ids repeat");
+        }
+        var (page, _) = await server.GetPageAsync(new Uri(server.Host.MainBase, $"g/{trick}/{ids.First()}").AbsoluteUri);
+        Assert.Equal(HttpStatusCode.OK, page);
+    }
+
+    // Page squares in reading order from the top left; the phone counts rows from the bottom.
+    [Theory]
+    [InlineData(1, "7")]
+    [InlineData(2, "8")]
+    [InlineData(3, "9")]
+    [InlineData(4, "4")]
+    [InlineData(5, "5")]
+    [InlineData(6, "6")]
+    [InlineData(7, "1")]
+    [InlineData(8, "2")]
+    [InlineData(9, "3")]
+    public async Task Oxo_poll_answers_the_move_number_of_the_tapped_square(int square, string move)
+    {
+        var (_, id) = await server.NewOxoAsync();
+        Assert.Equal("0", await server.OxoPollAsync(id));
+        var (status, body) = await server.PagePostAsync($"g/2/{id}/move", ("square", square.ToString()));
+        Assert.Equal(HttpStatusCode.OK, status);
+        var expected = new string('.', square - 1) + "X" + new string('.', 9 - square);
+        Assert.Equal(expected, body.GetProperty("board").GetString());
+        Assert.Equal(move, await server.OxoPollAsync(id));
+        Assert.Equal(move, await server.OxoPollAsync(id));
+    }
+
+    [Fact]
+    public async Task Oxo_keeps_the_latest_move_ignores_taken_squares_and_reports_a_new_game_once()
+    {
+        var (_, id) = await server.NewOxoAsync();
+        await server.PagePostAsync($"g/2/{id}/move", ("square", "5"));
+        await server.PagePostAsync($"g/2/{id}/move", ("square", "1"));
+        Assert.Equal("7", await server.OxoPollAsync(id));
+
+        var (_, again) = await server.PagePostAsync($"g/2/{id}/move", ("square", "5"));
+        Assert.Equal("X...X....", again.GetProperty("board").GetString());
+        Assert.Equal("7", await server.OxoPollAsync(id));
+
+        var (_, cleared) = await server.PagePostAsync($"g/2/{id}/new");
+        Assert.Equal(".........", cleared.GetProperty("board").GetString());
+        Assert.Equal("99", await server.OxoPollAsync(id));
+
+        // A new game and a move before the phone's next poll: the phone still hears of the new game first,
+        // so it clears its board and announces the move even when it equals the last one.
+        await server.PagePostAsync($"g/2/{id}/move", ("square", "1"));
+        await server.PagePostAsync($"g/2/{id}/new");
+        await server.PagePostAsync($"g/2/{id}/move", ("square", "1"));
+        Assert.Equal("99", await server.OxoPollAsync(id));
+        Assert.Equal("7", await server.OxoPollAsync(id));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("10")]
+    [InlineData("-1")]
+    [InlineData("1 OR 1=1")]
+    [InlineData("")]
+    public async Task Oxo_page_refuses_squares_outside_the_board(string square)
+    {
+        var (_, id) = await server.NewOxoAsync();
+        var (status, body) = await server.PagePostAsync($"g/2/{id}/move", ("square", square));
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(".........", body.GetProperty("board").GetString());
+        Assert.Equal("0", await server.OxoPollAsync(id));
+    }
+
+    [Fact]
+    public async Task Oxo_form_without_script_redirects_back_to_the_board()
+    {
+        var (_, id) = await server.NewOxoAsync();
+        using var content = new FormUrlEncodedContent([new("square", "3")]);
+        using var response = await server.Http.PostAsync($"g/2/{id}/move", content);
+        Assert.Equal(HttpStatusCode.SeeOther, response.StatusCode);
+        Assert.Equal(new Uri(server.Host.MainBase, $"g/2/{id}"), new Uri(new Uri(server.Host.MainBase, $"g/2/{id}/move"), response.Headers.Location!));
+        Assert.Equal("9", await server.OxoPollAsync(id));
+        var (_, html) = await server.GetPageAsync($"g/2/{id}");
+        Assert.Contains("value=\"3\" aria-label=\"Square 3\" disabled>", html);
+    }
+
+    [Fact]
+    public async Task Letters_polls_follow_the_visit_and_the_first_answer_only()
+    {
+        var (_, id) = await server.NewLettersAsync();
+        Assert.Equal("0", await server.ClickPollAsync(id));
+        Assert.Equal("", await server.AnswerPollAsync(id));
+
+        var (page, html) = await server.GetPageAsync($"g/19/{id}");
+        Assert.Equal(HttpStatusCode.OK, page);
+        Assert.Contains("maxlength=\"20\"", html);
+        using (var opened = await server.Http.PostAsync($"g/19/{id}/opened", null))
+        {
+            Assert.Equal(HttpStatusCode.NoContent, opened.StatusCode);
+        }
+        Assert.Equal("1", await server.ClickPollAsync(id));
+        Assert.Equal("", await server.AnswerPollAsync(id));
+
+        var (_, sent) = await server.PagePostAsync($"g/19/{id}/lines", ("line1", " Hello "), ("line2", "World"));
+        Assert.True(sent.GetProperty("ok").GetBoolean());
+        Assert.Equal("Hello|World", await server.AnswerPollAsync(id));
+
+        var (_, second) = await server.PagePostAsync($"g/19/{id}/lines", ("line1", "Other"), ("line2", "Words"));
+        Assert.Equal("Hello", second.GetProperty("line1").GetString());
+        Assert.Equal("Hello|World", await server.AnswerPollAsync(id));
+    }
+
+    [Fact]
+    public async Task Letters_page_without_script_records_the_visit_through_its_picture()
+    {
+        var (_, id) = await server.NewLettersAsync();
+        using var response = await server.Http.GetAsync($"g/19/{id}/opened.gif");
+        Assert.Equal("image/gif", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("1", await server.ClickPollAsync(id));
+    }
+
+    [Theory]
+    [InlineData("12345678901234567890", "abc", "12345678901234567890|abc")]
+    [InlineData("", "only the second", "|only the second")]
+    [InlineData("first", "", "first|")]
+    [InlineData("tab\there", "new\nline", "tab here|new line")]
+    [InlineData("  padded  ", "x", "padded|x")]
+    [InlineData("Café", "ÉTÉ", "Café|ÉTÉ")]
+    [InlineData("123456789012345678901", "abc", "")]
+    [InlineData("a|b", "c", "")]
+    [InlineData("", "   ", "")]
+    public async Task Letters_lines_are_checked_before_they_are_kept(string line1, string line2, string expected)
+    {
+        var (_, id) = await server.NewLettersAsync();
+        var (status, body) = await server.PagePostAsync($"g/19/{id}/lines", ("line1", line1), ("line2", line2));
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(expected.Length > 0, body.GetProperty("ok").GetBoolean());
+        if (expected.Length == 0)
+        {
+            Assert.False(string.IsNullOrEmpty(body.GetProperty("error").GetString()));
+        }
+        Assert.Equal(expected, await server.AnswerPollAsync(id));
+    }
+
+    [Fact]
+    public async Task Letters_form_without_script_shows_the_error_or_the_sent_lines()
+    {
+        var (_, id) = await server.NewLettersAsync();
+        using var tooLong = new FormUrlEncodedContent([new("line1", new string('x', 21)), new("line2", "b")]);
+        using (var response = await server.Http.PostAsync($"g/19/{id}/lines", tooLong))
+        {
+            Assert.Equal(HttpStatusCode.SeeOther, response.StatusCode);
+            var (_, html) = await server.GetPageAsync(new Uri(new Uri(server.Host.MainBase, $"g/19/{id}/lines"), response.Headers.Location!).PathAndQuery);
+            Assert.Contains("at most 20 characters", html);
+        }
+        using var good = new FormUrlEncodedContent([new("line1", "Blue"), new("line2", "Moon")]);
+        using (var response = await server.Http.PostAsync($"g/19/{id}/lines", good))
+        {
+            Assert.Equal(HttpStatusCode.SeeOther, response.StatusCode);
+        }
+        var (_, sent) = await server.GetPageAsync($"g/19/{id}");
+        Assert.Contains("<div id=\"sent1\">Blue</div>", sent);
+        Assert.DoesNotContain("<form id=\"lines\"", sent);
+        Assert.Equal("Blue|Moon", await server.AnswerPollAsync(id));
+    }
+
+    [Fact]
+    public async Task Picture_update_keeps_the_last_card_for_the_page()
+    {
+        var (_, id) = await server.NewPictureAsync();
+        var (_, before) = await server.GetPageAsync($"g/8/{id}/state");
+        Assert.Contains("\"card\":0", before);
+
+        Assert.Equal("card_14", await server.UpdatePictureAsync(id, "14"));
+        Assert.Equal("card_52", await server.UpdatePictureAsync(id, "52"));
+        Assert.Equal("card_01", await server.UpdatePictureAsync(id, "1"));
+        var (_, after) = await server.GetPageAsync($"g/8/{id}/state");
+        Assert.Contains("\"card\":1,", after);
+        Assert.Contains("\"version\":3", after);
+        Assert.Contains("Ace of Spades", after);
+        var (_, html) = await server.GetPageAsync($"g/8/{id}");
+        Assert.Contains("src=\"cards/en/1.svg\"", html);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("53")]
+    [InlineData("-1")]
+    [InlineData("+5")]
+    [InlineData(" 5")]
+    [InlineData("5.0")]
+    [InlineData("0x10")]
+    [InlineData("")]
+    [InlineData("5; DROP TABLE games")]
+    [InlineData("٣")] // an Arabic-Indic digit
+    public async Task Picture_update_refuses_card_codes_outside_1_to_52(string card)
+    {
+        var (_, id) = await server.NewPictureAsync();
+        Assert.Equal("card_20", await server.UpdatePictureAsync(id, "20"));
+        Assert.Equal("", await server.UpdatePictureAsync(id, card));
+        var (_, state) = await server.GetPageAsync($"g/8/{id}/state");
+        Assert.Contains("\"card\":20,", state);
+    }
+
+    [Fact]
+    public async Task Ids_act_only_on_their_own_trick()
+    {
+        var (_, oxo) = await server.NewOxoAsync();
+        var (_, letters) = await server.NewLettersAsync();
+        var (_, picture) = await server.NewPictureAsync();
+
+        Assert.Equal("", await server.OxoPollAsync(letters));
+        Assert.Equal("", await server.ClickPollAsync(oxo));
+        Assert.Equal("", await server.AnswerPollAsync(picture));
+        Assert.Equal("", await server.UpdatePictureAsync(oxo, "5"));
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetPageAsync($"g/19/{oxo}")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetPageAsync($"g/2/{picture}")).Status);
+    }
+
+    [Theory]
+    [InlineData("french", "fr", "Dame de cœur", null)]
+    [InlineData("german", "de", "Herz Dame", null)]
+    [InlineData("klingon", "en", "Queen of Hearts", null)]
+    [InlineData("klingon", "fr", "Dame de cœur", "fr-CA,fr;q=0.9,en;q=0.5")]
+    [InlineData("english", "en", "Queen of Hearts", "fr")]
+    public async Task Picture_page_speaks_the_game_language_else_the_browser_one(string device, string lang, string cardName, string? acceptLanguage)
+    {
+        var (_, id) = await server.NewPictureAsync(device);
+        await server.UpdatePictureAsync(id, "25");
+        var (_, html) = await server.GetPageAsync($"g/8/{id}", acceptLanguage);
+        Assert.Contains($"<html lang=\"{lang}\">", html);
+        Assert.Contains(cardName, html);
+    }
+
+    [Fact]
+    public async Task Oxo_and_letters_pages_follow_the_browser_language()
+    {
+        var (_, oxo) = await server.NewOxoAsync();
+        var (_, letters) = await server.NewLettersAsync();
+        Assert.Contains("Nouvelle partie", (await server.GetPageAsync($"g/2/{oxo}", "fr-FR,fr;q=0.9")).Html);
+        Assert.Contains("New game", (await server.GetPageAsync($"g/2/{oxo}", "xx,yy;q=0.5")).Html);
+        Assert.Contains("Deuxième ligne", (await server.GetPageAsync($"g/19/{letters}", "en;q=0.3,fr;q=0.8")).Html);
+    }
+
+    [Theory]
+    [InlineData(0, "en")]
+    [InlineData(1, "en")]
+    [InlineData(12, "fr")]
+    [InlineData(13, "de")]
+    [InlineData(52, "en")]
+    public async Task Card_pictures_are_self_contained_svg(int code, string lang)
+    {
+        using var response = await server.Http.GetAsync($"g/8/cards/{lang}/{code}.svg");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("image/svg+xml", response.Content.Headers.ContentType?.MediaType);
+        var svg = await response.Content.ReadAsStringAsync();
+        Assert.StartsWith("<svg xmlns=\"http://www.w3.org/2000/svg\"", svg);
+        Assert.DoesNotContain("href=\"http", svg);
+        var doc = System.Xml.Linq.XDocument.Parse(svg);
+        Assert.Equal("svg", doc.Root!.Name.LocalName);
+        if (code == 12)
+        {
+            Assert.Contains(">D</text>", svg); // the French queen
+        }
+    }
+
+    [Theory]
+    [InlineData("g/8/cards/en/53.svg")]
+    [InlineData("g/8/cards/xx/1.svg")]
+    [InlineData("g/8/cards/en/..%2F..%2Fsecret.svg")]
+    [InlineData("g/8/cards/en/1.png")]
+    public async Task Card_pictures_refuse_other_names(string path)
+    {
+        using var response = await server.Http.GetAsync(path);
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+}
