@@ -125,12 +125,18 @@ public sealed class GameObject
     {
         foreach (var child in _children) child.MarkDestroyed();
         Destroyed = true;
-        foreach (var c in _components) Scene.Engine.SafeCall(c, "OnDestroy", c.OnDestroy);
+        // Only components that woke get their destroy callback: one on an object that was never active
+        // has not run Awake, so its OnDestroy would meet fields that were never set up.
+        foreach (var c in _components)
+            if (c.Awoken) Scene.Engine.SafeCall(c, "OnDestroy", c.OnDestroy);
     }
 
     internal void DestroyForUnload()
     {
         if (Destroyed) return;
+        // An unloaded scene's live components are disabled before they are destroyed, as with Destroy,
+        // so whatever OnDisable releases (a playing sound, a pressed look) is released on a scene change too.
+        if (ActiveInHierarchy) Scene.PropagateActive(this, false);
         MarkDestroyed();
     }
 

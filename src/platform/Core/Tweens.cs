@@ -129,7 +129,12 @@ public sealed class Tweener
 
     public bool IsTweening(GameObject target) => _tweens.Exists(t => !t.Done && ReferenceEquals(t.Target, target));
 
-    internal void Clear() => _tweens.Clear();
+    internal void Clear()
+    {
+        // Whoever still holds a tween of the old scene must see it ended, not running for ever.
+        foreach (var t in _tweens) t.Done = true;
+        _tweens.Clear();
+    }
 
     internal void Step(float dt)
     {
