@@ -25,6 +25,12 @@ internal static class PageEndpoints
     {
         var store = runtime.Store;
 
+        app.MapGet("/g/favicon.svg", (HttpContext c) =>
+        {
+            c.Response.Headers.CacheControl = "public, max-age=86400";
+            c.Response.Headers.ContentSecurityPolicy = "default-src 'none'";
+            return Results.Text(PageRenderer.FaviconSvg, "image/svg+xml", Encoding.UTF8);
+        });
         app.MapGet("/g/2/{id}", (HttpContext c, string id) =>
         {
             var game = store.Find(id, Trick.Oxo);

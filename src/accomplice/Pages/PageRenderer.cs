@@ -43,7 +43,7 @@ internal static class PageRenderer
         sb.Append("<!doctype html><html lang=\"").Append(lang).Append("\"><head><meta charset=\"utf-8\">")
           .Append("<meta name=\"viewport\" content=\"width=device-width,initial-scale=1,viewport-fit=cover\">")
           .Append("<meta name=\"robots\" content=\"noindex,nofollow\"><meta name=\"referrer\" content=\"no-referrer\">")
-          .Append("<meta name=\"theme-color\" content=\"#16142e\">")
+          .Append("<meta name=\"theme-color\" content=\"#16142e\"><link rel=\"icon\" href=\"../favicon.svg\" type=\"image/svg+xml\">")
           .Append("<title>").Append(E(title)).Append("</title>").Append(head)
           .Append("<style nonce=\"").Append(nonce).Append("\">").Append(BaseCss).Append(css).Append("</style></head><body><main>")
           .Append(body).Append("</main>");
@@ -54,6 +54,11 @@ internal static class PageRenderer
         sb.Append("</body></html>");
         return sb.ToString();
     }
+
+    /// <summary>The pages' icon: a gold spade on the pages' night blue.</summary>
+    public const string FaviconSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\"><rect width=\"100\" height=\"100\" rx=\"22\" fill=\"#16142e\"/>" +
+        "<path fill=\"#f2c14e\" transform=\"translate(50 52) scale(.62) translate(-50 -50)\" d=\"M50 4C62 20 98 40 98 63C98 78 87 87 75 87C66 87 58 82 54 74C55 86 60 93 70 98H30C40 93 45 86 46 74C42 82 34 87 25 87C13 87 2 78 2 63C2 40 38 20 50 4Z\"/></svg>";
 
     public static string Gone(string lang, string nonce)
     {
