@@ -46,6 +46,7 @@ public sealed class Tween
     internal Vector3 From, To;
     internal float Elapsed;
     internal bool Done;
+    internal bool Landed;
 
     internal Tween(int id, GameObject? target, float duration)
     {
@@ -104,7 +105,6 @@ public sealed class Tweener
         var t = new Tween(_nextId++, owner, duration) { From = new Vector3(from, 0, 0), To = new Vector3(to, 0, 0) };
         t.Setter = null;
         _tweens.Add(t);
-        if (duration <= 0) Finish(t);
         return t;
     }
 
@@ -112,8 +112,13 @@ public sealed class Tweener
     {
         var t = new Tween(_nextId++, target, duration) { From = from, To = to, Setter = setter };
         _tweens.Add(t);
-        // A zero-length tween lands at once, so "place it there now" needs no special case.
-        if (duration <= 0) Finish(t);
+        // A zero-length tween lands at once, so "place it there now" needs no special case. It stays
+        // listed until the next step, so the callbacks attached after creation still run (once).
+        if (duration <= 0)
+        {
+            t.Landed = true;
+            _engine.SafeCall(target, "tween", () => setter(to));
+        }
         return t;
     }
 
@@ -163,7 +168,8 @@ public sealed class Tweener
         t.Done = true;
         _engine.SafeCall(t.Target, "tween", () =>
         {
-            t.Setter?.Invoke(t.To);
+            // A landed zero-length tween already placed its target; the object may have moved since.
+            if (!t.Landed) t.Setter?.Invoke(t.To);
             t.StepCallback?.Invoke(t.Setter == null ? t.To.X : 1f);
             t.CompleteCallback?.Invoke();
         });
