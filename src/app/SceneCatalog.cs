@@ -2,11 +2,20 @@ using Sleight.Platform;
 
 namespace Sleight.App;
 
-/// <summary>Every scene the app can load, by name.</summary>
-internal static class SceneCatalog
+/// <summary>Every scene the app can load, by name. Each trick family registers its own scenes.</summary>
+internal static partial class SceneCatalog
 {
     public static void RegisterAll(Engine engine)
     {
-        engine.RegisterScene("Menu", scene => { });
+        engine.RegisterScene("Menu", MenuSceneBuilder.Build);
+        RegisterBookTest(engine);
+        RegisterVisualizer(engine);
+        RegisterCardScenes(engine);
+        RegisterRemoteScenes(engine);
     }
+
+    static partial void RegisterBookTest(Engine engine);
+    static partial void RegisterVisualizer(Engine engine);
+    static partial void RegisterCardScenes(Engine engine);
+    static partial void RegisterRemoteScenes(Engine engine);
 }

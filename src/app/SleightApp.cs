@@ -20,10 +20,34 @@ public static class SleightApp
 
     public static AppOptions Options { get; private set; } = new();
 
+    // The files are read once per process; each engine gets its own table, since the current language
+    // is per engine. The main table comes first; features add their own files of keys beside it.
+    private static readonly Lazy<string[]> TextsJson = new(() =>
+    {
+        var asm = typeof(SleightApp).Assembly;
+        var names = asm.GetManifestResourceNames().Where(n => n.StartsWith("Sleight.App.Texts.", StringComparison.Ordinal))
+            .OrderBy(n => n == "Sleight.App.Texts.texts.json" ? 0 : 1).ThenBy(n => n, StringComparer.Ordinal);
+        return names.Select(n =>
+        {
+            using var stream = asm.GetManifestResourceStream(n)!;
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }).ToArray();
+    });
+
+    internal static LocalizationTable LoadTexts()
+    {
+        var files = TextsJson.Value;
+        var table = files.Length > 0 ? LocalizationTable.FromJson(files[0]) : new LocalizationTable();
+        for (int i = 1; i < files.Length; i++) table.Merge(LocalizationTable.FromJson(files[i]));
+        return table;
+    }
+
     public static void Install(Engine engine, AppOptions options)
     {
         Options = options;
         engine.FirstScene = FirstScene;
+        engine.Localization = LoadTexts();
         engine.Resources.AddProvider(ResourceStore.FolderProvider(options.AssetsDir));
         SceneCatalog.RegisterAll(engine);
     }

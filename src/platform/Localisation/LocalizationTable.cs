@@ -54,6 +54,21 @@ public sealed class LocalizationTable
 
     public void Set(string key, params string[] perLanguage) => _texts[key] = perLanguage;
 
+    /// <summary>Adds the keys of another table, matching its languages to this table's by name.</summary>
+    public void Merge(LocalizationTable other)
+    {
+        foreach (var (key, row) in other._texts)
+        {
+            var merged = new string[_languages.Count];
+            for (int i = 0; i < _languages.Count; i++)
+            {
+                int j = other._languages.FindIndex(l => string.Equals(l, _languages[i], StringComparison.OrdinalIgnoreCase));
+                merged[i] = j >= 0 && j < row.Length ? row[j] : "";
+            }
+            _texts[key] = merged;
+        }
+    }
+
     /// <summary>Reads a table of the form { "languages": [...], "texts": { key: [one per language] } }.</summary>
     public static LocalizationTable FromJson(string json)
     {

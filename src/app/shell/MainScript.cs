@@ -1,0 +1,319 @@
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+/// <summary>
+/// The menu: one screen at a time, popups, the back key, start-up, trick launching and links. The
+/// card pickers, server requests, OXO game, book test and personalisation are further parts of this
+/// same component, in the files beside this one.
+/// </summary>
+public sealed partial class MainScript : SceneLaunching
+{
+    public int current_menu = 1;
+    public float timer;
+    public bool exit_launched;
+    public int easter_egg;
+    public int unlock_prince;
+    public int current_free_trick;
+    public int current_light_color;
+    public int current_trick_RENAME;
+    public string previous_move = "0";
+    public string next_move = "0";
+    public string app_name = "com.quillmoor.hv";
+    public string current_version = "25072081";
+    public int tmp_NextLink;
+
+    /// <summary>Screen panels by number, set in the scene.</summary>
+    public readonly Dictionary<int, GameObject> Screens = [];
+
+    // Overlays, set in the scene.
+    public GameObject? loading_menu, error_menu, LoadingAnimation, DisableInterface, HideInterface, ComingSoon,
+        NewUpdate, ForceUpdate, SelectBackground, magictrick_menu_M1_popup_Message;
+
+    // Popups owned by the features of the menu, set in the scene.
+    public GameObject? magictrick_menu_M4_Error, magictrick_menu_M11_popup_choice, magictrick_menu_M26_popup_choice,
+        magictrick_menu_M15_popup, magictrick_menu_M15_Error, magictrick_menu_M42_Error, magictrick_menu_M1_popup_RENAME,
+        magictrick_menu_M45_name, magictrick_menu_M45_job, magictrick_menu_M45_phone, magictrick_menu_M45_email,
+        magictrick_menu_M45_address, magictrick_menu_M45_website,
+        magictrick_menu_M281_popup_txt1, magictrick_menu_M281_popup_txt2, magictrick_menu_M281_popup_txt3;
+
+    // Slide-in input panels and their inputs, set in the scene.
+    public GameObject? Interface_RENAME, Interface_Email, Interface_13_txt1, Interface_13_txt2, Interface_13_txt3,
+        Interface_ee_Name, Interface_ee_Job, Interface_ee_Phone, Interface_ee_Email, Interface_ee_Address, Interface_ee_Website;
+
+    public InputField? magictrick_menu_M1_popup_Input_RENAME, magictrick_menu_M15_popup_Input,
+        magictrick_menu_M281_txt1_input, magictrick_menu_M281_txt2_input, magictrick_menu_M281_txt3_input;
+
+    public GameObject? buttons_menu, buttons_lights;
+
+    /// <summary>Height, in screen pixels, to which a slide-in panel rises while its input has focus.</summary>
+    public float PanelRaise => 25f * Screen.Height / 100f;
+
+    private enum Tap { IfAsked, Always, Never }
+
+    // ---------------------------------------------------------------- start-up and frame
+
+    public override void Awake()
+    {
+        StartBuildCheck();
+        var table = Engine.Localization;
+        var system = Engine.Device.SystemLanguage;
+        table.CurrentLanguage = table.HasLanguage(system) ? system : "English";
+        HideAll();
+        DisableInterface?.SetActive(true);
+        Show(1);
+        foreach (var panel in SlidePanels())
+            if (panel != null) Engine.Tweens.MoveLocalY(panel, 0, 0).SetEase(Ease.InOutQuint);
+        magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt("read_message_v301") != 1);
+        Invoke(nameof(EnableInterface), 0.2f);
+    }
+
+    public override void Update()
+    {
+        if (Input.PointerUp)
+        {
+            RefreshMessagePreviews();
+            Slide(Interface_RENAME, magictrick_menu_M1_popup_RENAME, magictrick_menu_M1_popup_Input_RENAME);
+            Slide(Interface_Email, magictrick_menu_M15_popup, magictrick_menu_M15_popup_Input);
+            Slide(Interface_13_txt1, magictrick_menu_M281_popup_txt1, magictrick_menu_M281_txt1_input);
+            Slide(Interface_13_txt2, magictrick_menu_M281_popup_txt2, magictrick_menu_M281_txt2_input);
+            Slide(Interface_13_txt3, magictrick_menu_M281_popup_txt3, magictrick_menu_M281_txt3_input);
+            if (Prefs.GetInt("unlock_easter_egg") == 1) RefreshBusinessCard();
+        }
+        OxoHoldFrame();
+        if (Input.BackPressed) BackKey();
+    }
+
+    private IEnumerable<GameObject?> SlidePanels() =>
+    [
+        Interface_RENAME, Interface_Email, Interface_13_txt1, Interface_13_txt2, Interface_13_txt3,
+        Interface_ee_Name, Interface_ee_Job, Interface_ee_Phone, Interface_ee_Email, Interface_ee_Address, Interface_ee_Website,
+    ];
+
+    /// <summary>Raises a slide-in panel while its popup is up and its input has focus, lowers it otherwise.</summary>
+    internal void Slide(GameObject? panel, GameObject? popup, params InputField?[] inputs)
+    {
+        if (panel == null) return;
+        bool focused = false;
+        foreach (var i in inputs) focused |= i is { IsFocused: true };
+        bool up = popup is { ActiveSelf: true } && focused;
+        Engine.Tweens.Cancel(panel);
+        Engine.Tweens.MoveLocalY(panel, up ? PanelRaise : 0, 0.5f).SetEase(Ease.InOutQuint);
+    }
+
+    // Feature hooks, filled in by the other parts of this component.
+    partial void StartBuildCheck();
+    partial void RefreshMessagePreviews();
+    partial void RefreshBusinessCard();
+    partial void OxoHoldFrame();
+
+    /// <summary>The on-screen back arrow does what the back key does on that screen.</summary>
+    internal void GoBack(int screen)
+    {
+        if (screen == current_menu) BackKey();
+    }
+
+    private void BackKey()
+    {
+        switch (current_menu)
+        {
+            case 1:
+                if (Visible(magictrick_menu_M1_popup_RENAME) || Visible(ComingSoon) || Visible(NewUpdate) || Visible(SelectBackground))
+                    HideAllPopup(false);
+                else Engine.Device.Quit();
+                return;
+            case 11 when Visible(magictrick_menu_M11_popup_choice):
+            case 15 when Visible(magictrick_menu_M15_popup):
+            case 26 when Visible(magictrick_menu_M26_popup_choice):
+            case 281 when Visible(magictrick_menu_M281_popup_txt1) || Visible(magictrick_menu_M281_popup_txt2) || Visible(magictrick_menu_M281_popup_txt3):
+                HideAllPopup(false);
+                return;
+            case 4 when Visible(HideInterface):
+                return;
+        }
+        int target = MenuScreens.BackTarget(current_menu);
+        if (target == -1) LoadMenu_Scorpion_Back();
+        else Open(target, Tap.Never, closePopups: target == 1);
+        if (target == 5) unlock_prince = 0;
+        if (target == 1) CancelInvoke();
+    }
+
+    private static bool Visible(GameObject? go) => go is { ActiveSelf: true };
+
+    // ---------------------------------------------------------------- screens
+
+    /// <summary>Deactivates every screen panel; popups and overlays stay as they are.</summary>
+    public void HideAll()
+    {
+        foreach (var panel in Screens.Values) panel.SetActive(false);
+    }
+
+    public void HideAllPopup(bool vibration)
+    {
+        if (vibration) AndroidHaptic.HapticFeedback();
+        foreach (var p in (GameObject?[])[
+            error_menu, magictrick_menu_M4_Error, loading_menu, HideInterface, magictrick_menu_M11_popup_choice,
+            magictrick_menu_M15_popup, magictrick_menu_M15_Error, magictrick_menu_M26_popup_choice, magictrick_menu_M42_Error,
+            magictrick_menu_M1_popup_RENAME, magictrick_menu_M45_name, magictrick_menu_M45_job, magictrick_menu_M45_phone,
+            magictrick_menu_M45_email, magictrick_menu_M45_address, magictrick_menu_M45_website,
+            magictrick_menu_M281_popup_txt1, magictrick_menu_M281_popup_txt2, magictrick_menu_M281_popup_txt3,
+            ComingSoon, NewUpdate, ForceUpdate, SelectBackground])
+            p?.SetActive(false);
+    }
+
+    private void Show(int screen)
+    {
+        if (Screens.TryGetValue(screen, out var panel)) panel.SetActive(true);
+    }
+
+    /// <summary>The shared body of the LoadMenu family: tap, popups, current screen, panel.</summary>
+    private void Open(int screen, Tap tap, bool closePopups, bool vibration = false)
+    {
+        if (tap == Tap.Always || (tap == Tap.IfAsked && vibration)) AndroidHaptic.HapticFeedback();
+        if (closePopups) HideAllPopup(false);
+        current_menu = screen;
+        HideAll();
+        Show(screen);
+    }
+
+    public void LoadMenu_M1(bool vibration) { Open(1, Tap.IfAsked, true, vibration); CancelInvoke(); }
+
+    public void LoadMenu_M3(bool vibration) => Open(3, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M5(bool vibration) { Open(5, Tap.IfAsked, false, vibration); unlock_prince = 0; }
+    public void LoadMenu_M7(bool vibration) => Open(7, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M8(bool vibration) => Open(8, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M11(bool vibration) => Open(11, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M14(bool vibration) => Open(14, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M16(bool vibration) => Open(16, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M19(bool vibration) => Open(19, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M20(bool vibration) => Open(20, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M23(bool vibration) => Open(23, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M26(bool vibration) => Open(26, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M32(bool vibration) => Open(32, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M39(bool vibration) => Open(39, Tap.IfAsked, false, vibration);
+    public void LoadMenu_M29(bool vibration) { Open(29, Tap.IfAsked, false, vibration); Prefs.SetString("menu_scorpion", "classic"); }
+    public void LoadMenu_M52(bool vibration) { Open(52, Tap.IfAsked, false, vibration); Prefs.SetString("menu_scorpion", "plus"); }
+
+    public void LoadMenu_M2() => Open(2, Tap.Always, false);
+    public void LoadMenu_M15() => Open(15, Tap.Always, false);
+    public void LoadMenu_M17() => Open(17, Tap.Always, false);
+    public void LoadMenu_M37() => Open(37, Tap.Always, false);
+    public void LoadMenu_M40() => Open(40, Tap.Always, false);
+    public void LoadMenu_M42() => Open(42, Tap.Always, false);
+    public void LoadMenu_M43() => Open(43, Tap.Always, false);
+    public void LoadMenu_M50() => Open(50, Tap.Always, false);
+    public void LoadMenu_M51() => Open(51, Tap.Always, false);
+    public void LoadMenu_M53() => Open(53, Tap.Always, false);
+    public void LoadMenu_M141() => Open(141, Tap.Always, false);
+
+    public void LoadMenu_M12() => Open(12, Tap.Always, true);
+    public void LoadMenu_M27() => Open(27, Tap.Always, true);
+    public void LoadMenu_M281() => Open(281, Tap.Always, true);
+    public void LoadMenu_M282() => Open(282, Tap.Always, true);
+    public void LoadMenu_M9_Vibration() => Open(9, Tap.Always, true);
+    public void LoadMenu_M21_Vib() => Open(21, Tap.Always, true);
+    public void LoadMenu_M24_Vib() => Open(24, Tap.Always, true);
+    public void LoadMenu_M30_Vibration() => Open(30, Tap.Always, true);
+    public void LoadMenu_M33_Vibration() => Open(33, Tap.Always, true);
+    public void LoadMenu_M38_Vibration() => Open(38, Tap.Always, true);
+
+    public void LoadMenu_M9() => Open(9, Tap.Never, false);
+    public void LoadMenu_M22() => Open(22, Tap.Never, false);
+    public void LoadMenu_M25() => Open(25, Tap.Never, false);
+    public void LoadMenu_M30() => Open(30, Tap.Never, false);
+    public void LoadMenu_M33() => Open(33, Tap.Never, false);
+    public void LoadMenu_M38() => Open(38, Tap.Never, false);
+    public void LoadMenu_M142() => Open(142, Tap.Never, false);
+    public void LoadMenu_M361() => Open(361, Tap.Never, false);
+
+    public void LoadMenu_M21() => Open(21, Tap.Never, true);
+    public void LoadMenu_M24() => Open(24, Tap.Never, true);
+
+    /// <summary>Opens the OXO board and starts sharing its link.</summary>
+    public void LoadMenu_M4()
+    {
+        Open(4, Tap.Never, true);
+        StartOxoShare();
+    }
+
+    partial void StartOxoShare();
+
+    /// <summary>Shows the loading panel, then the page-keyword editor once the keywords are in.</summary>
+    public void LoadMenu_M6()
+    {
+        AndroidHaptic.HapticFeedback();
+        current_menu = 6;
+        HideAll();
+        loading_menu?.SetActive(true);
+        Invoke(nameof(LoadKeywords), 0.5f);
+    }
+
+    public void LoadMenu_Loading()
+    {
+        HideAll();
+        loading_menu?.SetActive(true);
+    }
+
+    public void LoadMenu_Scorpion_Back() => ScorpionBack(false);
+    public void LoadMenu_Scorpion_Back_Vib() => ScorpionBack(true);
+
+    private void ScorpionBack(bool vibration)
+    {
+        if (Prefs.GetString("menu_scorpion") == "plus") LoadMenu_M52(vibration);
+        else LoadMenu_M29(vibration);
+    }
+
+    // ---------------------------------------------------------------- small operations
+
+    public void EnableInterface() => DisableInterface?.SetActive(false);
+
+    public void Message_IgotIT()
+    {
+        AndroidHaptic.HapticFeedback();
+        Prefs.SetInt("read_message_v301", 1);
+        magictrick_menu_M1_popup_Message?.SetActive(false);
+    }
+
+    public void ComingSoon_IgotIT()
+    {
+        AndroidHaptic.HapticFeedback();
+        ComingSoon?.SetActive(false);
+    }
+
+    /// <summary>The hidden business-card entry: ten taps unlock it, every later tap opens its settings.</summary>
+    public void LoadScene_EE_Settings()
+    {
+        if (Prefs.GetInt("unlock_easter_egg") == 1)
+        {
+            AndroidHaptic.HapticFeedback();
+            current_menu = 45;
+            HideAll();
+            Show(45);
+            return;
+        }
+        easter_egg++;
+        if (easter_egg == 10)
+        {
+            Engine.Device.Vibrate();
+            Prefs.SetInt("unlock_easter_egg", 1);
+        }
+    }
+
+    /// <summary>The hidden book-test control of screen 5: the 5th tap empties the book, the 10th loads the built-in one.</summary>
+    public void Unlock_Prince()
+    {
+        unlock_prince++;
+        if (unlock_prince == 5)
+        {
+            Engine.Device.Vibrate();
+            EmptyBookTest();
+        }
+        else if (unlock_prince == 10)
+        {
+            Engine.Device.Vibrate();
+            LoadBookTest();
+        }
+    }
+
+    public void Vibrate_iOS_Vib() { }
+}
