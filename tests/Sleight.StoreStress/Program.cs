@@ -20,7 +20,7 @@ var store = new JsonPreferenceStore(Path.Combine(dir, StressKeys.FileName), log)
 int start = store.GetInt(StressKeys.Counter) + 1;
 Console.Out.WriteLine($"started {start}");
 Console.Out.Flush();
-for (int i = start; i < start + rounds && i > 0; i++)
+for (int done = 0, i = start; done < rounds && i > 0; done++, i++)
 {
     StressKeys.WriteBurst(store, i);
     store.Flush();
