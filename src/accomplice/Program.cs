@@ -2,7 +2,9 @@ using Sleight.Accomplice;
 
 // Stand-alone accomplice server:
 //   dotnet run --project src/accomplice -- --urls http://0.0.0.0:8080 --public-url https://example.org --data-dir DIR
-var options = new AccompliceOptions();
+// Stand-alone, the server listens on a fixed loopback port unless told otherwise; embedded, the app
+// takes a free port (the options' default).
+var options = new AccompliceOptions { Urls = "http://127.0.0.1:8080" };
 for (var i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -18,7 +20,7 @@ for (var i = 0; i < args.Length; i++)
         case "-h" or "--help":
             Console.WriteLine("""
                 Sleight accomplice server
-                  --urls URLS          addresses to listen on, ';'-separated (default http://127.0.0.1:0)
+                  --urls URLS          addresses to listen on, ';'-separated (default http://127.0.0.1:8080; port 0 picks one)
                   --public-url URL     address spectators reach; share links are built on it
                   --data-dir DIR       database and settings folder (default XDG data home/sleight/accomplice)
                   --settings FILE      build and link table (default DIR/accomplice-settings.json)

@@ -42,11 +42,11 @@ public sealed class PageBrowserTests(BrowserFixture browser)
             Assert.Equal(move, await EventuallyAsync(() => Server.OxoPollAsync(id), move));
         }
         Assert.True(await squares.Nth(0).IsDisabledAsync());
-        Assert.Equal(4, await page.Locator("button.sq svg").CountAsync());
+        await Assertions.Expect(page.Locator("button.sq svg")).ToHaveCountAsync(4);
 
         await page.GetByRole(AriaRole.Button, new() { Name = "New game" }).TapAsync();
         Assert.Equal("99", await EventuallyAsync(() => Server.OxoPollAsync(id), "99"));
-        Assert.Equal(0, await page.Locator("button.sq svg").CountAsync());
+        await Assertions.Expect(page.Locator("button.sq svg")).ToHaveCountAsync(0); // once the page has the reply
 
         await squares.Nth(6).TapAsync();
         Assert.Equal("1", await EventuallyAsync(() => Server.OxoPollAsync(id), "1"));

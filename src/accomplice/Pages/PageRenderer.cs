@@ -100,9 +100,12 @@ internal static class PageRenderer
             });
             msg.textContent=free===0?full:'';
           }
+          var sent=0;
           function send(action,body){
+            // Only the reply to the latest tap is drawn, so an earlier reply cannot undo a later cross.
+            var mine=++sent;
             return fetch(action,{method:'POST',headers:{'Accept':'application/json','Content-Type':'application/x-www-form-urlencoded'},body:body,credentials:'same-origin'})
-              .then(function(r){return r.json();}).then(function(j){if(j&&typeof j.board==='string'){render(j.board);}});
+              .then(function(r){return r.json();}).then(function(j){if(mine===sent&&j&&typeof j.board==='string'){render(j.board);}});
           }
           var board=document.getElementById('board');
           squares.forEach(function(b){

@@ -57,11 +57,9 @@ internal sealed class GameStore
 
     private SqliteConnection Open()
     {
+        // Pooled: opening reuses a connection; a locked database is retried for DefaultTimeout seconds.
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 10000;";
-        pragma.ExecuteNonQuery();
         return connection;
     }
 
