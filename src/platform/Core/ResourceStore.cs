@@ -27,7 +27,9 @@ public sealed class ResourceStore
         foreach (var p in _providers)
         {
             try { found = p(path, typeof(T)); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException) { found = null; }
+            // A path the file system cannot take (a NUL character, say) is a miss like any other.
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException
+                or ArgumentException or NotSupportedException) { found = null; }
             if (found is T) break;
             found = null;
         }

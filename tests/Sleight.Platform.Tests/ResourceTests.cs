@@ -1,0 +1,101 @@
+namespace Sleight.Platform.Tests;
+
+public sealed class ResourceTests : IDisposable
+{
+    private readonly TempDir _root = new();
+    private readonly TempDir _outside = new();
+    private readonly ResourceStore _store = new();
+
+    public ResourceTests()
+    {
+        Directory.CreateDirectory(_root.File("M05_Cards"));
+        File.WriteAllText(_root.File("M05_Cards/note.txt"), "inside");
+        File.WriteAllText(_outside.File("secret.txt"), "outside");
+        File.WriteAllBytes(_root.File("M05_Cards/card_07.png"), Png(3, 5));
+        File.WriteAllBytes(_root.File("M05_Cards/broken.png"), [0x89, (byte)'P', (byte)'N']);
+        File.WriteAllBytes(_root.File("beep.wav"), WavTests.Pcm16([0, 16384, -16384], 1, 8000));
+        _store.AddProvider(ResourceStore.FolderProvider(_root.Path));
+    }
+
+    public void Dispose()
+    {
+        _root.Dispose();
+        _outside.Dispose();
+    }
+
+    /// <summary>The first bytes of a PNG: signature and IHDR with the size; enough for the size probe.</summary>
+    private static byte[] Png(int w, int h)
+    {
+        var b = new byte[33];
+        byte[] sig = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'];
+        sig.CopyTo(b, 0);
+        b[16] = (byte)(w >> 24); b[17] = (byte)(w >> 16); b[18] = (byte)(w >> 8); b[19] = (byte)w;
+        b[20] = (byte)(h >> 24); b[21] = (byte)(h >> 16); b[22] = (byte)(h >> 8); b[23] = (byte)h;
+        return b;
+    }
+
+    [Fact]
+    public void Present_resources_load_by_path_and_type()
+    {
+        Assert.Equal("inside", _store.Load<string>("M05_Cards/note"));
+        var tex = _store.Load<Texture2D>("M05_Cards/card_07");
+        Assert.NotNull(tex);
+        Assert.Equal((3, 5), (tex.Width, tex.Height));
+        var clip = _store.Load<AudioClip>("beep");
+        Assert.NotNull(clip);
+        Assert.Equal(3, clip.Samples.Length);
+    }
+
+    [Theory]
+    [InlineData("M05_Cards/card_99")]
+    [InlineData("M05_Cards/broken")]
+    [InlineData("NoFolder/anything")]
+    [InlineData("M05_Cards")]          // a folder, not a file
+    [InlineData("")]
+    [InlineData("M05_Cards/note\0.txt")]
+    public void A_missing_or_unreadable_resource_is_null_never_an_exception(string path)
+    {
+        Assert.Null(_store.Load<Texture2D>(path));
+        Assert.Null(_store.Load<AudioClip>(path));
+        Assert.Null(_store.Load<Texture2D>(path)); // the miss is remembered, still null
+    }
+
+    [Fact]
+    public void A_text_resource_that_is_a_folder_is_null()
+    {
+        Directory.CreateDirectory(_root.File("dir.txt"));
+        Assert.Null(_store.Load<string>("dir"));
+    }
+
+    [Theory]
+    [InlineData("../{outside}/secret")]
+    [InlineData("M05_Cards/../../{outside}/secret")]
+    [InlineData("{full}/secret")]
+    [InlineData("M05_Cards/..")]
+    public void Paths_that_leave_the_folder_are_refused(string template)
+    {
+        var outsideName = Path.GetFileName(_outside.Path);
+        var path = template.Replace("{outside}", outsideName, StringComparison.Ordinal)
+            .Replace("{full}", _outside.Path, StringComparison.Ordinal);
+        Assert.Null(_store.Load<string>(path));
+    }
+
+    [Fact]
+    public void A_provider_that_fails_reading_is_skipped_and_the_next_one_answers()
+    {
+        var store = new ResourceStore();
+        store.AddProvider((_, _) => throw new IOException("disk gone"));
+        store.AddProvider((path, type) => type == typeof(string) ? $"second:{path}" : null);
+        Assert.Equal("second:a/b", store.Load<string>("a/b"));
+        Assert.Null(store.Load<Texture2D>("a/b"));
+    }
+
+    [Fact]
+    public void A_provider_added_later_is_asked_for_paths_that_missed_before()
+    {
+        var store = new ResourceStore();
+        Assert.Null(store.Load<string>("late"));
+        store.AddProvider((path, _) => path == "late" ? "now here" : null);
+        Assert.Equal("now here", store.Load<string>("late"));
+    }
+}
