@@ -36,6 +36,9 @@ public sealed record AccompliceOptions
     /// <summary>Least severe log level written to the console.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
+    /// <summary>Where log lines go instead of the console (the embedding program's own logging).</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
     /// <summary>Take the client address from X-Forwarded-For sent by a reverse proxy on loopback.</summary>
     public bool TrustForwardedHeaders { get; init; }
 

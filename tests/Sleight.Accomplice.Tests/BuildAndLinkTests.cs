@@ -89,7 +89,8 @@ public sealed class SettingsFileTests
         var file = Path.Combine(dir, AccompliceHost.SettingsFileName);
         try
         {
-            await using var host = await AccompliceHost.StartAsync(new AccompliceOptions { DataDir = dir });
+            var logged = new CollectingLoggerProvider();
+            await using var host = await AccompliceHost.StartAsync(new AccompliceOptions { DataDir = dir, LoggerProvider = logged });
             using var http = ServerFixture.NewClient(host);
             async Task<string> Link() => (await ServerFixture.PostAsync(http, "apps/link.php", ("id_link", "7"), ("language", "english"))).Member("url_link");
             Assert.Equal("", await Link());
@@ -101,10 +102,50 @@ public sealed class SettingsFileTests
             await File.WriteAllTextAsync(file, "{ this is not json");
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(10));
             Assert.Equal("https://example.org/seven", await Link());
+            Assert.Contains(logged.Lines, l => l.StartsWith("Warning ", StringComparison.Ordinal) && l.Contains(file, StringComparison.Ordinal));
+            Assert.DoesNotContain(logged.Lines, l => l.StartsWith("Information ", StringComparison.Ordinal));
         }
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+}
+
+/// <summary>Keeps the log lines of a host: "Level message".</summary>
+public sealed class CollectingLoggerProvider : Microsoft.Extensions.Logging.ILoggerProvider
+{
+    private readonly List<string> _lines = [];
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => new Logger(this);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(CollectingLoggerProvider owner) : Microsoft.Extensions.Logging.ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (owner._lines)
+            {
+                owner._lines.Add(logLevel + " " + formatter(state, exception));
+            }
         }
     }
 }

@@ -131,6 +131,43 @@ public sealed class HostTests
     }
 
     [Fact]
+    public async Task The_clean_up_timer_deletes_expired_games()
+    {
+        var dir = NewDir();
+        await using (var host = await AccompliceHost.StartAsync(new AccompliceOptions
+        {
+            DataDir = dir,
+            GameLifetime = TimeSpan.FromMilliseconds(100),
+            CleanupInterval = TimeSpan.FromMilliseconds(100),
+        }))
+        {
+            using var http = ServerFixture.NewClient(host);
+            await ServerFixture.PostAsync(http, "apps/src/magictrick2/get_link.php");
+            await ServerFixture.PostAsync(http, "apps/src/magictrick19/get_link.php");
+            Assert.Equal(2, host.Runtime.Store.CountRows());
+            for (var i = 0; i < 50 && host.Runtime.Store.CountRows() > 0; i++)
+            {
+                await Task.Delay(100);
+            }
+            Assert.Equal(0, host.Runtime.Store.CountRows());
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task A_new_data_folder_is_private_to_the_user()
+    {
+        var parent = NewDir();
+        var dir = Path.Combine(parent, "nested", "accomplice");
+        await using (var host = await AccompliceHost.StartAsync(new AccompliceOptions { DataDir = dir }))
+        {
+            Assert.Equal(dir, host.DataDir);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+        }
+        Directory.Delete(parent, true);
+    }
+
+    [Fact]
     public async Task Fixed_settings_in_the_options_replace_the_file()
     {
         var dir = NewDir();

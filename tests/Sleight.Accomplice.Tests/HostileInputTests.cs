@@ -55,6 +55,7 @@ public sealed class HostileInputTests(ServerFixture server)
         var fields = Paths.Single(p => p.Path == path).Fields;
         var (_, witness) = await server.NewLettersAsync();
         await server.PagePostAsync($"g/19/{witness}/lines", ("line1", "keep"), ("line2", "me"));
+        var rows = server.Host.Runtime.Store.CountRows();
 
         foreach (var value in Hostile)
         {
@@ -73,6 +74,10 @@ public sealed class HostileInputTests(ServerFixture server)
             }
         }
         Assert.Equal("keep|me", await server.AnswerPollAsync(witness));
+        if (!CreatesGames(path))
+        {
+            Assert.Equal(rows, server.Host.Runtime.Store.CountRows());
+        }
     }
 
     [Fact]
