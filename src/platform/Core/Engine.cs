@@ -192,7 +192,11 @@ public sealed class Engine
                 var c = comps[i];
                 if (c.IsActiveAndEnabled && c.Started) SafeCall(c, "FixedUpdate", c.FixedUpdate);
             }
-            foreach (var s in _steppers.ToArray()) SafeCall((Component?)null, "physics", () => s.Step(step));
+            for (int i = 0; i < _steppers.Count; i++)
+            {
+                try { _steppers[i].Step(step); }
+                catch (Exception ex) { ReportException(null, "physics", ex); }
+            }
         }
     }
 
