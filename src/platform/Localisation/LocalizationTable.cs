@@ -49,7 +49,8 @@ public sealed class LocalizationTable
         int i = _languages.FindIndex(l => string.Equals(l, language, StringComparison.OrdinalIgnoreCase));
         if (!_texts.TryGetValue(key, out var row)) return key;
         if (i >= 0 && i < row.Length && !string.IsNullOrEmpty(row[i])) return row[i];
-        return row.Length > 0 ? row[0] : key;
+        // Same fallback as for the current language: English, then the key, never an empty text.
+        return row.Length > 0 && !string.IsNullOrEmpty(row[0]) ? row[0] : key;
     }
 
     public void Set(string key, params string[] perLanguage) => _texts[key] = perLanguage;
