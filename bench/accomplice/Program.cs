@@ -61,16 +61,23 @@ try
         return 1;
     }
 
-    Console.WriteLine($"accomplice bench: {(inProcess ? "in-process" : "separate process")} server at {mainBase}, {Environment.ProcessorCount} cores, {seconds:0.#} s per case after {warmup:0.#} s warm-up");
+    var cases = new[]
+    {
+        ("bare POST /healthz", "healthz", "ok"),
+        ("OXO poll (SQLite read)", "apps/src/magictrick2/z.php", expectedPoll),
+    };
+    // Both endpoints once at the highest load first, so that the first case measured does not pay for JIT tiering.
+    foreach (var (_, path, expected) in cases)
+    {
+        await RunAsync(http, path, body, expected, connections.Max(), TimeSpan.FromSeconds(2 * warmup), maxRequests);
+    }
+    var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+    Console.WriteLine($"accomplice bench: {(inProcess ? "in-process" : "separate process")} server at {mainBase}, {Environment.ProcessorCount} cores, load {load}, {seconds:0.#} s per case after {warmup:0.#} s warm-up");
     Console.WriteLine();
     Console.WriteLine($"{"endpoint",-26} {"conns",6} {"requests",10} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
     foreach (var n in connections)
     {
-        foreach (var (name, path, expected) in new[]
-        {
-            ("bare POST /healthz", "healthz", "ok"),
-            ("OXO poll (SQLite read)", "apps/src/magictrick2/z.php", expectedPoll),
-        })
+        foreach (var (name, path, expected) in cases)
         {
             await RunAsync(http, path, body, expected, n, TimeSpan.FromSeconds(warmup), maxRequests);
             var result = await RunAsync(http, path, body, expected, n, TimeSpan.FromSeconds(seconds), maxRequests);
