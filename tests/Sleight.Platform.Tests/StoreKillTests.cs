@@ -40,6 +40,11 @@ public sealed partial class StoreKillTests : IDisposable
             Assert.True(counter >= lastFlushed, $"counter {counter} is older than confirmed save; {context}");
             Assert.True(counter >= highest, $"counter went back from {highest} to {counter}; {context}");
             highest = counter;
+
+            // The last good copy must be whole as well: it is what a later damaged file falls back to.
+            var bak = Path.Combine(_dir.Path, StressKeys.FileName + ".bak");
+            if (File.Exists(bak))
+                Assert.True(JsonPreferenceStore.TryRead(bak, out _, out var bakFault), $"last good copy torn: {bakFault}; {context}");
         }
 
         Assert.True(rounds >= 10, $"only {rounds} rounds in the time budget");

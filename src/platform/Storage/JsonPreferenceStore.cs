@@ -86,7 +86,14 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
                 fs.Flush(flushToDisk: true);
             }
             // The file being replaced becomes the last good copy, but only if it is known to be good.
-            if (_mainIsGood && File.Exists(_path)) File.Copy(_path, BackupPath, overwrite: true);
+            // The copy goes through its own temporary file too: a crash in the middle of a plain copy
+            // would leave a torn last good copy, found only when it is needed.
+            if (_mainIsGood && File.Exists(_path))
+            {
+                string bakTmp = BackupPath + ".tmp";
+                File.Copy(_path, bakTmp, overwrite: true);
+                File.Move(bakTmp, BackupPath, overwrite: true);
+            }
             File.Move(tmp, _path, overwrite: true);
             _mainIsGood = true;
             SavesWritten++;
