@@ -1,21 +1,136 @@
+using System.Collections;
+using System.Globalization;
+using Sleight.Platform;
+
 namespace Sleight.App;
 
-// Requests to the accomplice server; the full protocol lands with the server work.
+/// <summary>
+/// The menu's requests to the accomplice server: the build check at start-up, the targets of the web
+/// links, and the link fetches of tricks 8 and 19 (trick 2's are with the OXO game).
+/// </summary>
 public sealed partial class MainScript
 {
-    public void LoadLink(int id_link)
-    {
-        Log.Warning($"link {id_link}: the server requests are not built yet");
-        LoadingAnimation?.SetActive(false);
-        error_menu?.SetActive(true);
-    }
-}
+    /// <summary>Where the requests go; the hosts the app was installed with unless a host points it elsewhere.</summary>
+    public AccompliceHosts Hosts = AccompliceHosts.FromOptions();
 
-public sealed partial class MainScript
-{
+    private ServerCall<T> Post<T>(AccompliceHost host, string path, params (string Key, string Value)[] form) where T : class, new() =>
+        ServerCall<T>.Post(Engine, Hosts, host, path, form);
+
+    partial void StartBuildCheck() => StartCoroutine(Check_Protect(0.5f));
+
+    /// <summary>
+    /// Asks whether this build is still current. Without an answer the last one stands, so a build that
+    /// was told to update stays blocked offline; the "new build" hint only comes fresh from the server.
+    /// </summary>
+    public IEnumerator Check_Protect(float time)
+    {
+        yield return new WaitForSeconds(time);
+        var call = Post<RESET_Response>(AccompliceHost.Main, AccompliceProtocol.BuildCheckPath,
+            ("package", app_name), ("build", current_version));
+        yield return call;
+        string result;
+        bool fresh = call.Reply is not null;
+        if (call.Reply is { } reply)
+        {
+            result = reply.data;
+            Prefs.SetString("status_update", result);
+            Log.Info("PROTECT: " + result);
+        }
+        else result = Prefs.GetString("status_update");
+
+        if (result == "alert_new_build" && fresh) NewUpdate?.SetActive(true);
+        else if (result == "force_new_build") ForceUpdate?.SetActive(true);
+    }
+
+    /// <summary>Asks the server for the address of link <paramref name="id_link"/> and opens it.</summary>
+    public void LoadLink(int id_link) => StartCoroutine(LinkRequest(id_link));
+
+    private IEnumerator LinkRequest(int id_link)
+    {
+        var call = Post<URL_Response>(AccompliceHost.Main, AccompliceProtocol.LinkPath,
+            ("id_link", id_link.ToString(CultureInfo.InvariantCulture)),
+            ("language", AccompliceProtocol.LinkLanguage(Engine.Device.SystemLanguage)));
+        yield return call;
+        var url = call.Reply?.url_link;
+        if (url is { Length: > 0 } && !AccompliceProtocol.IsWebAddress(url))
+        {
+            // The browser is only ever handed web pages, whatever the server says.
+            Log.Warning($"link {id_link}: the server gave an address that is not a web page: {url}");
+            url = null;
+        }
+        if (url is null) error_menu?.SetActive(true);
+        else
+        {
+            error_menu?.SetActive(false);
+            if (url.Length == 0) ComingSoon?.SetActive(true);
+            else
+            {
+                Log.Info("data: " + url);
+                Engine.Device.OpenUrl(url);
+            }
+        }
+        LoadingAnimation?.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- trick 19
+
     public void MT19_Process()
     {
         AndroidHaptic.HapticFeedback();
-        Log.Warning("trick 19: the link fetch is not built yet");
+        LoadMenu_Loading();
+        StartCoroutine(Get_MT19_Link());
+    }
+
+    public void MT19_Again()
+    {
+        AndroidHaptic.HapticFeedback();
+        MT19_Process();
+        magictrick_menu_M42_Error?.SetActive(false);
+    }
+
+    /// <summary>Fetches trick 19's share link and game id, then starts the trick.</summary>
+    public IEnumerator Get_MT19_Link()
+    {
+        var call = Post<LINK_MT19_Response>(AccompliceHost.Main, AccompliceProtocol.Trick19LinkPath);
+        yield return call;
+        if (!LinkAndId(call.Reply?.mt19_link, out var link, out var id))
+        {
+            magictrick_menu_M42_Error?.SetActive(true);
+            loading_menu?.SetActive(false);
+            yield break;
+        }
+        Prefs.SetString("MagicTrick19_Link", link);
+        Prefs.SetString("MagicTrick19_ID", id);
+        Engine.LoadScene("MagicTrick19");
+    }
+
+    // ---------------------------------------------------------------- trick 8
+
+    /// <summary>Fetches trick 8's share link and game id for the performer's <paramref name="email"/>, then starts the trick.</summary>
+    public IEnumerator Get_Link_MT8(string email)
+    {
+        var call = Post<ULINK_Response>(AccompliceHost.Second, AccompliceProtocol.Trick8LinkPath,
+            ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage)));
+        yield return call;
+        if (!LinkAndId(call.Reply?.picture_link, out var link, out var id))
+        {
+            magictrick_menu_M15_Error?.SetActive(true);
+            loading_menu?.SetActive(false);
+            yield break;
+        }
+        Prefs.SetString("MagicTrick8_Link", link);
+        Prefs.SetString("MagicTrick8_ID", id);
+        Log.Info("PIC: " + link);
+        Engine.LoadScene("MagicTrick8");
+    }
+
+    /// <summary>A link-and-id reply split; false (and logged) when there was no reply or it holds no game.</summary>
+    private bool LinkAndId(string? value, out string link, out string id)
+    {
+        link = id = "";
+        if (value is null) return false;
+        if (AccompliceProtocol.TrySplitLinkAndId(value, out link, out id)) return true;
+        Log.Warning($"accomplice: the reply \"{value}\" holds no link and id");
+        return false;
     }
 }
