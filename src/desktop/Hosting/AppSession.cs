@@ -1,0 +1,107 @@
+using Sleight.App;
+using Sleight.Platform;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// One run of the app: the data folder, the log sinks, the preference store, the engine with the app
+/// installed, and the embedded server. Both hosts (window and headless) start from it.
+/// </summary>
+internal sealed class AppSession : IDisposable
+{
+    private readonly RotatingLogFile? _logFile;
+    private readonly EmbeddedServer? _server;
+    private readonly HttpFormClient _web = new();
+
+    private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
+        JsonPreferenceStore prefs, EmbeddedServer? server, string? assets)
+    {
+        Options = options;
+        DataDir = dataDir;
+        _logFile = logFile;
+        Log = log;
+        Prefs = prefs;
+        _server = server;
+        AssetsDir = assets;
+        var hosts = ResolveHosts(options, server);
+        Engine = new Engine(new EngineOptions
+        {
+            Prefs = prefs,
+            Log = log,
+            Seed = options.Seed,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            Dpi = options.Dpi,
+            SystemLanguage = DataPaths.SystemLanguage(options.Language, Environment.GetEnvironmentVariable),
+        });
+        Engine.Services.Web = _web;
+        if (assets == null) log.Warning("no assets folder found: card faces and sounds will be missing");
+        SleightApp.Install(Engine, new AppOptions
+        {
+            AssetsDir = assets ?? Path.Combine(AppContext.BaseDirectory, "assets"),
+            MainHost = hosts.Main,
+            SecondHost = hosts.Second,
+        });
+        log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
+    }
+
+    public HostOptions Options { get; }
+    public string DataDir { get; }
+    public string? AssetsDir { get; }
+    public EngineLog Log { get; }
+    public JsonPreferenceStore Prefs { get; }
+    public Engine Engine { get; }
+
+    public static AppSession Create(HostOptions options, TextWriter? console = null)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.DefaultDataDir());
+        Directory.CreateDirectory(dataDir);
+        var log = new EngineLog();
+        RotatingLogFile? file = null;
+        try
+        {
+            file = new RotatingLogFile(Path.Combine(dataDir, DataPaths.LogFile));
+            log.AddSink(file.Write);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sleight: log file unavailable: {ex.Message}");
+        }
+        var stdout = console ?? Console.Out;
+        log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
+        var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
+        var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
+        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.TryStart(dataDir, log) : null;
+        return new AppSession(options, dataDir, file, log, prefs, server, assets);
+    }
+
+    /// <summary>The accomplice addresses: given ones, else the embedded server's; the second defaults beside the main one.</summary>
+    private static (Uri? Main, Uri? Second) ResolveHosts(HostOptions o, EmbeddedServer? server)
+    {
+        var main = o.MainHost ?? server?.MainBase;
+        var second = o.SecondHost
+            ?? (o.MainHost == null ? server?.SecondBase : new Uri(o.MainHost, "second/"));
+        return (main, second);
+    }
+
+    /// <summary>The scene to start in: --scene, else the app's first scene.</summary>
+    public string StartScene
+    {
+        get
+        {
+            var name = Options.Scene ?? Engine.FirstScene;
+            if (!Engine.HasScene(name))
+                throw new UsageException($"there is no scene named '{name}' (known: {string.Join(", ", Engine.SceneNames.Order(StringComparer.Ordinal))})");
+            return name;
+        }
+    }
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _web.Dispose();
+        Log.Info("exit");
+        _logFile?.Dispose();
+    }
+}

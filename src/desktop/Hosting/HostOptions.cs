@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Net;
+
+namespace Sleight.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class HostOptions
+{
+    public bool Help { get; set; }
+    public bool Headless { get; set; }
+    public string? ScriptPath { get; set; }
+    public string? BenchScene { get; set; }
+    public int BenchFrames { get; set; } = 600;
+    public string? Language { get; set; }
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 2340;
+    public float Dpi { get; set; } = 420;
+    public int Seed { get; set; } = 1;
+    public string? DataDir { get; set; }
+    public string? Scene { get; set; }
+    /// <summary>Frame rate forced by the command line; null follows the app's target frame rate.</summary>
+    public int? Fps { get; set; }
+    public Uri? MainHost { get; set; }
+    public Uri? SecondHost { get; set; }
+    public bool NoServer { get; set; }
+    public string? AssetsDir { get; set; }
+
+    /// <summary>Fixed step of headless and scripted runs.</summary>
+    public float FixedStep => 1f / (Fps ?? 60);
+
+    public const string Usage = """
+        Usage: sleight [options]
+
+          --headless              run without a window, at a fixed step
+          --script FILE           feed the app a script of timed input and checks (see docs/automation.md)
+          --bench SCENE           measure a scene (headless: update cost; window: frames per second)
+          --frames N              frames measured by --bench (default 600)
+          --lang NAME             system language name (English, French, ...); default from the locale
+          --screen WxH            virtual phone screen in pixels (default 1080x2340)
+          --dpi N                 screen density (default 420)
+          --seed N                seed of the random source (default 1)
+          --data-dir DIR          folder of preferences and log (default XDG data home/sleight)
+          --scene NAME            start in this scene instead of the menu
+          --fps N                 frame rate (headless step, window cap); overrides the app's
+          --main-host URL         main accomplice server (no embedded server is started)
+          --second-host URL       second accomplice server
+          --no-server             do not start the embedded accomplice server
+          --assets DIR            asset folder (default: the assets folder next to the program or above it)
+          --help                  show this text
+        """;
+}
+
+/// <summary>A command line that cannot be run; the message says why (exit code 2).</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+internal static class CommandLine
+{
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        bool framesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--no-server": o.NoServer = true; break;
+                case "--script": o.ScriptPath = Value(); break;
+                case "--bench": o.BenchScene = NonEmpty(a, Value()); break;
+                case "--frames": o.BenchFrames = Int(a, Value(), 1, 1_000_000); framesGiven = true; break;
+                case "--lang": o.Language = NonEmpty(a, Value()); break;
+                case "--screen": (o.ScreenWidth, o.ScreenHeight) = ScreenSize(Value()); break;
+                case "--dpi": o.Dpi = Float(a, Value(), 1, 10000); break;
+                case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
+                case "--scene": o.Scene = NonEmpty(a, Value()); break;
+                case "--fps": o.Fps = Int(a, Value(), 1, 1000); break;
+                case "--main-host": o.MainHost = HostUrl(a, Value()); break;
+                case "--second-host": o.SecondHost = HostUrl(a, Value()); break;
+                case "--assets": o.AssetsDir = NonEmpty(a, Value()); break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+            }
+        }
+        if (o.ScriptPath != null && o.BenchScene != null) throw new UsageException("--script and --bench cannot be combined");
+        if (framesGiven && o.BenchScene == null) throw new UsageException("--frames only goes with --bench");
+        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"script file not found: {o.ScriptPath}");
+        if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder not found: {o.AssetsDir}");
+        return o;
+    }
+
+    private static string NonEmpty(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a non-empty value") : value;
+
+    private static int Int(string option, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{option} expects a whole number, not '{value}'");
+        if (n < min || n > max) throw new UsageException($"{option} must be between {min} and {max}, not {n}");
+        return n;
+    }
+
+    private static float Float(string option, string value, float min, float max)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+            throw new UsageException($"{option} expects a number, not '{value}'");
+        if (f < min || f > max) throw new UsageException($"{option} must be between {min} and {max}, not {value}");
+        return f;
+    }
+
+    internal static (int, int) ScreenSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"--screen expects WIDTHxHEIGHT in pixels (64 to 16384 each), not '{value}'");
+    }
+
+    /// <summary>
+    /// An accomplice base address: absolute http(s). Plain http is only accepted on loopback, since the
+    /// trick's secrets travel in the form fields.
+    /// </summary>
+    internal static Uri HostUrl(string option, string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new UsageException($"{option} expects an absolute http:// or https:// address, not '{value}'");
+        if (!string.IsNullOrEmpty(uri.UserInfo))
+            throw new UsageException($"{option} must not carry a user name or password");
+        if (uri.Scheme == Uri.UriSchemeHttp && !IsLoopback(uri))
+            throw new UsageException($"{option}: {uri.Host} is not this machine, so it must be reached over https://");
+        if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            throw new UsageException($"{option} must be a base address without query or fragment");
+        return uri.AbsolutePath.EndsWith('/') ? uri : new UriBuilder(uri) { Path = uri.AbsolutePath + "/" }.Uri;
+    }
+
+    private static bool IsLoopback(Uri uri)
+    {
+        if (uri.IsLoopback) return true;
+        return IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip);
+    }
+}

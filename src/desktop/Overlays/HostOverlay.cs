@@ -1,0 +1,80 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.Desktop;
+
+/// <summary>The mouse and keys as an overlay sees them this frame, in virtual screen pixels.</summary>
+internal struct OverlayInput
+{
+    public Vector2 Pointer;
+    public bool Pressed;
+    public bool Released;
+    public float Wheel;
+    public string Typed;
+    public bool Backspace;
+    public bool Enter;
+    public bool Escape;
+}
+
+/// <summary>Something the host draws over the phone screen (toasts, the share sheet, the gallery picker).</summary>
+internal interface IHostOverlay
+{
+    /// <summary>Shown now.</summary>
+    bool IsOpen { get; }
+    /// <summary>Takes the mouse and keys from the app while shown.</summary>
+    bool Modal { get; }
+    void Update(ref OverlayInput input, float dt, Vector2 screenSize);
+    void Draw(IGraphics g, Vector2 screenSize);
+}
+
+/// <summary>Shared drawing of the host's overlays, in the look of a phone's system sheets.</summary>
+internal static class OverlayStyle
+{
+    public static readonly Color Sheet = new(250, 250, 252);
+    public static readonly Color Ink = new(28, 28, 32);
+    public static readonly Color Muted = new(110, 112, 120);
+    public static readonly Color Accent = new(26, 115, 232);
+    public static readonly Color Dim = new(0, 0, 0, 120);
+    public static readonly Color ButtonFill = new(232, 234, 240);
+
+    public static void Button(IGraphics g, RectF r, string label, bool primary = false)
+    {
+        g.FillRect(r, primary ? Accent : ButtonFill, r.Height / 2);
+        var size = 40f;
+        var m = g.MeasureText(label, size, FontStyle.Bold);
+        g.DrawText(label, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height + size) / 2), size, primary ? Color.White : Ink, FontStyle.Bold);
+    }
+
+    /// <summary>Text cut to fit a width, with an ellipsis (for one-line labels).</summary>
+    public static string Fit(IGraphics g, string text, float size, float width)
+    {
+        if (g.MeasureText(text, size).X <= width) return text;
+        int n = text.Length;
+        while (n > 1 && g.MeasureText(string.Concat(text.AsSpan(0, n), "\u2026"), size).X > width) n = Math.Max(1, n - Math.Max(1, n / 8));
+        return string.Concat(text.AsSpan(0, n), "\u2026");
+    }
+
+    /// <summary>Breaks text into lines of at most <paramref name="width"/>, keeping at most <paramref name="maxLines"/>.</summary>
+    public static List<string> Wrap(IGraphics g, string text, float size, float width, int maxLines)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (g.MeasureText(candidate, size).X <= width || current.Length == 0) current = candidate;
+                else { lines.Add(current); current = word; }
+            }
+            lines.Add(current);
+        }
+        if (lines.Count > maxLines)
+        {
+            lines.RemoveRange(maxLines, lines.Count - maxLines);
+            lines[^1] = Fit(g, lines[^1] + " \u2026", size, width);
+        }
+        for (int i = 0; i < lines.Count; i++) lines[i] = Fit(g, lines[i], size, width);
+        return lines;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+using Sleight.Platform;
+using PColor = Sleight.Platform.Color;
+using PTexture = Sleight.Platform.Texture2D;
+using RColor = Raylib_cs.Color;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// The phone screen drawn straight into the window: every call maps virtual screen pixels (origin
+/// bottom-left, y up) to window pixels through <see cref="View"/>, so nothing is drawn at the virtual
+/// size and scaled afterwards.
+/// </summary>
+internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGraphics
+{
+    private readonly Stack<Rectangle> _clips = new();
+
+    public ViewTransform View { get; set; } = new(Vector2.Zero, 1, 0);
+
+    internal static RColor C(PColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Segments per quarter circle: enough that a corner looks round at its size on the window.</summary>
+    private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx / 3f) + 2, 3, 16);
+
+    public void FillRect(RectF rect, PColor color, float cornerRadius = 0)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var r = View.ToWindow(rect);
+        if (cornerRadius <= 0.5f) { Raylib.DrawRectangleRec(r, C(color)); return; }
+        float rpx = MathF.Min(cornerRadius * View.Scale, MathF.Min(r.Width, r.Height) / 2);
+        Raylib.DrawRectangleRounded(r, Roundness(rpx, r), Segments(rpx), C(color));
+    }
+
+    private static float Roundness(float radiusPx, Rectangle r) => Math.Clamp(2 * radiusPx / MathF.Max(1e-3f, MathF.Min(r.Width, r.Height)), 0, 1);
+
+    public void FillRectGradient(RectF rect, PColor top, PColor bottom)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        // Corners counter-clockwise from the top left, as the vertical gradient of raylib passes them.
+        Raylib.DrawRectangleGradientEx(View.ToWindow(rect), C(top), C(bottom), C(bottom), C(top));
+    }
+
+    public void StrokeRect(RectF rect, PColor color, float thickness, float cornerRadius = 0)
+    {
+        if (color.A == 0 || thickness <= 0) return;
+        var r = View.ToWindow(rect);
+        float t = MathF.Max(1f, thickness * View.Scale);
+        if (cornerRadius <= 0.5f) { Raylib.DrawRectangleLinesEx(r, t, C(color)); return; }
+        float rpx = MathF.Min(cornerRadius * View.Scale, MathF.Min(r.Width, r.Height) / 2);
+        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rpx, r), Segments(rpx), t, C(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, PColor color)
+    {
+        if (color.A == 0 || radius <= 0) return;
+        float r = radius * View.Scale;
+        Raylib.DrawCircleSector(View.ToWindow(center), r, 0, 360, Segments(r) * 4, C(color));
+    }
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, PColor color)
+    {
+        if (color.A == 0 || radius <= 0) return;
+        float r = radius * View.Scale, t = MathF.Max(1f, thickness * View.Scale);
+        Raylib.DrawRing(View.ToWindow(center), MathF.Max(0, r - t / 2), r + t / 2, 0, 360, Segments(r) * 4, C(color));
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, PColor color)
+    {
+        if (color.A == 0) return;
+        Raylib.DrawLineEx(View.ToWindow(a), View.ToWindow(b), MathF.Max(1f, thickness * View.Scale), C(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, PColor color)
+    {
+        if (color.A == 0) return;
+        var wa = View.ToWindow(a); var wb = View.ToWindow(b); var wc = View.ToWindow(c);
+        // raylib culls clockwise triangles; the y flip turns the winding, so order the corners here.
+        float cross = (wb.X - wa.X) * (wc.Y - wa.Y) - (wb.Y - wa.Y) * (wc.X - wa.X);
+        if (cross > 0) (wb, wc) = (wc, wb);
+        Raylib.DrawTriangle(wa, wb, wc, C(color));
+    }
+
+    public void DrawTexture(PTexture texture, RectF dest, PColor tint, float rotationDegrees = 0)
+    {
+        if (tint.A == 0 || !textures.TryGet(texture, out var gpu)) return;
+        var r = View.ToWindow(dest);
+        var src = new Rectangle(0, 0, gpu.Width, gpu.Height);
+        var origin = new Vector2(r.Width / 2, r.Height / 2);
+        var at = new Rectangle(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height);
+        // The engine turns counter-clockwise with y up; on the window that is a clockwise angle.
+        Raylib.DrawTexturePro(gpu, src, at, origin, -rotationDegrees, C(tint));
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float size, PColor color, FontStyle style = FontStyle.Regular)
+    {
+        if (color.A == 0 || string.IsNullOrEmpty(text)) return;
+        fonts.Draw(text, View.ToWindow(topLeft), size * View.Scale, C(color), style);
+    }
+
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        // Measured at the window size and mapped back, the same path the drawing takes.
+        float px = size * View.Scale;
+        return new Vector2(fonts.Measure(text, px, style) / View.Scale, size);
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var r = View.ToWindow(rect);
+        if (_clips.Count > 0) r = Intersect(r, _clips.Peek());
+        _clips.Push(r);
+        Scissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>Drops clips left over by a frame that threw half way.</summary>
+    public void ResetClips()
+    {
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private static void Scissor(Rectangle r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}

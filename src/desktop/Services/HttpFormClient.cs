@@ -1,0 +1,31 @@
+using Sleight.Platform;
+
+namespace Sleight.Desktop;
+
+/// <summary>Form POSTs over HTTP. Only transport failures count as network errors; any reply is handed back with its status.</summary>
+internal sealed class HttpFormClient : IWebClient, IDisposable
+{
+    private readonly HttpClient _http = new(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) })
+    {
+        Timeout = TimeSpan.FromSeconds(15),
+    };
+
+    public async Task<WebResponse> PostFormAsync(Uri url, IReadOnlyList<KeyValuePair<string, string>> form, CancellationToken ct = default)
+    {
+        if (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps)
+            return new WebResponse(true, "", 0, $"unsupported address {url.Scheme}");
+        try
+        {
+            using var content = new FormUrlEncodedContent(form);
+            using var reply = await _http.PostAsync(url, content, ct).ConfigureAwait(false);
+            var text = await reply.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+            return new WebResponse(false, text, (int)reply.StatusCode);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return new WebResponse(true, "", 0, ex.Message);
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+}

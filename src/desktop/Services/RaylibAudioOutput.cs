@@ -1,0 +1,142 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Sleight.Platform;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// Sound through raylib's audio device. Each clip is uploaded once; each playing source gets its own
+/// alias of it, so one clip can sound from several sources at once. Without a device nothing is made
+/// and the engine stays silent.
+/// </summary>
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly ConditionalWeakTable<AudioClip, SoundHolder> _clips = [];
+    private readonly List<SoundHolder> _allClips = [];
+    private readonly Dictionary<AudioSource, Sound> _voices = [];
+    private readonly List<AudioSource> _scratch = [];
+    private readonly EngineLog _log;
+
+    private sealed class SoundHolder { public Sound Sound; public bool Valid; }
+
+    private RaylibAudioOutput(EngineLog log) => _log = log;
+
+    /// <summary>Opens the audio device; null (silence) when there is none.</summary>
+    public static RaylibAudioOutput? TryOpen(EngineLog log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                log.Warning("audio: no sound device; running silent");
+                return null;
+            }
+            return new RaylibAudioOutput(log);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Warning($"audio: unavailable ({ex.Message}); running silent");
+            return null;
+        }
+    }
+
+    /// <summary>Plays a whole sound file once (the haptic tap and buzz); missing files are skipped.</summary>
+    public Sound? LoadEffect(string? path)
+    {
+        if (path == null || !File.Exists(path)) return null;
+        var s = Raylib.LoadSound(path);
+        return Raylib.IsSoundValid(s) ? s : null;
+    }
+
+    public static void PlayEffect(Sound? sound)
+    {
+        if (sound is { } s) Raylib.PlaySound(s);
+    }
+
+    public void Play(AudioSource source)
+    {
+        var clip = source.Clip;
+        if (clip == null || clip.Samples.Length == 0) return;
+        Stop(source);
+        Sound voice;
+        int offset = (int)(source.PlayTime * clip.Frequency);
+        if (offset > 0 && offset < clip.Samples.Length)
+        {
+            // Starting part-way: a sound of its own from that sample on (rare, so made on demand).
+            voice = Upload(clip.Samples.AsSpan(offset), clip.Frequency);
+            if (!Raylib.IsSoundValid(voice)) return;
+        }
+        else
+        {
+            var holder = Holder(clip);
+            if (!holder.Valid) return;
+            voice = Raylib.LoadSoundAlias(holder.Sound);
+        }
+        Raylib.SetSoundVolume(voice, Math.Clamp(source.Volume, 0, 1));
+        Raylib.PlaySound(voice);
+        _voices[source] = voice;
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!_voices.Remove(source, out var voice)) return;
+        Raylib.StopSound(voice);
+        Raylib.UnloadSoundAlias(voice);
+    }
+
+    /// <summary>Once a frame: loops restart, finished voices are released, volumes follow their sources.</summary>
+    public void Update()
+    {
+        if (_voices.Count == 0) return;
+        _scratch.Clear();
+        foreach (var kv in _voices) _scratch.Add(kv.Key);
+        foreach (var source in _scratch)
+        {
+            var voice = _voices[source];
+            if (Raylib.IsSoundPlaying(voice))
+            {
+                Raylib.SetSoundVolume(voice, Math.Clamp(source.Volume, 0, 1));
+                continue;
+            }
+            if (source.IsPlaying && source.Loop) { Raylib.PlaySound(voice); continue; }
+            Stop(source);
+        }
+    }
+
+    /// <summary>A new scene: the old one's sources are gone.</summary>
+    public void StopAll()
+    {
+        _scratch.Clear();
+        foreach (var kv in _voices) _scratch.Add(kv.Key);
+        foreach (var s in _scratch) Stop(s);
+    }
+
+    private SoundHolder Holder(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var h)) return h;
+        h = new SoundHolder { Sound = Upload(clip.Samples, clip.Frequency) };
+        h.Valid = Raylib.IsSoundValid(h.Sound);
+        if (!h.Valid) _log.Warning($"audio: clip {clip.Name} could not be loaded");
+        _clips.Add(clip, h);
+        _allClips.Add(h);
+        return h;
+    }
+
+    private static Sound Upload(ReadOnlySpan<float> samples, int frequency)
+    {
+        fixed (float* p = samples)
+        {
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)Math.Max(1, frequency), SampleSize = 32, Channels = 1, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        foreach (var h in _allClips) if (h.Valid) Raylib.UnloadSound(h.Sound);
+        _allClips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

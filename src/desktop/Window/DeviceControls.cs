@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Sleight.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// The strip of device controls beside the phone: tilt, lay flat, turn on a side, landscape, portrait
+/// and the back key, each a button and a key. They change the <see cref="DevicePose"/> the host feeds
+/// to the engine as accelerometer and device orientation.
+/// </summary>
+internal sealed class DeviceControls(DevicePose pose)
+{
+    public const float ButtonHeight = 30, Gap = 4, ReadoutHeight = 44;
+
+    private sealed record Control(string Label, KeyboardKey Key, bool Repeats, Action<DeviceControls> Run);
+
+    private static readonly Control[] Controls =
+    [
+        new("Tilt left  \u2190", KeyboardKey.Left, true, c => c.Pose.Tilt(-Vector3.UnitX)),
+        new("Tilt right \u2192", KeyboardKey.Right, true, c => c.Pose.Tilt(Vector3.UnitX)),
+        new("Tilt top   \u2191", KeyboardKey.Up, true, c => c.Pose.Tilt(Vector3.UnitY)),
+        new("Tilt bottom \u2193", KeyboardKey.Down, true, c => c.Pose.Tilt(-Vector3.UnitY)),
+        new("Flat, face up  F", KeyboardKey.F, false, c => c.Pose.Set(DeviceOrientation.FaceUp)),
+        new("Left side  Q", KeyboardKey.Q, false, c => c.Pose.LayOnSide(left: true)),
+        new("Right side  E", KeyboardKey.E, false, c => c.Pose.LayOnSide(left: false)),
+        new("Landscape L  L", KeyboardKey.L, false, c => c.Pose.Set(DeviceOrientation.LandscapeLeft)),
+        new("Landscape R  R", KeyboardKey.R, false, c => c.Pose.Set(DeviceOrientation.LandscapeRight)),
+        new("Portrait  P", KeyboardKey.P, false, c => c.Pose.Set(DeviceOrientation.Portrait)),
+        new("Back  Esc", KeyboardKey.Null, false, c => c.BackRequested = true),
+    ];
+
+    private Vector3 _shownFor = new(float.NaN);
+    private string _readout = "";
+
+    public DevicePose Pose { get; } = pose;
+    /// <summary>Set by the Back button; the host turns it into the back key for one frame.</summary>
+    public bool BackRequested { get; set; }
+
+    public static float MinimumHeight => ReadoutHeight + Controls.Length * (ButtonHeight + Gap);
+
+    /// <summary>The pose keys; the host skips them while an input field takes the keyboard.</summary>
+    public void HandleKeys()
+    {
+        foreach (var c in Controls)
+        {
+            if (c.Key == KeyboardKey.Null) continue;
+            if (Raylib.IsKeyPressed(c.Key) || (c.Repeats && Raylib.IsKeyPressedRepeat(c.Key))) c.Run(this);
+        }
+    }
+
+    private static Rectangle ButtonRect(Rectangle strip, int i) =>
+        new(strip.X, strip.Y + ReadoutHeight + i * (ButtonHeight + Gap), strip.Width, ButtonHeight);
+
+    /// <summary>A press in the strip; true when it hit a control.</summary>
+    public bool HandleClick(Rectangle strip, Vector2 mouse)
+    {
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            if (!Raylib.CheckCollisionPointRec(mouse, ButtonRect(strip, i))) continue;
+            Controls[i].Run(this);
+            return true;
+        }
+        return false;
+    }
+
+    public void Draw(Rectangle strip, FontSet fonts, Vector2 mouse)
+    {
+        var a = Pose.Acceleration;
+        if (a != _shownFor)
+        {
+            _shownFor = a;
+            _readout = string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g");
+        }
+        fonts.Draw(_readout, new Vector2(strip.X + 4, strip.Y + 4), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
+        fonts.Draw(OrientationName(Pose.Orientation), new Vector2(strip.X + 4, strip.Y + 22), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            var r = ButtonRect(strip, i);
+            bool hover = Raylib.CheckCollisionPointRec(mouse, r);
+            Raylib.DrawRectangleRounded(r, 0.3f, 4, hover ? new RColor(70, 74, 82, 255) : new RColor(48, 51, 57, 255));
+            fonts.Draw(Controls[i].Label, new Vector2(r.X + 8, r.Y + 8), 14, new RColor(230, 230, 230, 255), FontStyle.Regular);
+        }
+    }
+
+    private static string OrientationName(DeviceOrientation o) => o switch
+    {
+        DeviceOrientation.Portrait => "Portrait",
+        DeviceOrientation.PortraitUpsideDown => "PortraitUpsideDown",
+        DeviceOrientation.LandscapeLeft => "LandscapeLeft",
+        DeviceOrientation.LandscapeRight => "LandscapeRight",
+        DeviceOrientation.FaceUp => "FaceUp",
+        DeviceOrientation.FaceDown => "FaceDown",
+        _ => "Unknown",
+    };
+}

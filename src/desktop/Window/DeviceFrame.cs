@@ -1,0 +1,83 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// The phone's body around the screen: a dark rounded bezel with a speaker slot and a camera dot at the
+/// top end, a small light that flashes on a haptic tap, and a short shake on a plain vibration.
+/// </summary>
+internal sealed class DeviceFrame
+{
+    private const float TapFlashSeconds = 0.15f, ShakeSeconds = 0.35f;
+    private float _tapLeft, _shakeLeft;
+
+    public void Tap() => _tapLeft = TapFlashSeconds;
+    public void Vibrate() => _shakeLeft = ShakeSeconds;
+
+    public void Advance(float dt)
+    {
+        _tapLeft = MathF.Max(0, _tapLeft - dt);
+        _shakeLeft = MathF.Max(0, _shakeLeft - dt);
+    }
+
+    /// <summary>Offset of the whole phone this frame while it shakes.</summary>
+    public Vector2 ShakeOffset
+    {
+        get
+        {
+            if (_shakeLeft <= 0) return Vector2.Zero;
+            float t = ShakeSeconds - _shakeLeft, fade = _shakeLeft / ShakeSeconds;
+            return new Vector2(MathF.Sin(t * 95f) * 5f * fade, MathF.Cos(t * 71f) * 2f * fade);
+        }
+    }
+
+    public void DrawBody(in PhoneLayout l)
+    {
+        var b = l.Body;
+        float corner = 150 * l.Scale;
+        float round = Math.Clamp(2 * corner / MathF.Min(b.Width, b.Height), 0, 1);
+        var shadow = new Rectangle(b.X + 4, b.Y + 6, b.Width, b.Height);
+        Raylib.DrawRectangleRounded(shadow, round, 12, new RColor(0, 0, 0, 90));
+        Raylib.DrawRectangleRounded(b, round, 12, new RColor(17, 17, 19, 255));
+        Raylib.DrawRectangleRoundedLinesEx(b, round, 12, 2, new RColor(64, 66, 72, 255));
+        Raylib.DrawRectangleRec(l.Screen, new RColor(0, 0, 0, 255));
+    }
+
+    /// <summary>Speaker, camera and tap light, at the phone's top end (which is on the left when turned to the left).</summary>
+    public void DrawDetails(in PhoneLayout l, bool topOnLeft)
+    {
+        var b = l.Body; var s = l.Screen;
+        float end = PhoneLayout.EndBezel * l.Scale;
+        float slotLong = MathF.Min(b.Width, b.Height) * 0.16f, slotShort = MathF.Max(3, end * 0.12f);
+        Vector2 centre, camera, light;
+        Rectangle slot;
+        if (!l.Landscape)
+        {
+            centre = new Vector2(b.X + b.Width / 2, b.Y + (s.Y - b.Y) / 2);
+            slot = new Rectangle(centre.X - slotLong / 2, centre.Y - slotShort / 2, slotLong, slotShort);
+            camera = new Vector2(centre.X + slotLong / 2 + end * 0.3f, centre.Y);
+            light = new Vector2(b.X + end * 0.5f, centre.Y);
+        }
+        else
+        {
+            float endX = topOnLeft ? b.X + (s.X - b.X) / 2 : s.X + s.Width + (b.X + b.Width - s.X - s.Width) / 2;
+            centre = new Vector2(endX, b.Y + b.Height / 2);
+            slot = new Rectangle(centre.X - slotShort / 2, centre.Y - slotLong / 2, slotShort, slotLong);
+            camera = new Vector2(centre.X, topOnLeft ? centre.Y + slotLong / 2 + end * 0.3f : centre.Y - slotLong / 2 - end * 0.3f);
+            light = new Vector2(centre.X, topOnLeft ? b.Y + end * 0.5f : b.Y + b.Height - end * 0.5f);
+        }
+        Raylib.DrawRectangleRounded(slot, 1f, 6, new RColor(42, 43, 47, 255));
+        float camR = MathF.Max(2.5f, end * 0.1f);
+        Raylib.DrawCircleV(camera, camR, new RColor(28, 36, 52, 255));
+        Raylib.DrawCircleV(camera - new Vector2(camR * 0.3f), camR * 0.3f, new RColor(90, 110, 150, 255));
+        float lit = _tapLeft / TapFlashSeconds;
+        var off = new RColor(34, 36, 40, 255);
+        var on = new RColor(80, 200, 255, 255);
+        Raylib.DrawCircleV(light, MathF.Max(2.5f, end * 0.07f) * (1 + lit * 0.6f), lit > 0 ? Lerp(off, on, MathF.Min(1, lit * 1.5f)) : off);
+    }
+
+    private static RColor Lerp(RColor a, RColor b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)255);
+}

@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Sleight.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// The desktop window: the phone drawn in its frame, the device controls beside it, mouse and keys turned
+/// into the phone's touch, keys and sensors, and the host overlays (toast, share sheet, gallery) over
+/// the screen. Runs the app interactively, a script, or a benchmark.
+/// </summary>
+internal sealed class WindowHost : IScriptHost, IDisposable
+{
+    private static readonly RColor Desk = new(32, 33, 36, 255);
+
+    private readonly AppSession _session;
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
+    private readonly RaylibGraphics _graphics;
+    private readonly RaylibAudioOutput? _audio;
+    private readonly Sound? _tapSound, _buzzSound;
+    private readonly DeviceFrame _frame = new();
+    private readonly DevicePose _pose = new();
+    private readonly DeviceControls _controls;
+    private readonly ToastOverlay _toast;
+    private readonly ShareSheetOverlay _share;
+    private readonly GalleryOverlay _gallery;
+    private readonly IHostOverlay[] _overlays;
+    private readonly InputFrame _input = new();
+    private readonly StringBuilder _typed = new();
+    private PhoneLayout _layout;
+    private bool _landscape;
+    private int _appliedFps = -1;
+    private bool _fingerDown, _overlayPress;
+    private bool _firstFrameDrawn;
+    private bool _closed;
+
+    private WindowHost(AppSession session)
+    {
+        _session = session;
+        var log = session.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(480, 960, "Sleight");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the phone's back key
+        _landscape = Engine.Screen.IsLandscape;
+        Raylib.SetWindowMinSize(240, 320);
+        ResizeWindowFor(_landscape, initial: true);
+
+        _fonts = FontSet.Load(log);
+        _textures = new TextureCache(log);
+        _graphics = new RaylibGraphics(_fonts, _textures);
+        _controls = new DeviceControls(_pose);
+
+        var rec = Engine.Services.Recorder;
+        var opener = new FileOpener(log);
+        var browser = new DesktopBrowser(rec, opener);
+        var clipboard = new RaylibClipboard();
+        _toast = new ToastOverlay(rec);
+        _share = new ShareSheetOverlay(rec, clipboard, browser, opener, Path.Combine(session.DataDir, "shared"), log);
+        var pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        _gallery = new GalleryOverlay([pictures, session.DataDir], log);
+        _overlays = [_share, _gallery, _toast];
+        var services = Engine.Services;
+        services.Browser = browser;
+        services.Clipboard = clipboard;
+        services.Toast = _toast;
+        services.Share = _share;
+        services.Gallery = _gallery;
+
+        _audio = RaylibAudioOutput.TryOpen(log);
+        services.Audio = _audio;
+        var audioDir = session.AssetsDir != null ? Path.Combine(session.AssetsDir, "Audio") : null;
+        _tapSound = _audio?.LoadEffect(audioDir == null ? null : Path.Combine(audioDir, "tap.wav"));
+        _buzzSound = _audio?.LoadEffect(audioDir == null ? null : Path.Combine(audioDir, "buzz.wav"));
+        // The haptic bridge and the vibrator stay the recording ones (so runs log them alike); the
+        // frame shows them and the effects sound them.
+        rec.Tapped += () => { _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
+        rec.Vibrated += () => { _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
+        Engine.SceneLoaded += _ => _audio?.StopAll();
+    }
+
+    public Engine Engine => _session.Engine;
+    public bool Stopped => _closed || Raylib.WindowShouldClose() || Engine.Services.Recorder.QuitRequested;
+
+    public static int Run(AppSession session, Script? script, TextWriter output)
+    {
+        using var host = new WindowHost(session);
+        if (script != null) ScriptRunner.ApplyPreamble(script, session.Engine.Prefs);
+        session.Engine.LoadSceneNow(session.StartScene);
+        if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, output);
+        if (script != null)
+            return new ScriptRunner(script, host, output, session.Options.FixedStep).Run();
+        host.Interactive();
+        return 0;
+    }
+
+    // ---- window size ----
+
+    /// <summary>Sizes the window for the phone: about 90% of the monitor's height (960 pixels under Xvfb), turned with the screen.</summary>
+    private void ResizeWindowFor(bool landscape, bool initial = false)
+    {
+        float length;
+        if (initial || _layout.Scale <= 0)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mh = Raylib.GetMonitorHeight(monitor);
+            length = IsXvfb() || mh <= 0 ? 960 - 2 * PhoneLayout.Margin : mh * 0.9f - 2 * PhoneLayout.Margin;
+        }
+        else
+        {
+            // Keep the phone's size on screen when it turns.
+            var body = PhoneLayout.BodySize(Engine.Screen.Width, Engine.Screen.Height, !landscape);
+            length = MathF.Max(body.X, body.Y) * _layout.Scale;
+        }
+        var (w, h) = PhoneLayout.WindowSizeFor(length, Engine.Screen.Width, Engine.Screen.Height, landscape, DeviceControls.MinimumHeight);
+        Raylib.SetWindowSize(w, h);
+        if (!initial) _session.Log.Info($"window turned to {(landscape ? "landscape" : "portrait")} ({w}x{h})");
+    }
+
+    private static bool IsXvfb()
+    {
+        // xvfb-run starts the server with its authority file; a local Xvfb display shows up as its process.
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        try
+        {
+            foreach (var p in Process.GetProcessesByName("Xvfb")) { p.Dispose(); return true; }
+        }
+        catch (InvalidOperationException) { }
+        return false;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = _session.Options.Fps ?? (Engine.Screen.TargetFrameRate > 0 ? Engine.Screen.TargetFrameRate : 60);
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    // ---- the loop ----
+
+    private void Interactive()
+    {
+        while (!Stopped)
+        {
+            float dt = MathF.Min(Raylib.GetFrameTime(), 0.25f);
+            SampleInput();
+            DrawFrame(dt, _input, step: true);
+        }
+    }
+
+    void IScriptHost.Step(InputFrame input)
+    {
+        // Scripts own the phone's input; the window still answers its own events through EndDrawing.
+        DrawFrame(_session.Options.FixedStep, input, step: true);
+    }
+
+    /// <summary>One window frame: the body, the phone screen (stepping the engine or only redrawing it), overlays and controls.</summary>
+    private void DrawFrame(float dt, InputFrame input, bool step, Action? beforeSwap = null)
+    {
+        if (Engine.Screen.IsLandscape != _landscape)
+        {
+            _landscape = Engine.Screen.IsLandscape;
+            ResizeWindowFor(_landscape);
+        }
+        ApplyFrameRate();
+        _frame.Advance(dt);
+        var screen = Engine.Screen;
+        _layout = PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);
+        _graphics.View = _layout.View;
+        var screenSize = new Vector2(screen.Width, screen.Height);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Desk);
+        _frame.DrawBody(_layout);
+        _graphics.PushClip(new RectF(0, 0, screen.Width, screen.Height));
+        if (step) Engine.Frame(dt, input, _graphics);
+        else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _graphics, screen);
+        foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
+        _graphics.ResetClips();
+        _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
+        _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition());
+        beforeSwap?.Invoke();
+        Raylib.EndDrawing();
+
+        _textures.EndFrame();
+        _audio?.Update();
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            ColdStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _session.Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {ColdStartMs:0} ms after the process started"));
+        }
+    }
+
+    public double ColdStartMs { get; private set; }
+
+    /// <summary>Mouse, keys and the device controls into this frame's input (and the overlays' input).</summary>
+    private void SampleInput()
+    {
+        _input.Clear();
+        var mouse = Raylib.GetMousePosition();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        float wheel = Raylib.GetMouseWheelMove();
+
+        _typed.Clear();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch >= 32) _typed.Append(char.ConvertFromUtf32(ch));
+        string typed = _typed.Length == 0 ? "" : _typed.ToString();
+        bool backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+
+        IHostOverlay? modal = null;
+        foreach (var o in _overlays) if (o.IsOpen && o.Modal) { modal = o; break; }
+        var screenSize = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
+        var point = _layout.Scale > 0 ? _layout.View.ToScreen(mouse) : Vector2.Zero;
+        if (pressed && _layout.ScreenContains(mouse) && modal != null) _overlayPress = true;
+        var overlayInput = new OverlayInput
+        {
+            Pointer = point,
+            Pressed = pressed && modal != null,
+            Released = released && _overlayPress,
+            Wheel = _layout.ScreenContains(mouse) ? wheel : 0,
+            Typed = typed, Backspace = backspace, Enter = enter, Escape = escape,
+        };
+        if (released) _overlayPress = false;
+        if (modal != null)
+        {
+            // The sheet takes the mouse and keys; a finger held on the app is lifted.
+            _fingerDown = false;
+            foreach (var o in _overlays) if (o.IsOpen) o.Update(ref overlayInput, Raylib.GetFrameTime(), screenSize);
+        }
+        else
+        {
+            var none = new OverlayInput { Pointer = point, Typed = "" };
+            foreach (var o in _overlays) if (o.IsOpen) o.Update(ref none, Raylib.GetFrameTime(), screenSize);
+            if (pressed)
+            {
+                if (_layout.ScreenContains(mouse)) _fingerDown = true;
+                else if (Raylib.CheckCollisionPointRec(mouse, _layout.Strip)) _controls.HandleClick(_layout.Strip, mouse);
+            }
+            if (!held) _fingerDown = false;
+            if (_fingerDown)
+            {
+                var p = Vector2.Clamp(point, Vector2.Zero, screenSize);
+                _input.Fingers.Add(new RawFinger(0, p));
+            }
+            bool typing = Engine.Events.Focused != null;
+            if (!typing) _controls.HandleKeys();
+            _input.TypedText = typed;
+            _input.Backspace = backspace;
+            _input.Enter = enter;
+            _input.BackPressed = escape || _controls.BackRequested;
+            _input.Wheel = _layout.ScreenContains(mouse) ? wheel : 0;
+        }
+        _controls.BackRequested = false;
+        _input.Acceleration = _pose.Acceleration;
+        if (Engine.Screen.DeviceOrientation != _pose.Orientation) Engine.Screen.DeviceOrientation = _pose.Orientation;
+    }
+
+    // ---- scripts ----
+
+    public bool Screenshot(string path, out string message)
+    {
+        bool ok = false;
+        string? error = null;
+        // Redraw the current state without stepping, and read it back before the buffers swap.
+        DrawFrame(0, _input, step: false, beforeSwap: () =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                ok = Raylib.ExportImage(image, path);
+                if (!ok) error = "raylib could not write it";
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = ex.Message; }
+            finally { Raylib.UnloadImage(image); }
+        });
+        message = ok ? $"screenshot written: {path}" : $"screenshot {path} failed: {error}";
+        return ok;
+    }
+
+    // ---- benchmark ----
+
+    /// <summary>
+    /// Frames per second of the scene drawn uncapped, beside a bare loop that only clears the window,
+    /// in the same run and window; then the cold start of this process.
+    /// </summary>
+    private int Bench(string scene, int frames, TextWriter output)
+    {
+        if (!Engine.HasScene(scene)) throw new UsageException($"there is no scene named '{scene}'");
+        DrawFrame(1f / 60, _input, step: true); // the first scene's first frame: the cold start
+        double cold = ColdStartMs;
+        Raylib.SetTargetFPS(0);
+        _session.Options.Fps = 100000;
+        _appliedFps = 100000;
+        Engine.LoadSceneNow(scene);
+        for (int i = 0; i < 60; i++) DrawFrame(1f / 60, _input, step: true);
+
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Desk);
+            Raylib.EndDrawing();
+        }
+        double bareFps = frames / clock.Elapsed.TotalSeconds;
+
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            _input.Clear();
+            _input.Acceleration = _pose.Acceleration;
+            DrawFrame(1f / 60, _input, step: true);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        double sceneFps = frames / clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window {w}x{h}: scene {scene} {sceneFps:0} fps, bare loop {bareFps:0} fps ({sceneFps / bareFps * 100:0}% of bare)"));
+        output.WriteLine(FrameStats.From(times, allocated).Format($"window {scene}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold start to first {_session.StartScene} frame: {cold:0} ms"));
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        _closed = true;
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (_tapSound is { } t) Raylib.UnloadSound(t);
+        if (_buzzSound is { } b) Raylib.UnloadSound(b);
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}
