@@ -49,7 +49,7 @@ public sealed class MenuBuild(Scene scene, MainScript menu, GameObject screens, 
     public GameObject TextCard(GameObject body, string name, params (string HeadingKey, string BodyKey)[] sections)
     {
         float h = 80;
-        foreach (var _ in sections) h += 330;
+        foreach (var _ in sections) h += 400;
         var card = Kit.Card(body, name, h);
         float y = 50;
         foreach (var (headKey, textKey) in sections)
@@ -57,9 +57,9 @@ public sealed class MenuBuild(Scene scene, MainScript menu, GameObject screens, 
             var head = Kit.Localised(card, "heading", headKey, Theme.SmallSize, Theme.Gold, TextAlign.TopLeft, FontStyle.Bold);
             head.Rect.TopBand(y, 60, 50);
             var text = Kit.Localised(card, "text", textKey, Theme.BodySize * 0.9f, Theme.TextPrimary, TextAlign.TopLeft);
-            text.Rect.TopBand(y + 64, 250, 50);
+            text.Rect.TopBand(y + 64, 320, 50);
             text.LineSpacing = 1.28f;
-            y += 330;
+            y += 400;
         }
         return card;
     }

@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Remakes the screenshots of this folder through the script runner, in a window under Xvfb.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+dotnet build src/desktop -c Release -v q >/dev/null
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/desktop/bin/Release/net10.0/sleight.dll --no-server --data-dir "$(mktemp -d)" "$@"; }
+run --lang English --script docs/examples/screens_menu.txt
+mv docs/screenshots/menu_main.png docs/screenshots/menu_main_en.png
+run --lang French --script docs/examples/screens_menu.txt
+mv docs/screenshots/menu_main.png docs/screenshots/menu_main_fr.png
+mv docs/screenshots/menu_trick_screen.png docs/screenshots/menu_trick_screen_fr.png
+run --lang English --script docs/examples/screens_menu.txt
+rm docs/screenshots/menu_main.png
