@@ -43,3 +43,22 @@ internal sealed class ScriptedRandom(params int[] answers) : IRandomSource
     public float Range(float min, float max) => min;
     public float Value => 0;
 }
+
+internal static class GameObjectSearch
+{
+    /// <summary>Descendants whose name starts with a prefix, active or not.</summary>
+    public static List<Sleight.Platform.GameObject> DescendantsNamed(this Sleight.Platform.GameObject root, string prefix)
+    {
+        var found = new List<Sleight.Platform.GameObject>();
+        void Walk(Sleight.Platform.GameObject go)
+        {
+            foreach (var c in go.Children)
+            {
+                if (c.Name.StartsWith(prefix, StringComparison.Ordinal)) found.Add(c);
+                Walk(c);
+            }
+        }
+        Walk(root);
+        return found;
+    }
+}
