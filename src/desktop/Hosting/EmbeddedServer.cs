@@ -13,15 +13,19 @@ internal sealed class EmbeddedServer : IAsyncDisposable
     public Uri MainBase => _host.MainBase;
     public Uri SecondBase => _host.SecondBase;
 
-    public static EmbeddedServer? TryStart(string dataDir, EngineLog log)
+    /// <summary>Starts the server off the main thread, so the window opens meanwhile; <see cref="Await"/> collects it.</summary>
+    public static Task<EmbeddedServer?> StartInBackground(string dataDir, EngineLog log) =>
+        Task.Run(() => TryStart(dataDir, log));
+
+    private static async Task<EmbeddedServer?> TryStart(string dataDir, EngineLog log)
     {
         try
         {
-            var host = AccompliceHost.StartAsync(new AccompliceOptions
+            var host = await AccompliceHost.StartAsync(new AccompliceOptions
             {
                 Urls = "http://127.0.0.1:0",
                 DataDir = Path.Combine(dataDir, "accomplice"),
-            }).GetAwaiter().GetResult();
+            }).ConfigureAwait(false);
             log.Info($"accomplice server listening at {host.MainBase} (second host {host.SecondBase})");
             return new EmbeddedServer(host);
         }

@@ -9,6 +9,7 @@ internal static class HeadlessHost
     public static int Run(AppSession session, Script? script, TextWriter output)
     {
         var engine = session.Engine;
+        session.InstallApp();
         if (script != null) ScriptRunner.ApplyPreamble(script, engine.Prefs);
         engine.LoadSceneNow(session.StartScene);
         float step = session.Options.FixedStep;

@@ -230,6 +230,8 @@ internal sealed class ScriptRunner
         if (go == null) return why;
         if (!go.ActiveInHierarchy) return $"'{name}' is not visible: it is inactive";
         if (go.Transform is not RectTransform rt) return $"'{name}' has no screen rectangle";
+        // Laid out now, so a click before the first frame finds the object where it will be drawn.
+        UiLayout.LayoutScene(go.Scene, Engine.Screen);
         var r = rt.ScreenRect;
         var screen = new RectF(0, 0, Engine.Screen.Width, Engine.Screen.Height);
         if (r.Width <= 0 || r.Height <= 0 || !screen.Contains(r.Center)) return $"'{name}' is not on the screen (its rectangle is {r})";

@@ -90,6 +90,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     public static int Run(AppSession session, Script? script, TextWriter output)
     {
         using var host = new WindowHost(session);
+        session.InstallApp();
         if (script != null) ScriptRunner.ApplyPreamble(script, session.Engine.Prefs);
         session.Engine.LoadSceneNow(session.StartScene);
         if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, output);
