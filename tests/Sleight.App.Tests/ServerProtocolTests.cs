@@ -233,12 +233,12 @@ public class ServerProtocolTests
     public void Requests_go_out_over_https_or_to_loopback_only(string? main, bool allowed)
     {
         var hosts = new AccompliceHosts(main is null ? null : new Uri(main), null);
-        var url = hosts.Resolve(AccompliceHost.Main, "apps/link.php", out var refusal);
+        var url = hosts.Resolve(ServerHost.Main, "apps/link.php", out var refusal);
         Assert.Equal(allowed, url is not null);
         Assert.Equal(allowed, refusal.Length == 0);
         if (url is not null) Assert.EndsWith("/apps/link.php", url.AbsoluteUri);
         if (main == "https://main.test/base") Assert.Equal("https://main.test/base/apps/link.php", url!.AbsoluteUri);
-        Assert.Null(hosts.Resolve(AccompliceHost.Second, "get_link.php", out _));
+        Assert.Null(hosts.Resolve(ServerHost.Second, "get_link.php", out _));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed partial class MainScript
     /// <summary>Fetches the game's share link and id, then opens the board.</summary>
     public IEnumerator Get_Link()
     {
-        var call = Post<LINK_Response>(AccompliceHost.Main, AccompliceProtocol.OxoLinkPath);
+        var call = Post<LINK_Response>(ServerHost.Main, AccompliceProtocol.OxoLinkPath);
         yield return call;
         if (!LinkAndId(call.Reply?.oxo_link, out var link, out var id))
         {
@@ -118,7 +118,7 @@ public sealed partial class MainScript
     /// <summary>One poll: a new move is drawn and announced; "99" clears the board.</summary>
     public IEnumerator Refresh_OXO()
     {
-        var call = Post<OXO_Response>(AccompliceHost.Main, AccompliceProtocol.OxoPollPath,
+        var call = Post<OXO_Response>(ServerHost.Main, AccompliceProtocol.OxoPollPath,
             ("id_game", Prefs.GetString("MagicTrick2_ID")));
         yield return call;
         if (call.Reply is not { } reply)

@@ -13,7 +13,7 @@ public sealed partial class MainScript
     /// <summary>Where the requests go; the hosts the app was installed with unless a host points it elsewhere.</summary>
     public AccompliceHosts Hosts = AccompliceHosts.FromOptions();
 
-    private ServerCall<T> Post<T>(AccompliceHost host, string path, params (string Key, string Value)[] form) where T : class, new() =>
+    private ServerCall<T> Post<T>(ServerHost host, string path, params (string Key, string Value)[] form) where T : class, new() =>
         ServerCall<T>.Post(Engine, Hosts, host, path, form);
 
     partial void StartBuildCheck() => StartCoroutine(Check_Protect(0.5f));
@@ -25,7 +25,7 @@ public sealed partial class MainScript
     public IEnumerator Check_Protect(float time)
     {
         yield return new WaitForSeconds(time);
-        var call = Post<RESET_Response>(AccompliceHost.Main, AccompliceProtocol.BuildCheckPath,
+        var call = Post<RESET_Response>(ServerHost.Main, AccompliceProtocol.BuildCheckPath,
             ("package", app_name), ("build", current_version));
         yield return call;
         string result;
@@ -47,7 +47,7 @@ public sealed partial class MainScript
 
     private IEnumerator LinkRequest(int id_link)
     {
-        var call = Post<URL_Response>(AccompliceHost.Main, AccompliceProtocol.LinkPath,
+        var call = Post<URL_Response>(ServerHost.Main, AccompliceProtocol.LinkPath,
             ("id_link", id_link.ToString(CultureInfo.InvariantCulture)),
             ("language", AccompliceProtocol.LinkLanguage(Engine.Device.SystemLanguage)));
         yield return call;
@@ -91,7 +91,7 @@ public sealed partial class MainScript
     /// <summary>Fetches trick 19's share link and game id, then starts the trick.</summary>
     public IEnumerator Get_MT19_Link()
     {
-        var call = Post<LINK_MT19_Response>(AccompliceHost.Main, AccompliceProtocol.Trick19LinkPath);
+        var call = Post<LINK_MT19_Response>(ServerHost.Main, AccompliceProtocol.Trick19LinkPath);
         yield return call;
         if (!LinkAndId(call.Reply?.mt19_link, out var link, out var id))
         {
@@ -109,7 +109,7 @@ public sealed partial class MainScript
     /// <summary>Fetches trick 8's share link and game id for the performer's <paramref name="email"/>, then starts the trick.</summary>
     public IEnumerator Get_Link_MT8(string email)
     {
-        var call = Post<ULINK_Response>(AccompliceHost.Second, AccompliceProtocol.Trick8LinkPath,
+        var call = Post<ULINK_Response>(ServerHost.Second, AccompliceProtocol.Trick8LinkPath,
             ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage)));
         yield return call;
         if (!LinkAndId(call.Reply?.picture_link, out var link, out var id))

@@ -19,7 +19,7 @@ public sealed class AccompliceClient(Engine engine, AccompliceHosts hosts)
     /// <summary>Trick 19: whether the spectator has opened the link of game <paramref name="gameId"/> (stored "MagicTrick19_ID").</summary>
     public IEnumerator PollClick(string gameId, Action<bool> opened)
     {
-        var call = ServerCall<Accomplice_Click>.Post(engine, Hosts, AccompliceHost.Main, AccompliceProtocol.Trick19ClickPath,
+        var call = ServerCall<Accomplice_Click>.Post(engine, Hosts, ServerHost.Main, AccompliceProtocol.Trick19ClickPath,
             ("id_game", gameId));
         yield return call;
         opened(call.Reply?.data_click == "1");
@@ -31,7 +31,7 @@ public sealed class AccompliceClient(Engine engine, AccompliceHosts hosts)
     /// </summary>
     public IEnumerator PollAnswer(string gameId, Action<string> answer)
     {
-        var call = ServerCall<Accomplice_Response>.Post(engine, Hosts, AccompliceHost.Main, AccompliceProtocol.Trick19AnswerPath,
+        var call = ServerCall<Accomplice_Response>.Post(engine, Hosts, ServerHost.Main, AccompliceProtocol.Trick19AnswerPath,
             ("id_game", gameId));
         yield return call;
         answer(call.Reply?.data_txt ?? "");
@@ -50,7 +50,7 @@ public sealed class AccompliceClient(Engine engine, AccompliceHosts hosts)
     /// </summary>
     public IEnumerator UpdatePicture(string gameId, int card)
     {
-        var call = ServerCall<Refresh_GIF>.Post(engine, Hosts, AccompliceHost.Second, AccompliceProtocol.Trick8UpdatePath,
+        var call = ServerCall<Refresh_GIF>.Post(engine, Hosts, ServerHost.Second, AccompliceProtocol.Trick8UpdatePath,
             ("id_game", gameId), ("card", card.ToString(CultureInfo.InvariantCulture)));
         yield return call;
         if (call.Reply is { } reply) engine.Log.Info("PIC: " + reply.picture_name);

@@ -2,7 +2,7 @@ using System.Net;
 
 namespace Sleight.App;
 
-public enum AccompliceHost { Main, Second }
+public enum ServerHost { Main, Second }
 
 /// <summary>
 /// The base addresses of the two accomplice hosts. Requests carry the performer's e-mail and the games'
@@ -27,10 +27,10 @@ public sealed class AccompliceHosts
     public static AccompliceHosts FromOptions() => new(SleightApp.Options.MainHost, SleightApp.Options.SecondHost);
 
     /// <summary>The address of <paramref name="path"/> on a host, or null with the reason the request may not go out.</summary>
-    public Uri? Resolve(AccompliceHost host, string path, out string refusal)
+    public Uri? Resolve(ServerHost host, string path, out string refusal)
     {
-        var name = host == AccompliceHost.Main ? "main" : "second";
-        var baseUri = host == AccompliceHost.Main ? Main : Second;
+        var name = host == ServerHost.Main ? "main" : "second";
+        var baseUri = host == ServerHost.Main ? Main : Second;
         if (baseUri is null)
         {
             refusal = $"no {name} accomplice host is configured";

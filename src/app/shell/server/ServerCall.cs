@@ -25,7 +25,7 @@ public sealed class ServerCall<T> : IAsyncWait where T : class, new()
         _failure = failure;
     }
 
-    public static ServerCall<T> Post(Engine engine, AccompliceHosts hosts, AccompliceHost host, string path,
+    public static ServerCall<T> Post(Engine engine, AccompliceHosts hosts, ServerHost host, string path,
         params (string Key, string Value)[] form)
     {
         ArgumentNullException.ThrowIfNull(engine);
