@@ -45,7 +45,7 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
-        found.Sort(StringComparer.OrdinalIgnoreCase);
+        found.Sort((x, y) => StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(x), Path.GetFileName(y)));
         if (found.Count > 500) found.RemoveRange(500, found.Count - 500);
         return found;
     }
