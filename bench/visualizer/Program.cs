@@ -22,13 +22,20 @@ engine.LoadSceneNow(MagicTrick4Scene.Name);
 var input = new InputFrame();
 var surface = new CountingGraphics();
 const float dt = 1f / 60f;
-for (int i = 0; i < 120; i++) engine.Frame(dt, input, surface); // past the turn to landscape and the cover
+for (int i = 0; i < 60; i++) engine.Frame(dt, input, surface); // past the turn to landscape and the cover
 var vis = engine.ActiveScene!.FindComponent<AudioVisualizer>() ?? throw new InvalidOperationException("no visualizer");
 if (vis.audioSource?.Clip == null) throw new InvalidOperationException($"no music clip under {assets}");
 Console.WriteLine($"screen {engine.Screen.Width}x{engine.Screen.Height}, clip {vis.audioSource.Clip.Name} {vis.audioSource.Clip.Length:0.0} s, FFT {SpectrumAnalyzer.FftSize}, {AudioVisualizer.Bands} bands");
 
 if (levels)
 {
+    var beatTimes = new System.Text.StringBuilder("beats at");
+    for (int i = 0; i < 600; i++)
+    {
+        engine.Frame(dt, input, surface);
+        if (vis.Analyzer.Beat) beatTimes.Append($" {vis.audioSource.PlayTime:0.00}({vis.Analyzer.BeatStrength:0.0})");
+    }
+    Console.WriteLine(beatTimes);
     for (int i = 0; i < 240; i++)
     {
         engine.Frame(dt, input, surface);

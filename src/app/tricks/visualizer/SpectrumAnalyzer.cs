@@ -20,7 +20,7 @@ public sealed class SpectrumAnalyzer
     private readonly float[] _amplitude = new float[Bins];
     private readonly int[] _bandStart, _bandEnd;
     private readonly float[] _bandTilt;
-    private readonly float[] _target, _levels, _fall, _peaks, _peakHold;
+    private readonly float[] _target, _levels, _fall, _peaks, _peakHold, _peakFall;
     private int _rateForBands = -1;
     private int _bassFirst, _bassLast;
     private float _sinceBeat = 10f;
@@ -37,6 +37,7 @@ public sealed class SpectrumAnalyzer
         _fall = new float[bandCount];
         _peaks = new float[bandCount];
         _peakHold = new float[bandCount];
+        _peakFall = new float[bandCount];
         // Hann window: without it every loud tone would leak over the whole spectrum.
         for (int i = 0; i < FftSize; i++) _window[i] = 0.5f - 0.5f * MathF.Cos(2 * MathF.PI * i / (FftSize - 1));
     }
@@ -54,8 +55,8 @@ public sealed class SpectrumAnalyzer
     public float PeakHoldTime { get; init; } = 0.35f;
     /// <summary>How far the bass must rise over its recent average to count as a beat.</summary>
     public float BeatThreshold { get; init; } = 1.35f;
-    /// <summary>Shortest time between two beats (a kick's tail must not count twice).</summary>
-    public float BeatCooldown { get; init; } = 0.2f;
+    /// <summary>Shortest time between two beats (a kick's tail must not count twice): 200 beats a minute at most.</summary>
+    public float BeatCooldown { get; init; } = 0.3f;
 
     /// <summary>Band levels as drawn, lowest frequency first.</summary>
     public ReadOnlySpan<float> Levels => _levels;
@@ -145,9 +146,14 @@ public sealed class SpectrumAnalyzer
         {
             peak = level;
             _peakHold[b] = PeakHoldTime;
+            _peakFall[b] = 0;
         }
         else if ((_peakHold[b] -= dt) <= 0)
-            peak = MathF.Max(level, peak - 0.7f * dt);
+        {
+            // The cap falls more gently than the bar, so it floats above it for a moment.
+            _peakFall[b] += Gravity * 0.6f * dt;
+            peak = MathF.Max(level, peak - _peakFall[b] * dt);
+        }
     }
 
     private void DetectBeat(float dt)
@@ -161,19 +167,37 @@ public sealed class SpectrumAnalyzer
         Beat = false;
         // The average follows the bass over about a second, so a quiet passage has its own beats.
         float avg = BassAverage;
-        if (rising && bass > 0.02f && bass > avg * BeatThreshold && _sinceBeat >= BeatCooldown)
+        bool onset = avg < 0.005f && bass > 0.02f;
+        if (onset)
+        {
+            // Sound after silence: the onset is a beat, and the average starts from it rather than
+            // from zero, or every bass note of the first second would count as a beat too.
+            avg = bass;
+        }
+        if (_sinceBeat >= BeatCooldown && (onset || (rising && bass > 0.02f && bass > avg * BeatThreshold)))
         {
             Beat = true;
             BeatCount++;
-            BeatStrength = avg > 1e-4f ? bass / avg : 3f;
+            BeatStrength = onset ? 2f : bass / avg;
             _sinceBeat = 0;
         }
         BassAverage = avg + (bass - avg) * (1f - MathF.Exp(-dt / 1.0f));
     }
 
-    /// <summary>Frequency at the lower edge of a band, in hertz.</summary>
+    /// <summary>Nominal frequency at the lower edge of a band on the logarithmic scale, in hertz.</summary>
     public float BandFrequency(int band) =>
         MinFrequency * MathF.Pow(MaxFrequency / MinFrequency, band / (float)BandCount);
+
+    /// <summary>
+    /// The frequencies a band really covers at the sample rate last analysed, in hertz. At the bottom
+    /// of the scale a band is narrower than one bin of the transform, so each of those bands takes the
+    /// next bin and they sit a little above their nominal place.
+    /// </summary>
+    public (float Low, float High) BandRange(int band)
+    {
+        float binHz = (_rateForBands > 0 ? _rateForBands : 22050) / (float)FftSize;
+        return (_bandStart[band] * binHz, _bandEnd[band] * binHz);
+    }
 
     private void MapBands(int rate)
     {
@@ -200,7 +224,7 @@ public sealed class SpectrumAnalyzer
     /// <summary>Brings every bar, peak and beat memory back to rest.</summary>
     public void Reset()
     {
-        Array.Clear(_levels); Array.Clear(_fall); Array.Clear(_peaks); Array.Clear(_peakHold); Array.Clear(_target);
+        Array.Clear(_levels); Array.Clear(_fall); Array.Clear(_peaks); Array.Clear(_peakHold); Array.Clear(_peakFall); Array.Clear(_target);
         Bass = BassAverage = Energy = 0;
         Beat = false;
         _sinceBeat = 10f;
