@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Sleight.Desktop;
+
+namespace Sleight.Desktop.Tests;
+
+/// <summary>A test that needs an X display: Xvfb through xvfb-run, or the session's own display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (FileOpener.FindOnPath("xvfb-run") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no X display: install Xvfb (xvfb-run) or run under a desktop session to test the window";
+    }
+}
+
+public class WindowTests
+{
+    /// <summary>Starts the real program with a script and waits for it.</summary>
+    private static (int Code, string Output) RunSleight(string dir, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "sleight.dll");
+        Assert.True(File.Exists(dll), $"the program was not built next to the tests: {dll}");
+        var xvfb = FileOpener.FindOnPath("xvfb-run");
+        var psi = new ProcessStartInfo(xvfb ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
+        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", dll, "--no-server", "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("sleight did not finish within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [WindowFact]
+    public unsafe void Window_shows_the_phone_in_its_frame_and_writes_a_screenshot()
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        var shot = Path.Combine(dir, "shots", "menu.png");
+        File.WriteAllText(Path.Combine(dir, "shot.txt"), $"frames 5\nexpect-scene Menu\nscreenshot {shot}\n");
+        var (code, output) = RunSleight(dir, "--script", "shot.txt");
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(shot), output);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(image.Height > image.Width, $"a portrait phone gives a tall window, not {image.Width}x{image.Height}");
+            var colors = Raylib.LoadImageColors(image);
+            int n = image.Width * image.Height;
+            var distinct = new HashSet<int>();
+            int bezel = 0, desk = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                distinct.Add(c.R << 16 | c.G << 8 | c.B);
+                if (c.R == 17 && c.G == 17 && c.B == 19) bezel++;
+                if (c.R == 32 && c.G == 33 && c.B == 36) desk++;
+            }
+            Raylib.UnloadImageColors(colors);
+            Assert.True(distinct.Count > 100, $"only {distinct.Count} colours: the window looks blank");
+            Assert.True(bezel > n / 50, $"the phone's bezel covers {bezel} of {n} pixels");
+            Assert.True(desk > n / 20, $"the desk around the phone covers {desk} of {n} pixels");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void A_failing_check_in_the_window_exits_with_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        File.WriteAllText(Path.Combine(dir, "fail.txt"), "frames 2\nexpect-scene NoSuchScene\n");
+        var (code, output) = RunSleight(dir, "--script", "fail.txt");
+        Assert.Equal(1, code);
+        Assert.Contains("fail.txt:2: FAILED expect-scene NoSuchScene", output, StringComparison.Ordinal);
+    }
+}
