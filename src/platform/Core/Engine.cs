@@ -141,19 +141,22 @@ public sealed class Engine
             UiLayout.LayoutScene(scene, Screen);
             Events.Process(scene);
             RunFixedSteps(scene, dt);
-            var comps = scene.AllComponents;
+            var comps = scene.Live();
             int n = comps.Count;
             for (int i = 0; i < n && i < comps.Count; i++)
             {
                 var c = comps[i];
                 if (!c.IsActiveAndEnabled || c.Started) continue;
                 c.Started = true;
-                SafeCall(c, "Start", c.Start);
+                try { c.Start(); } catch (Exception ex) { ReportException(c, "Start", ex); }
             }
+            comps = scene.Live();
+            n = comps.Count;
             for (int i = 0; i < n && i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.IsActiveAndEnabled && c.Started) SafeCall(c, "Update", c.Update);
+                if (!c.IsActiveAndEnabled || !c.Started) continue;
+                try { c.Update(); } catch (Exception ex) { ReportException(c, "Update", ex); }
             }
         }
         Coroutines.ResumeFrame();
@@ -161,12 +164,13 @@ public sealed class Engine
         Tweens.Step(dt);
         if (scene != null && !scene.Unloaded)
         {
-            var comps = scene.AllComponents;
+            var comps = scene.Live();
             int n = comps.Count;
             for (int i = 0; i < n && i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.IsActiveAndEnabled && c.Started) SafeCall(c, "LateUpdate", c.LateUpdate);
+                if (!c.IsActiveAndEnabled || !c.Started) continue;
+                try { c.LateUpdate(); } catch (Exception ex) { ReportException(c, "LateUpdate", ex); }
             }
             UiLayout.LayoutScene(scene, Screen);
             if (graphics != null) UiRenderer.Render(scene, graphics, Screen);
@@ -185,12 +189,13 @@ public sealed class Engine
         while (_fixedAccumulator >= step && guard++ < 50)
         {
             _fixedAccumulator -= step;
-            var comps = scene.AllComponents;
+            var comps = scene.Live();
             int n = comps.Count;
             for (int i = 0; i < n && i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.IsActiveAndEnabled && c.Started) SafeCall(c, "FixedUpdate", c.FixedUpdate);
+                if (!c.IsActiveAndEnabled || !c.Started) continue;
+                try { c.FixedUpdate(); } catch (Exception ex) { ReportException(c, "FixedUpdate", ex); }
             }
             for (int i = 0; i < _steppers.Count; i++)
             {
@@ -200,6 +205,7 @@ public sealed class Engine
         }
     }
 
+    // The per-frame loops call components directly: a delegate per call would be garbage every frame.
     internal void SafeCall(Component? c, string what, Action action)
     {
         try { action(); }

@@ -29,17 +29,32 @@ public sealed class GameObject
     public RectTransform Rect => Transform as RectTransform
         ?? throw new InvalidOperationException($"'{Name}' is not a UI object");
     public IReadOnlyList<GameObject> Children => _children;
+    internal List<GameObject> ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
     internal bool Destroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true) && !Destroyed;
+    private int _activeVersion = -1;
+    private bool _activeCached;
+
+    /// <summary>Active itself and all its parents; cached until anything in the scene changes activity.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (_activeVersion == Scene.Version) return _activeCached;
+            _activeCached = _activeSelf && (Parent?.ActiveInHierarchy ?? true) && !Destroyed;
+            _activeVersion = Scene.Version;
+            return _activeCached;
+        }
+    }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         bool was = ActiveInHierarchy;
         _activeSelf = value;
+        Scene.Touch();
         bool now = ActiveInHierarchy;
         if (was != now) Scene.PropagateActive(this, now);
     }
@@ -100,6 +115,7 @@ public sealed class GameObject
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Parent = parent;
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        Scene.Touch();
         bool now = ActiveInHierarchy;
         if (was != now) Scene.PropagateActive(this, now);
     }
@@ -125,6 +141,7 @@ public sealed class GameObject
     {
         foreach (var child in _children) child.MarkDestroyed();
         Destroyed = true;
+        Scene.NoteDestroyed();
         // Only components that woke get their destroy callback: one on an object that was never active
         // has not run Awake, so its OnDestroy would meet fields that were never set up.
         foreach (var c in _components)

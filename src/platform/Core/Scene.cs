@@ -23,6 +23,23 @@ public sealed class Scene
     internal List<GameObject> RootList => _roots;
     internal IReadOnlyList<Component> AllComponents => _components;
     public bool Building { get; internal set; }
+
+    /// <summary>Changes whenever activity, enabling or the set of components changes.</summary>
+    internal int Version { get; private set; }
+    internal void Touch() => Version++;
+
+    private readonly List<Component> _live = [];
+    private int _liveVersion = -1;
+
+    /// <summary>The components that are active and enabled now, in creation order (the frame loops run over these).</summary>
+    internal List<Component> Live()
+    {
+        if (_liveVersion == Version) return _live;
+        _live.Clear();
+        foreach (var c in _components) if (c.IsActiveAndEnabled) _live.Add(c);
+        _liveVersion = Version;
+        return _live;
+    }
     internal bool Unloaded { get; private set; }
 
     /// <summary>Creates a UI object (with a <see cref="RectTransform"/>).</summary>
@@ -60,6 +77,7 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
+        Touch();
         if (Building) { _wakeQueue.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -67,6 +85,7 @@ public sealed class Scene
     internal void FinishBuilding()
     {
         Building = false;
+        Touch();
         foreach (var c in _wakeQueue)
             if (c.GameObject.ActiveInHierarchy && !c.GameObject.Destroyed) Wake(c);
         _wakeQueue.Clear();
@@ -77,6 +96,7 @@ public sealed class Scene
         if (!c.Awoken)
         {
             c.Awoken = true;
+            Touch();
             Engine.SafeCall(c, "Awake", c.Awake);
         }
         if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy)
@@ -88,6 +108,7 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        Touch();
         if (Building || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled) Wake(c);
         else if (c.EnabledCalled)
@@ -125,5 +146,14 @@ public sealed class Scene
         _components.Clear();
     }
 
-    internal void PruneDestroyed() => _components.RemoveAll(c => c.GameObject.Destroyed);
+    private bool _destroyedSincePrune;
+    internal void NoteDestroyed() { _destroyedSincePrune = true; Touch(); }
+
+    /// <summary>Drops the components of destroyed objects; a scan only when something was destroyed.</summary>
+    internal void PruneDestroyed()
+    {
+        if (!_destroyedSincePrune) return;
+        _destroyedSincePrune = false;
+        if (_components.RemoveAll(c => c.GameObject.Destroyed) > 0) Touch();
+    }
 }
