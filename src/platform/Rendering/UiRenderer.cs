@@ -35,7 +35,7 @@ public static class UiLayout
     {
         if (go.Transform is not RectTransform rt) return;
         rt.Layout(parent);
-        var children = go.Children;
+        var children = go.ChildList;
         var group = go.GetComponent<LayoutGroup>();
         group?.Arrange(rt.ScreenRect, children);
         for (int i = 0; i < children.Count; i++)

@@ -143,16 +143,7 @@ public sealed class Text : Graphic
         float a = EffectiveAlpha();
         var s = Shown;
         if (a <= 0.001f || s.Length == 0) return;
-        float size = FontSize;
-        Wrapped(g, s, rect.Width, size);
-        if (MinFontSize > 0)
-        {
-            while (size > MinFontSize && (_lines.Count * size * LineSpacing > rect.Height + 1 || Widest(g, size) > rect.Width + 1))
-            {
-                size = MathF.Max(MinFontSize, size * 0.92f);
-                Wrapped(g, s, rect.Width, size);
-            }
-        }
+        float size = Fit(g, s, rect);
         float lineH = size * LineSpacing;
         float total = _lines.Count * lineH - (lineH - size);
         float top = Alignment switch
@@ -174,6 +165,31 @@ public sealed class Text : Graphic
             };
             g.DrawText(line, new Vector2(x, top - i * lineH), size, color, Style);
         }
+    }
+
+    private string? _fittedFor;
+    private float _fitW, _fitH, _fitFont, _fitSize;
+
+    /// <summary>The size the text is drawn at: shrunk to fit when allowed; remembered until text or box change.</summary>
+    private float Fit(IGraphics g, string s, RectF rect)
+    {
+        if (ReferenceEquals(_fittedFor, s) && _fitW == rect.Width && _fitH == rect.Height && _fitFont == FontSize)
+        {
+            Wrapped(g, s, rect.Width, _fitSize);
+            return _fitSize;
+        }
+        float size = FontSize;
+        Wrapped(g, s, rect.Width, size);
+        if (MinFontSize > 0)
+        {
+            while (size > MinFontSize && (_lines.Count * size * LineSpacing > rect.Height + 1 || Widest(g, size) > rect.Width + 1))
+            {
+                size = MathF.Max(MinFontSize, size * 0.92f);
+                Wrapped(g, s, rect.Width, size);
+            }
+        }
+        _fittedFor = s; _fitW = rect.Width; _fitH = rect.Height; _fitFont = FontSize; _fitSize = size;
+        return size;
     }
 
     private float Widest(IGraphics g, float size)

@@ -167,7 +167,7 @@ public abstract class LayoutGroup : Component
     public float PaddingBottom { get; set; }
     public float Spacing { get; set; }
 
-    internal abstract void Arrange(RectF own, IReadOnlyList<GameObject> children);
+    internal abstract void Arrange(RectF own, List<GameObject> children);
 }
 
 /// <summary>Stacks children top-down at their own heights; can grow the object to fit them (scroll content).</summary>
@@ -176,7 +176,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     public bool FitContentHeight { get; set; } = true;
     public float ContentHeight { get; private set; }
 
-    internal override void Arrange(RectF own, IReadOnlyList<GameObject> children)
+    internal override void Arrange(RectF own, List<GameObject> children)
     {
         float y = own.YMax - PaddingTop;
         float w = own.Width - PaddingLeft - PaddingRight;
@@ -207,7 +207,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>Centre the block of cells in the element.</summary>
     public bool CenterCells { get; set; }
 
-    internal override void Arrange(RectF own, IReadOnlyList<GameObject> children)
+    internal override void Arrange(RectF own, List<GameObject> children)
     {
         float innerW = own.Width - PaddingLeft - PaddingRight;
         int cols = ConstraintCount > 0 ? ConstraintCount
