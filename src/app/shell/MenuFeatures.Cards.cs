@@ -73,7 +73,7 @@ internal static partial class MenuFeatures
     }
 
     private static GameObject TileBlock(MenuBuild b, GameObject panel, string name, float top, int rows, out CardGridFit fit,
-        int[][] patterns, float aspect, float gap, float maxWidth)
+        int[][] patterns, float aspect, float gap, float maxWidth, float bias)
     {
         var block = b.Scene.Create(name, panel);
         block.Rect.Stretch(Theme.Margin, TileAreaBottom, Theme.Margin, top);
@@ -85,7 +85,7 @@ internal static partial class MenuFeatures
         }
         fit = block.AddComponent<CardGridFit>(f =>
         {
-            f.Patterns = patterns; f.Aspect = aspect; f.Gap = gap; f.MaxWidth = maxWidth;
+            f.Patterns = patterns; f.Aspect = aspect; f.Gap = gap; f.MaxWidth = maxWidth; f.VerticalBias = bias;
             f.Insets = new Vector4(Theme.Margin, TileAreaBottom, Theme.Margin, top);
         });
         foreach (var row in block.Children) fit.Rows.Add(row);
@@ -98,7 +98,7 @@ internal static partial class MenuFeatures
         var ms = b.Menu;
         var panel = b.Panel(p.ValueScreen);
         float top = PickerHeading(b, panel, p, 1, "screen_value", "hint_value_picker");
-        var block = TileBlock(b, panel, "values", top, 3, out var fit, [[5, 5, 3], [4, 4, 5], [7, 6]], 1.452f, 24, 260);
+        var block = TileBlock(b, panel, "values", top, 3, out var fit, [[5, 5, 3], [4, 4, 5], [7, 6]], 1.452f, 24, 260, 0.5f);
         for (int v = 1; v <= 13; v++)
         {
             int value = v;
@@ -122,7 +122,7 @@ internal static partial class MenuFeatures
         var ms = b.Menu;
         var panel = b.Panel(p.SuitScreen);
         float top = PickerHeading(b, panel, p, 2, "screen_suit", "hint_suit_picker");
-        var block = TileBlock(b, panel, "suits", top, 2, out var fit, [[2, 2], [4]], 1.18f, 32, 440);
+        var block = TileBlock(b, panel, "suits", top, 2, out var fit, [[2, 2], [4]], 1.18f, 32, 440, 0.4f);
         foreach (var s in CardCode.Suits)
         {
             var suit = s;

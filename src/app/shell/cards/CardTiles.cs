@@ -36,21 +36,17 @@ internal sealed class CardIndexFace : Graphic
         float s = r.Height;
         if (Value > 10)
         {
-            var frame = r.Inset(s * 0.09f);
-            g.StrokeRect(frame, Theme.GoldDeep.Scaled(a), MathF.Max(2, s * 0.012f), s * 0.04f);
+            // Inside the index columns, as a court card's picture frame sits.
+            var frame = new RectF(r.X + r.Width * 0.21f, r.Y + s * 0.06f, r.Width * 0.58f, s * 0.88f);
+            g.StrokeRect(frame, Theme.GoldDeep.Scaled(a), MathF.Max(2, s * 0.012f), s * 0.03f);
         }
-        float size = s * 0.42f;
-        var m = g.MeasureText(label, size, FontStyle.Bold);
-        float room = r.Width * 0.66f;
-        if (m.X > room) { size *= room / m.X; m = g.MeasureText(label, size, FontStyle.Bold); }
         var c = r.Center;
-        g.DrawText(label, new Vector2(c.X - m.X / 2, c.Y + m.Y / 2), size, ink, FontStyle.Bold);
+        SerifIndex.DrawCentred(g, label, c, s * 0.32f, r.Width * (Value > 10 ? 0.5f : 0.72f), ink);
 
-        float small = s * 0.115f;
-        var sm = g.MeasureText(label, small, FontStyle.Bold);
-        float pad = s * 0.055f;
-        g.DrawText(label, new Vector2(r.X + pad, r.YMax - pad * 0.8f), small, ink, FontStyle.Bold);
-        g.DrawText(label, new Vector2(r.XMax - pad - sm.X, r.Y + pad * 0.8f + sm.Y), small, ink, FontStyle.Bold);
+        float small = s * 0.085f;
+        float pad = s * 0.06f;
+        SerifIndex.Draw(g, label, new Vector2(r.X + pad, r.YMax - pad - small), small, ink);
+        SerifIndex.Draw(g, label, new Vector2(r.XMax - pad - SerifIndex.Measure(label, small), r.Y + pad), small, ink);
     }
 }
 
@@ -72,11 +68,9 @@ internal sealed class ChosenValueIndex : Graphic
         if (a <= 0.001f || value is < 1 or > 13) return;
         var ink = CardInk.Of(Suit).Scaled(a);
         var label = CardInk.Indices[value - 1];
-        float size = r.Height * 0.62f;
-        var m = g.MeasureText(label, size, FontStyle.Bold);
-        if (m.X > r.Width) { size *= r.Width / m.X; m = g.MeasureText(label, size, FontStyle.Bold); }
+        float cap = r.Height * 0.42f;
         float cx = r.X + r.Width / 2;
-        g.DrawText(label, new Vector2(cx - m.X / 2, r.YMax), size, ink, FontStyle.Bold);
+        SerifIndex.DrawCentred(g, label, new Vector2(cx, r.YMax - cap * 0.6f), cap, r.Width, ink);
         float pip = r.Height * 0.3f;
         Icon.DrawSuit(g, CardCode.Icon(Suit), new Vector2(cx, r.Y + pip * 0.9f), pip, ink);
     }
@@ -193,10 +187,7 @@ internal sealed class PacketBadgeView : Graphic
                 g.StrokeRect(card, CardInk.Edge.Scaled(a), 2, w * 0.12f);
                 var ink = CardInk.Of(_suit).Scaled(a);
                 var label = CardInk.Indices[_value - 1];
-                float size = h * 0.34f;
-                var m = g.MeasureText(label, size, FontStyle.Bold);
-                if (m.X > w * 0.8f) { size *= w * 0.8f / m.X; m = g.MeasureText(label, size, FontStyle.Bold); }
-                g.DrawText(label, new Vector2(c.X - m.X / 2, card.YMax - h * 0.1f), size, ink, FontStyle.Bold);
+                SerifIndex.DrawCentred(g, label, new Vector2(c.X, card.YMax - h * 0.28f), h * 0.26f, w * 0.8f, ink);
                 Icon.DrawSuit(g, CardCode.Icon(_suit), new Vector2(c.X, card.Y + h * 0.3f), h * 0.24f, ink);
                 break;
             }
