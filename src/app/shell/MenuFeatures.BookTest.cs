@@ -7,11 +7,17 @@ namespace Sleight.App;
 // Trick 3's parts of the menu: the hidden control of screen 5 and the page-keyword editor, screen 6.
 internal static partial class MenuFeatures
 {
+    static partial void BuildBookTest(MenuBuild b) => BookTestScreens.Build(b);
+}
+
+/// <summary>The book test's screens of the menu, in their own class so their helpers stay apart from the other features.</summary>
+internal static class BookTestScreens
+{
     private const float PageHeight = 320;
     private const float PageGap = 24;
     private const float BookTop = 12;
 
-    static partial void BuildBookTest(MenuBuild b)
+    public static void Build(MenuBuild b)
     {
         HiddenBookControl(b);
         BuildKeywordEditor(b);
