@@ -38,11 +38,13 @@ public sealed partial class MainScript
     // ---------------------------------------------------------------- the two steps
 
     /// <summary>First step: a tap, the bare value 1..13 in the key, then the trick's suit screen.</summary>
-    private void PickValue(string key, int itemV, int suitScreen)
+    private void PickValue(string key, int itemV, int suitScreen) => PickValue(key, itemV, () => Open(suitScreen, Tap.Never, false));
+
+    private void PickValue(string key, int itemV, Action toSuitScreen)
     {
         AndroidHaptic.HapticFeedback();
         Prefs.SetInt(key, itemV);
-        Open(suitScreen, Tap.Never, false);
+        toSuitScreen();
     }
 
     /// <summary>Second step: the stored value plus the suit offset; returns the card code now stored.</summary>
@@ -64,10 +66,10 @@ public sealed partial class MainScript
 
     public void MT5_CardValueButton(int itemV) => PickValue("MagicTrick05_Card", itemV, 10);
     public void MT6_CardValueButton(int itemV) => PickValue("MagicTrick06_Card", itemV, 13);
-    public void MT7_CardValueButton(int itemV) => PickValue("MagicTrick07_Card", itemV, 142);
+    public void MT7_CardValueButton(int itemV) => PickValue("MagicTrick07_Card", itemV, LoadMenu_M142);
     public void MT9_CardValueButton(int itemV) => PickValue("MagicTrick09_Card", itemV, 18);
-    public void MT11_CardValueButton(int itemV) => PickValue("MagicTrick11_Card", itemV, 22);
-    public void MT12_CardValueButton(int itemV) => PickValue("MagicTrick12_Card", itemV, 25);
+    public void MT11_CardValueButton(int itemV) => PickValue("MagicTrick11_Card", itemV, LoadMenu_M22);
+    public void MT12_CardValueButton(int itemV) => PickValue("MagicTrick12_Card", itemV, LoadMenu_M25);
     public void MT13_CardValueButton(int itemV) => PickValue("MagicTrick13_Card", itemV, 28);
     public void MT13PRO_CardValueButton(int itemV) => PickValue("MagicTrick13_Card", itemV, 283);
     public void MT14_CardValueButton(int itemV) => PickValue("MagicTrick14_Card", itemV, 31);
