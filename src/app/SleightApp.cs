@@ -18,7 +18,12 @@ public static class SleightApp
 {
     public const string FirstScene = "Menu";
 
-    public static AppOptions Options { get; private set; } = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, AppOptions> PerEngine = new();
+
+    /// <summary>The options of the engine running on this thread (each engine keeps its own).</summary>
+    public static AppOptions Options => Engine.Current is { } e ? OptionsOf(e) : new AppOptions();
+
+    public static AppOptions OptionsOf(Engine engine) => PerEngine.TryGetValue(engine, out var o) ? o : new AppOptions();
 
     // The files are read once per process; each engine gets its own table, since the current language
     // is per engine. The main table comes first; features add their own files of keys beside it.
@@ -45,7 +50,7 @@ public static class SleightApp
 
     public static void Install(Engine engine, AppOptions options)
     {
-        Options = options;
+        PerEngine.AddOrUpdate(engine, options);
         engine.FirstScene = FirstScene;
         engine.Localization = LoadTexts();
         engine.Resources.AddProvider(ResourceStore.FolderProvider(options.AssetsDir));

@@ -12,7 +12,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class AccompliceClient(Engine engine, AccompliceHosts hosts)
 {
-    public AccompliceClient(Engine engine) : this(engine, AccompliceHosts.FromOptions()) { }
+    public AccompliceClient(Engine engine) : this(engine, AccompliceHosts.FromOptions(engine)) { }
 
     public AccompliceHosts Hosts { get; } = hosts;
 

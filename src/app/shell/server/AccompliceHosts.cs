@@ -1,3 +1,4 @@
+using Sleight.Platform;
 using System.Net;
 
 namespace Sleight.App;
@@ -24,7 +25,11 @@ public sealed class AccompliceHosts
     public Uri? Second { get; }
 
     /// <summary>The hosts the app was installed with.</summary>
-    public static AccompliceHosts FromOptions() => new(SleightApp.Options.MainHost, SleightApp.Options.SecondHost);
+    public static AccompliceHosts FromOptions() => From(SleightApp.Options);
+
+    public static AccompliceHosts FromOptions(Engine engine) => From(SleightApp.OptionsOf(engine));
+
+    private static AccompliceHosts From(AppOptions o) => new(o.MainHost, o.SecondHost);
 
     /// <summary>The address of <paramref name="path"/> on a host, or null with the reason the request may not go out.</summary>
     public Uri? Resolve(ServerHost host, string path, out string refusal)
