@@ -8,7 +8,16 @@ try
         Console.WriteLine(HostOptions.Usage);
         return 0;
     }
-    var script = options.ScriptPath != null ? ScriptParser.ParseFile(options.ScriptPath) : null;
+    Script? script = null;
+    if (options.ScriptPath != null)
+    {
+        try { script = ScriptParser.ParseFile(options.ScriptPath); }
+        catch (ScriptSyntaxException ex)
+        {
+            Console.Error.WriteLine($"sleight: {options.ScriptPath}:{ex.Line}: {ex.Reason}");
+            return 2;
+        }
+    }
     using var session = AppSession.Create(options);
     return options.Headless
         ? HeadlessHost.Run(session, script, Console.Out)
@@ -18,10 +27,5 @@ catch (UsageException ex)
 {
     Console.Error.WriteLine($"sleight: {ex.Message}");
     Console.Error.WriteLine("Try 'sleight --help'.");
-    return 2;
-}
-catch (ScriptSyntaxException ex)
-{
-    Console.Error.WriteLine($"sleight: {ex.Message}");
     return 2;
 }

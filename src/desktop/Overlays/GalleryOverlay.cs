@@ -15,6 +15,7 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
     private Action<string?>? _done;
     private string _path = "";
     private string? _status;
+    private string _emptyNote = "";
     private float _scroll;
     private int _selected = -1;
 
@@ -30,6 +31,7 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
         _path = ""; _status = null; _scroll = 0; _selected = -1;
         _files.Clear();
         _files.AddRange(ListPictures(folders));
+        _emptyNote = "No pictures in " + string.Join(" or ", folders);
     }
 
     internal static List<string> ListPictures(IEnumerable<string> folders)
@@ -64,7 +66,9 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
     private static RectF CancelButton(Vector2 s) => new(48, 50, (s.X - 120) / 2, 110);
     private static RectF OpenButton(Vector2 s) => new(72 + (s.X - 120) / 2, 50, (s.X - 120) / 2, 110);
 
-    public void Update(ref OverlayInput input, float dt, Vector2 screen)
+    public void Advance(float dt) { }
+
+    public void Update(ref OverlayInput input, Vector2 screen)
     {
         if (!IsOpen) return;
         if (input.Escape) { Finish(null); return; }
@@ -117,7 +121,7 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
         var list = List(screen);
         g.PushClip(list);
         if (_files.Count == 0)
-            g.DrawText("No pictures in " + string.Join(" or ", folders), new Vector2(list.X, list.YMax - 20), 32, OverlayStyle.Muted);
+            g.DrawText(_emptyNote, new Vector2(list.X, list.YMax - 20), 32, OverlayStyle.Muted);
         int first = Math.Max(0, (int)(_scroll / RowHeight));
         for (int i = first; i < _files.Count; i++)
         {

@@ -23,7 +23,10 @@ internal interface IHostOverlay
     bool IsOpen { get; }
     /// <summary>Takes the mouse and keys from the app while shown.</summary>
     bool Modal { get; }
-    void Update(ref OverlayInput input, float dt, Vector2 screenSize);
+    /// <summary>The mouse and keys, while this overlay is the one that takes them.</summary>
+    void Update(ref OverlayInput input, Vector2 screenSize);
+    /// <summary>Time passing, every frame it is open.</summary>
+    void Advance(float dt);
     void Draw(IGraphics g, Vector2 screenSize);
 }
 

@@ -58,7 +58,9 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         return new RectF(gap + i * (w + gap), 48, w, h);
     }
 
-    public void Update(ref OverlayInput input, float dt, Vector2 screen)
+    public void Advance(float dt) { }
+
+    public void Update(ref OverlayInput input, Vector2 screen)
     {
         if (!IsOpen) return;
         if (input.Escape) { Close(); return; }

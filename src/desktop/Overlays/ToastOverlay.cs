@@ -31,7 +31,9 @@ internal sealed class ToastOverlay(RecordingDevices recorder) : IToast, IHostOve
         else _text = null;
     }
 
-    public void Update(ref OverlayInput input, float dt, Vector2 screenSize)
+    public void Update(ref OverlayInput input, Vector2 screenSize) { }
+
+    public void Advance(float dt)
     {
         if (_text == null) return;
         _left -= dt;

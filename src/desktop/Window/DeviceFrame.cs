@@ -10,6 +10,7 @@ namespace Sleight.Desktop;
 /// </summary>
 internal sealed class DeviceFrame
 {
+    public static readonly RColor Bezel = new(17, 17, 19, 255);
     private const float TapFlashSeconds = 0.15f, ShakeSeconds = 0.35f;
     private float _tapLeft, _shakeLeft;
 
@@ -38,11 +39,10 @@ internal sealed class DeviceFrame
         var b = l.Body;
         float corner = 150 * l.Scale;
         float round = Math.Clamp(2 * corner / MathF.Min(b.Width, b.Height), 0, 1);
-        var shadow = new Rectangle(b.X + 4, b.Y + 6, b.Width, b.Height);
-        Raylib.DrawRectangleRounded(shadow, round, 12, new RColor(0, 0, 0, 90));
-        Raylib.DrawRectangleRounded(b, round, 12, new RColor(17, 17, 19, 255));
+        // One fill for the body and the screen under the app's drawing: software GL pays for every
+        // pixel drawn, so the screen is not cleared a second time (a dark screen reads as switched off).
+        Raylib.DrawRectangleRounded(b, round, 12, Bezel);
         Raylib.DrawRectangleRoundedLinesEx(b, round, 12, 2, new RColor(64, 66, 72, 255));
-        Raylib.DrawRectangleRec(l.Screen, new RColor(0, 0, 0, 255));
     }
 
     /// <summary>Speaker, camera and tap light, at the phone's top end (which is on the left when turned to the left).</summary>

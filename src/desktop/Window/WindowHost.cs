@@ -158,12 +158,41 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
     void IScriptHost.Step(InputFrame input)
     {
-        // Scripts own the phone's input; the window still answers its own events through EndDrawing.
+        // Scripts own the phone's input. While a host sheet is open it takes finger 0 and the back key,
+        // as it takes the mouse and Escape in the window, so a script can press its buttons.
+        var modal = OpenModal();
+        bool held = false;
+        var at = Vector2.Zero;
+        foreach (var f in input.Fingers)
+            if (f.Id == 0 && f.ForcedPhase is not (TouchPhase.Ended or TouchPhase.Canceled)) { held = true; at = f.Position; }
+        if (modal != null)
+        {
+            var sheetInput = new OverlayInput
+            {
+                Pointer = held ? at : _scriptPointer,
+                Pressed = held && !_scriptHeld,
+                Released = !held && _scriptHeld,
+                Typed = input.TypedText, Backspace = input.Backspace, Enter = input.Enter, Escape = input.BackPressed,
+            };
+            modal.Update(ref sheetInput, new Vector2(Engine.Screen.Width, Engine.Screen.Height));
+            input.Clear();
+        }
+        _scriptHeld = held;
+        if (held) _scriptPointer = at;
         DrawFrame(_session.Options.FixedStep, input, step: true);
     }
 
+    private bool _scriptHeld;
+    private Vector2 _scriptPointer;
+
+    private IHostOverlay? OpenModal()
+    {
+        foreach (var o in _overlays) if (o.IsOpen && o.Modal) return o;
+        return null;
+    }
+
     /// <summary>One window frame: the body, the phone screen (stepping the engine or only redrawing it), overlays and controls.</summary>
-    private void DrawFrame(float dt, InputFrame input, bool step, Action? beforeSwap = null)
+    private void DrawFrame(float dt, InputFrame input, bool step, Action? beforeSwap = null, bool drawScene = true)
     {
         if (Engine.Screen.IsLandscape != _landscape)
         {
@@ -172,6 +201,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         ApplyFrameRate();
         _frame.Advance(dt);
+        foreach (var o in _overlays) if (o.IsOpen) o.Advance(dt);
         var screen = Engine.Screen;
         _layout = PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);
         _graphics.View = _layout.View;
@@ -181,7 +211,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         Raylib.ClearBackground(Desk);
         _frame.DrawBody(_layout);
         _graphics.PushClip(new RectF(0, 0, screen.Width, screen.Height));
-        if (step) Engine.Frame(dt, input, _graphics);
+        if (step) Engine.Frame(dt, input, drawScene ? _graphics : null);
         else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _graphics, screen);
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();
@@ -220,8 +250,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
 
-        IHostOverlay? modal = null;
-        foreach (var o in _overlays) if (o.IsOpen && o.Modal) { modal = o; break; }
+        var modal = OpenModal();
         var screenSize = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
         var point = _layout.Scale > 0 ? _layout.View.ToScreen(mouse) : Vector2.Zero;
         if (pressed && _layout.ScreenContains(mouse) && modal != null) _overlayPress = true;
@@ -238,12 +267,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         {
             // The sheet takes the mouse and keys; a finger held on the app is lifted.
             _fingerDown = false;
-            foreach (var o in _overlays) if (o.IsOpen) o.Update(ref overlayInput, Raylib.GetFrameTime(), screenSize);
+            modal.Update(ref overlayInput, screenSize);
         }
         else
         {
-            var none = new OverlayInput { Pointer = point, Typed = "" };
-            foreach (var o in _overlays) if (o.IsOpen) o.Update(ref none, Raylib.GetFrameTime(), screenSize);
             if (pressed)
             {
                 if (_layout.ScreenContains(mouse)) _fingerDown = true;
@@ -319,6 +346,15 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         double bareFps = frames / clock.Elapsed.TotalSeconds;
 
+        // The host's own part: the body, the controls and the overlays, the engine stepped without drawing.
+        clock.Restart();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            _input.Clear();
+            DrawFrame(1f / 60, _input, step: true, drawScene: false);
+        }
+        double hostFps = frames / clock.Elapsed.TotalSeconds;
+
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
@@ -334,7 +370,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {w}x{h}: scene {scene} {sceneFps:0} fps, bare loop {bareFps:0} fps ({sceneFps / bareFps * 100:0}% of bare)"));
+            $"window {w}x{h}: scene {scene} {sceneFps:0} fps, bare loop {bareFps:0} fps ({sceneFps / bareFps * 100:0}% of bare), frame and controls without the scene {hostFps:0} fps"));
         output.WriteLine(FrameStats.From(times, allocated).Format($"window {scene}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold start to first {_session.StartScene} frame: {cold:0} ms"));
         return 0;
