@@ -54,6 +54,7 @@ public static class SleightApp
         engine.FirstScene = FirstScene;
         engine.Localization = LoadTexts();
         engine.Resources.AddProvider(ResourceStore.FolderProvider(options.AssetsDir));
+        CardResources.Register(engine, options.AssetsDir);
         SceneCatalog.RegisterAll(engine);
     }
 }
