@@ -89,6 +89,8 @@ public sealed class Icon : Graphic
                 g.FillCircle(new(m.X, m.Y + s * 0.36f), s * 0.3f, c);
                 g.FillCircle(new(m.X - s * 0.34f, m.Y - s * 0.12f), s * 0.3f, c);
                 g.FillCircle(new(m.X + s * 0.34f, m.Y - s * 0.12f), s * 0.3f, c);
+                // Fills the hollow where the three lobes meet, so the stem joins them cleanly.
+                g.FillCircle(new(m.X, m.Y + s * 0.02f), s * 0.2f, c);
                 g.FillTriangle(new(m.X, m.Y + s * 0.1f), new(m.X - s * 0.25f, m.Y - s * 0.72f), new(m.X + s * 0.25f, m.Y - s * 0.72f), c);
                 break;
         }
