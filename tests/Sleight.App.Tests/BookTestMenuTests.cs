@@ -48,6 +48,26 @@ public class BookTestMenuTests
     }
 
     [Fact]
+    public void The_pages_exist_only_while_the_editor_is_open_and_an_edit_left_open_is_saved_on_closing()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var h = Menu(prefs);
+        Assert.Empty(h.Menu.pages_number!.Children);
+        OpenEditor(h);
+        var field = Field(h, 2, 1);
+        field.ActivateInputField();
+        field.Text = "Au Revoir";
+        h.Back();
+        Assert.Empty(h.Menu.pages_number!.Children);
+        Assert.Equal("au revoir", prefs.GetString("keyword1_P2"));
+
+        OpenEditor(h);
+        Assert.Equal(300, h.Menu.pages_number!.Children.Count);
+        Assert.Equal("au revoir", Field(h, 2, 1).Text);
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    [Fact]
     public void Only_the_pages_near_the_window_are_live_and_scrolling_brings_the_last_page_in()
     {
         var h = Menu();

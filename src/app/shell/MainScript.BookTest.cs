@@ -5,13 +5,14 @@ namespace Sleight.App;
 // Trick 3, the book test: the page-keyword editor of screen 6 and the two ways of filling the book.
 public sealed partial class MainScript
 {
-    /// <summary>The "Book" object of screen 6: one child per page, named by its number.</summary>
+    /// <summary>The "Book" object of screen 6: one child per page, named by its number (made when the editor fills).</summary>
     public GameObject? pages_number;
 
     /// <summary>Shows the editor with every page's stored keywords in its two inputs.</summary>
     public void LoadKeywords()
     {
         Show(6);
+        pages_number?.GetComponent<BookEditor>()?.EnsurePages();
         int pages = pages_number?.Children.Count ?? 0;
         for (int i = 1; i <= pages; i++)
         {

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Sleight.Platform;
 
 namespace Sleight.App;
@@ -13,10 +11,6 @@ internal static partial class MenuFeatures
 /// <summary>The book test's screens of the menu, in their own class so their helpers stay apart from the other features.</summary>
 internal static class BookTestScreens
 {
-    private const float PageHeight = 320;
-    private const float PageGap = 24;
-    private const float BookTop = 12;
-
     public static void Build(MenuBuild b)
     {
         HiddenBookControl(b);
@@ -47,53 +41,13 @@ internal static class BookTestScreens
         var view = b.Scene.Create("pages", panel);
         view.Rect.Stretch(0, 0, 0, top + 80);
         var book = b.Scene.Create("Book", view);
-        float pitch = PageHeight + PageGap;
-        book.Rect.TopBand(0, BookTop + Magictrick3_Calculator.MaxPages * pitch + 80);
+        book.Rect.TopBand(0, BookEditor.Top + Magictrick3_Calculator.MaxPages * BookEditor.Pitch + 80);
         var scroll = view.AddComponent<ScrollRect>(s => s.Content = book.Rect);
-        for (int i = 1; i <= Magictrick3_Calculator.MaxPages; i++)
-            BookPage(b, book, i, BookTop + (i - 1) * pitch);
-        view.AddComponent<BookPageWindow>(w => { w.View = scroll; w.Book = book; w.Pitch = pitch; w.Top = BookTop; });
-        ms.pages_number = book;
-    }
-
-    /// <summary>
-    /// One page: its number and the two keyword inputs, each with a clear button. The inputs are
-    /// direct children of the page, whose name is the page number the saves use.
-    /// </summary>
-    private static void BookPage(MenuBuild b, GameObject book, int number, float top)
-    {
-        var kit = b.Kit;
-        var ms = b.Menu;
-        var page = b.Scene.Create(number.ToString(CultureInfo.InvariantCulture), book);
-        page.Rect.TopBand(top, PageHeight, Theme.Margin);
-        page.AddComponent<Image>(i =>
+        var window = view.AddComponent<BookPageWindow>(w =>
         {
-            i.Color = Theme.Surface; i.CornerRadius = Theme.Radius; i.OutlineColor = Theme.Outline; i.OutlineThickness = 2;
+            w.View = scroll; w.Book = book; w.Pitch = BookEditor.Pitch; w.Top = BookEditor.Top;
         });
-        var label = kit.Label(page, "page_number", number.ToString(CultureInfo.InvariantCulture), Theme.HeadingSize, Theme.Gold,
-            TextAlign.Center, FontStyle.Bold);
-        label.Rect.Place(0, 0.5f, 150, 150, 10, 0);
-        label.Wrap = false;
-        KeywordInput(b, page, "txt_keywords1", "keyword_1", 36, ms.MT3_SaveKeywords1);
-        KeywordInput(b, page, "txt_keywords2", "keyword_2", 36 + 124 + 16, ms.MT3_SaveKeywords2);
-        page.SetActive(false); // the page window switches on the pages in sight
-    }
-
-    private static void KeywordInput(MenuBuild b, GameObject page, string name, string placeholderKey, float top, Action<InputField> save)
-    {
-        var ms = b.Menu;
-        var input = b.Kit.Input(page, name, placeholderKey, 60);
-        input.Rect.AnchorMin = new Vector2(0, 1);
-        input.Rect.AnchorMax = new Vector2(1, 1);
-        input.Rect.Pivot = new Vector2(0, 1);
-        input.Rect.SizeDelta = new Vector2(-(170 + 150), 124);
-        input.Rect.AnchoredPosition = new Vector2(170, -top);
-        input.EndEdit += _ => save(input);
-        var clear = b.Kit.IconButton(page, name + "_delete", IconKind.Close, () =>
-        {
-            ms.MT3_DeleteKeywords(input);
-            save(input);
-        }, 100);
-        clear.Rect.Place(1, 1, 100, 100, -30, -(top + 12));
+        book.AddComponent<BookEditor>(e => { e.Menu = ms; e.Window = window; });
+        ms.pages_number = book;
     }
 }
