@@ -22,6 +22,7 @@ public sealed partial class AudioVisualizer : Graphic
     private readonly Particle[] _particles = new Particle[MaxParticles];
     private readonly Star[] _stars = new Star[StarCount];
     private readonly Vector2[] _wave = new Vector2[WavePoints];
+    private readonly Vector2[] _barDirection = new Vector2[2 * Bands];
     private int _particleCount;
     private float _time, _hue, _pulse, _glow;
     private Camera _camera = new(Vector2.Zero, 1f, 0f);
@@ -146,7 +147,7 @@ public sealed partial class AudioVisualizer : Graphic
     }
 
     /// <summary>Radius of the ring of bars for a screen of this height, before the beat swells it.</summary>
-    private static float RingRadius(float height) => height * 0.215f;
+    private static float RingRadius(float height) => height * 0.19f;
 
     public override void Draw(IGraphics g, RectF rect)
     {
@@ -166,6 +167,7 @@ public sealed partial class AudioVisualizer : Graphic
         float ring = RingRadius(unit) * zoom * (1f + 0.07f * _pulse);
         DrawGlow(g, centre, ring, alpha);
         DrawRing(g, centre, ring, rot, zoom, unit, alpha);
+        g.FillCircle(centre, ring * 0.995f, Hsv(_hue + 0.66f, 0.7f, 0.09f, alpha * 0.88f));
         DrawWave(g, centre, ring * 0.8f, rot, alpha);
         DrawCore(g, centre, ring, alpha);
         DrawParticles(g, centre, rot, zoom * unit / 1080f, alpha);
@@ -173,8 +175,8 @@ public sealed partial class AudioVisualizer : Graphic
 
     private void DrawBackground(IGraphics g, RectF rect, float alpha)
     {
-        var top = Hsv(_hue + 0.62f, 0.75f, 0.13f + 0.05f * _pulse, alpha);
-        var bottom = Hsv(_hue + 0.78f, 0.8f, 0.035f, alpha);
+        var top = Hsv(_hue + 0.1f, 0.75f, 0.11f + 0.05f * _pulse, alpha);
+        var bottom = Hsv(_hue + 0.22f, 0.85f, 0.03f, alpha);
         g.FillRectGradient(rect, top, bottom);
     }
 
@@ -214,11 +216,12 @@ public sealed partial class AudioVisualizer : Graphic
     {
         // Stacked translucent discs make a soft radial glow that breathes with the loudness.
         float strength = 0.35f + 0.9f * _glow + 0.6f * _pulse;
-        for (int k = 6; k >= 1; k--)
+        const int layers = 12;
+        for (int k = layers; k >= 1; k--)
         {
-            float r = ring * (1.05f + k * 0.32f);
-            byte a = (byte)Math.Clamp(alpha * strength * (9f + 4f * (6 - k)), 0, 255);
-            g.FillCircle(centre, r, Hsv(_hue + 0.04f * k, 0.8f, 1f, a / 255f));
+            float r = ring * (1.0f + k * 0.17f);
+            float a = alpha * strength * (4f + 2.2f * (layers - k)) / 255f;
+            g.FillCircle(centre, r, Hsv(_hue + 0.02f * k, 0.85f, 1f, MathF.Min(a, 1f)));
         }
     }
 
@@ -229,22 +232,36 @@ public sealed partial class AudioVisualizer : Graphic
         int n = levels.Length;
         int bars = 2 * n;
         float thickness = MathF.Tau * ring / bars * 0.6f;
-        float maxLen = unit * 0.26f * zoom;
+        float maxLen = unit * 0.2f * zoom;
         float gap = 8f * zoom;
+        float rest = 6f * zoom;
         for (int j = 0; j < bars; j++)
         {
             // Right half runs from the top down, the left half mirrors it: bass meets at the top.
-            int b = j < n ? j : bars - 1 - j;
             float a = MathF.PI / 2f - MathF.Tau * (j + 0.5f) / bars;
-            var dir = Rotate(new Vector2(MathF.Cos(a), MathF.Sin(a)), rot);
-            float len = 6f * zoom + levels[b] * maxLen;
-            var p0 = centre + dir * (ring + gap);
-            var p1 = centre + dir * (ring + gap + len);
-            float hue = _hue + 0.28f * b / n;
-            g.DrawLine(p0, p1, thickness * 2.6f, Hsv(hue, 0.9f, 1f, alpha * 0.16f));
-            g.DrawLine(p0, p1, thickness, Hsv(hue, 0.55f + 0.35f * (1 - levels[b]), 1f, alpha * 0.95f));
-            var cap = centre + dir * (ring + gap + 6f * zoom + peaks[b] * maxLen + thickness * 1.2f);
-            g.FillCircle(cap, thickness * 0.55f, Hsv(hue + 0.05f, 0.25f, 1f, alpha * 0.9f));
+            _barDirection[j] = Rotate(new Vector2(MathF.Cos(a), MathF.Sin(a)), rot);
+        }
+        // One kind of shape per pass: the renderer batches shapes of a kind, so alternating lines and
+        // discs bar by bar would cost a batch each.
+        for (int j = 0; j < bars; j++)
+        {
+            int b = j < n ? j : bars - 1 - j;
+            var dir = _barDirection[j];
+            g.DrawLine(centre + dir * (ring + gap), centre + dir * (ring + gap + rest + levels[b] * maxLen),
+                thickness * 2.6f, Hsv(_hue + 0.28f * b / n, 0.9f, 1f, alpha * 0.16f));
+        }
+        for (int j = 0; j < bars; j++)
+        {
+            int b = j < n ? j : bars - 1 - j;
+            var dir = _barDirection[j];
+            g.DrawLine(centre + dir * (ring + gap), centre + dir * (ring + gap + rest + levels[b] * maxLen),
+                thickness, Hsv(_hue + 0.28f * b / n, 0.55f + 0.35f * (1 - levels[b]), 1f, alpha * 0.95f));
+        }
+        for (int j = 0; j < bars; j++)
+        {
+            int b = j < n ? j : bars - 1 - j;
+            var cap = centre + _barDirection[j] * (ring + gap + rest + peaks[b] * maxLen + thickness * 1.2f);
+            g.FillCircle(cap, thickness * 0.55f, Hsv(_hue + 0.28f * b / n + 0.05f, 0.25f, 1f, alpha * 0.9f));
         }
     }
 
@@ -259,32 +276,35 @@ public sealed partial class AudioVisualizer : Graphic
             var dir = Rotate(new Vector2(MathF.Cos(a), MathF.Sin(a)), rot);
             _wave[i] = centre + dir * radius * (1f + 0.22f * s);
         }
-        var c = Hsv(_hue + 0.5f, 0.35f, 1f, alpha * 0.75f);
+        var c = Hsv(_hue + 0.12f, 0.3f, 1f, alpha * 0.7f);
         for (int i = 0; i < WavePoints; i++)
-            g.DrawLine(_wave[i], _wave[(i + 1) % WavePoints], 3f, c);
+            g.DrawLine(_wave[i], _wave[(i + 1) % WavePoints], 4f, c);
     }
 
     private void DrawCore(IGraphics g, Vector2 centre, float ring, float alpha)
     {
-        g.FillCircle(centre, ring * 0.995f, Hsv(_hue + 0.66f, 0.7f, 0.09f, alpha * 0.88f));
         g.StrokeCircle(centre, ring, 5f, Hsv(_hue, 0.5f, 1f, alpha * 0.9f));
         g.StrokeCircle(centre, ring * 0.62f, 2f, Hsv(_hue + 0.15f, 0.5f, 1f, alpha * (0.25f + 0.5f * _pulse)));
         float dot = ring * (0.16f + 0.1f * _pulse + 0.08f * _analyzer.Bass);
-        g.FillCircle(centre, dot * 1.8f, Hsv(_hue, 0.8f, 1f, alpha * 0.18f));
+        for (int k = 3; k >= 1; k--)
+            g.FillCircle(centre, dot * (1f + 0.45f * k), Hsv(_hue, 0.8f, 1f, alpha * (0.03f + 0.07f * _pulse)));
         g.FillCircle(centre, dot, Hsv(_hue + 0.02f, 0.35f, 1f, alpha * 0.95f));
     }
 
     private void DrawParticles(IGraphics g, Vector2 centre, Vector2 rot, float scale, float alpha)
     {
-        for (int i = 0; i < _particleCount; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            ref readonly var p = ref _particles[i];
-            float t = p.Life / p.MaxLife;
-            float fade = (1f - t) * (1f - t);
-            var pos = centre + Rotate(p.Position, rot) * scale;
-            float size = p.Size * (1f - 0.5f * t) * scale;
-            g.FillCircle(pos, size * 2.6f, Hsv(p.Hue, 0.8f, 1f, alpha * 0.18f * fade));
-            g.FillCircle(pos, size, Hsv(p.Hue, 0.3f, 1f, alpha * fade));
+            for (int i = 0; i < _particleCount; i++)
+            {
+                ref readonly var p = ref _particles[i];
+                float t = p.Life / p.MaxLife;
+                float fade = (1f - t) * (1f - t);
+                var pos = centre + Rotate(p.Position, rot) * scale;
+                float size = p.Size * (1f - 0.5f * t) * scale;
+                if (pass == 0) g.FillCircle(pos, size * 2.6f, Hsv(p.Hue, 0.8f, 1f, alpha * 0.18f * fade));
+                else g.FillCircle(pos, size, Hsv(p.Hue, 0.3f, 1f, alpha * fade));
+            }
         }
     }
 
