@@ -197,7 +197,7 @@ internal static class PersonalisationScreens
         var body = b.ScreenWithBody(45, MenuBuild.TitleKey(45));
         b.Panel(45).AddComponent<PreviewRefresh>(p => p.Menu = ms);
 
-        const float h = 560;
+        const float h = 510;
         var card = b.Scene.Create("business_card", body);
         card.Rect.SizeDelta = new Vector2(0, h);
         card.AddComponent<Image>(i => { i.Color = BusinessPaper; i.CornerRadius = 28; i.Shadow = 10; });

@@ -22,20 +22,21 @@ public static class CalculatorSceneBuilder
 
     private sealed record Key(string Name, string Label, Kind Kind, Action<Magictrick3_Calculator> Press);
 
+    // Minus is the en dash: as wide as the plus sign, and in every font the phone carries.
     /// <summary>The keys row by row from the top, as the grid lays them out.</summary>
     private static readonly Key[] Keys =
     [
         new("key_MC", "MC", Kind.Function, c => c.MCPressed()),
         new("key_MR", "MR", Kind.Function, c => c.MRPressed()),
         new("key_Mplus", "M+", Kind.Function, c => c.MPlusPressed()),
-        new("key_Mminus", "M\u2212", Kind.Function, c => c.MMinusPressed()),
+        new("key_Mminus", "M\u2013", Kind.Function, c => c.MMinusPressed()),
         new("key_CE", "CE", Kind.Function, c => c.CEPressed()),
 
         new("key_7", "7", Kind.Digit, c => c.NumberPressed(7)),
         new("key_8", "8", Kind.Digit, c => c.NumberPressed(8)),
         new("key_9", "9", Kind.Digit, c => c.NumberPressed(9)),
         new("key_divide", "\u00F7", Kind.Operator, c => c.DividePressed()),
-        new("key_sqrt", "\u221A", Kind.Function, c => c.SqrtPressed()),
+        new("key_sqrt", "", Kind.Function, c => c.SqrtPressed()),
 
         new("key_4", "4", Kind.Digit, c => c.NumberPressed(4)),
         new("key_5", "5", Kind.Digit, c => c.NumberPressed(5)),
@@ -46,7 +47,7 @@ public static class CalculatorSceneBuilder
         new("key_1", "1", Kind.Digit, c => c.NumberPressed(1)),
         new("key_2", "2", Kind.Digit, c => c.NumberPressed(2)),
         new("key_3", "3", Kind.Digit, c => c.NumberPressed(3)),
-        new("key_minus", "\u2212", Kind.Operator, c => c.MinusPressed()),
+        new("key_minus", "\u2013", Kind.Operator, c => c.MinusPressed()),
         new("key_pm", "\u00B1", Kind.Function, c => c.PMPressed()),
 
         new("key_0", "0", Kind.Digit, c => c.NumberPressed(0)),
@@ -126,6 +127,8 @@ public static class CalculatorSceneBuilder
         float size = key.Kind == Kind.Function && key.Label.Length > 1 ? 64 : 96;
         var label = Label(scene, face, "label", key.Label, size, ink, TextAlign.Center);
         label.Wrap = false;
+        // The radical sign is drawn rather than typed, so it shows whatever glyphs the font carries.
+        if (key.Name == "key_sqrt") label.GameObject.AddComponent<RadicalSign>(r => r.Color = ink);
         cell.AddComponent<Image>(i => i.Color = Color.Clear);
         cell.AddComponent<Button>(b =>
         {
@@ -143,5 +146,29 @@ public static class CalculatorSceneBuilder
         {
             t.Content = text; t.FontSize = size; t.Color = color; t.Alignment = align; t.Wrap = false;
         });
+    }
+}
+
+/// <summary>The square-root sign, drawn with three strokes in the middle of its rectangle.</summary>
+public sealed class RadicalSign : Graphic
+{
+    public RadicalSign() => RaycastTarget = false;
+
+    public Color Color { get; set; } = Color.White;
+
+    public override void Draw(IGraphics g, RectF r)
+    {
+        var c = Color.Scaled(EffectiveAlpha());
+        float s = MathF.Min(r.Width, r.Height) * 0.26f, t = s * 0.16f;
+        var m = r.Center;
+        var a = new Vector2(m.X - s * 1.0f, m.Y - s * 0.05f);
+        var b = new Vector2(m.X - s * 0.6f, m.Y - s * 0.2f);
+        var d = new Vector2(m.X - s * 0.25f, m.Y - s * 0.9f);
+        var e = new Vector2(m.X + s * 0.15f, m.Y + s * 0.9f);
+        var f = new Vector2(m.X + s * 1.0f, m.Y + s * 0.9f);
+        g.DrawLine(a, b, t, c);
+        g.DrawLine(b, d, t, c);
+        g.DrawLine(d, e, t, c);
+        g.DrawLine(e, f, t, c);
     }
 }
