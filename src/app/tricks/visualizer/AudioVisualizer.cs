@@ -158,7 +158,7 @@ public sealed partial class AudioVisualizer : Graphic
         float zoom = cam.Zoom;
         float roll = cam.RollDegrees * MathF.PI / 180f;
         var rot = new Vector2(MathF.Cos(roll), MathF.Sin(roll));
-        float unit = rect.Height; // sizes follow the short side, so portrait and landscape both fit
+        float unit = MathF.Min(rect.Width, rect.Height); // sizes follow the short side, so either orientation fits
 
         DrawBackground(g, rect, alpha);
         DrawStars(g, rect, alpha);
