@@ -204,6 +204,33 @@ public class BookTestCalculatorTests
         }
     }
 
+    [Fact]
+    public void The_keys_fill_a_five_by_five_grid_that_follows_the_screen_size()
+    {
+        var h = BookOf(10);
+        var grid = h.Obj("Buttons");
+        Assert.Equal(25, grid.Children.Count);
+        UiLayout.LayoutScene(h.Scene, h.Engine.Screen);
+        var own = grid.Rect.Rect;
+        var cell = grid.GetComponent<GridLayoutGroup>()!.CellSize;
+        Assert.Equal(own.Width / 5, cell.X, 2);
+        Assert.Equal(own.Height / 5, cell.Y, 2);
+        var first = h.Obj("key_MC").Rect.Rect;
+        var last = h.Obj("key_equals").Rect.Rect;
+        Assert.Equal(own.X, first.X, 1);
+        Assert.Equal(own.XMax, last.XMax, 1);
+        Assert.Equal(own.Y, last.Y, 1);
+
+        h.Engine.Screen.PortraitWidth = 720;
+        h.Engine.Screen.PortraitHeight = 1600;
+        h.Frames(1);
+        UiLayout.LayoutScene(h.Scene, h.Engine.Screen);
+        Assert.Equal(grid.Rect.Rect.Width / 5, grid.GetComponent<GridLayoutGroup>()!.CellSize.X, 2);
+        Assert.True(h.Obj("key_equals").Rect.ScreenRect.XMax <= 720.5f);
+        var display = h.Obj("Display").Rect.ScreenRect;
+        Assert.True(display.Height > 400 && display.Y >= grid.Rect.ScreenRect.YMax, $"display at {display}");
+    }
+
     [Theory]
     [InlineData(0.5, "0.5")]
     [InlineData(0.123456789, "0.1234568")]

@@ -18,6 +18,9 @@ public static class CalculatorSceneBuilder
     private static readonly Color DisplayText = Color.FromHex(0xFFFFFF);
     private static readonly Color Dim = Color.FromHex(0x8E8E93);
 
+    /// <summary>Part of the screen's height, from the bottom, that the keys take.</summary>
+    private const float KeysShare = 0.6f;
+
     private enum Kind { Digit, Function, Operator }
 
     private sealed record Key(string Name, string Label, Kind Kind, Action<Magictrick3_Calculator> Press);
@@ -69,7 +72,9 @@ public static class CalculatorSceneBuilder
 
         // The display fills the upper part; the keyword text sits in the same place, hidden.
         var display = scene.Create("Display", root);
-        display.Rect.Stretch(40, 1420, 40, 160);
+        // Display and keys share the height in proportion, so a shorter phone keeps both usable.
+        display.Rect.Stretch(40, 20, 40, 160);
+        display.Rect.AnchorMin = new Vector2(0, KeysShare);
         display.AddComponent<Image>(i => i.Color = Color.Clear);
         var output = Label(scene, display, "outputText", "0", 230, DisplayText, TextAlign.BottomRight);
         output.Rect.Stretch(20, 20, 20, 200);
@@ -92,7 +97,8 @@ public static class CalculatorSceneBuilder
         });
 
         var grid = scene.Create("Buttons", root);
-        grid.Rect.Stretch(24, 80, 24, 2340 - 1400);
+        grid.Rect.Stretch(24, 80, 24, 20);
+        grid.Rect.AnchorMax = new Vector2(1, KeysShare);
         grid.AddComponent<GridLayoutGroup>(g => g.ConstraintCount = 5);
         grid.AddComponent<Magictrick3_ResizeCells>();
         foreach (var key in Keys) KeyButton(scene, grid, key, calc);
