@@ -3,28 +3,39 @@ using System.Numerics;
 using Raylib_cs;
 using Sleight.Platform;
 using RColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Sleight.Desktop;
 
 /// <summary>
-/// The two faces the app's text uses (regular and bold), as glyph atlases at a few pixel sizes loaded
-/// when first needed, so text is drawn from an atlas near its size on the window and stays sharp.
-/// Advances come from one fixed size, so a measured width does not depend on the window's scale and
-/// always matches what is drawn.
+/// The two faces the app's text uses (regular and bold), rasterised at a few pixel sizes when first
+/// needed, so text is drawn from glyphs near its size on the window and stays sharp. Advances come from
+/// one fixed size, so a measured width does not depend on the window's scale and always matches what is
+/// drawn. Every size of both faces lives in one texture that is also the shapes' texture, so a screen of
+/// rectangles and labels is drawn without switching textures between them.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] TierSizes = [20, 40, 80, 160];
     private const int MetricsTier = 2;
+    private const int Padding = 4;
     private static readonly string[] RegularPaths = ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf"];
     private static readonly string[] BoldPaths = ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"];
+    private static readonly int[] AllCodepoints = Codepoints();
 
+    private readonly SharedAtlas _atlas = new();
     private readonly Face _regular;
     private readonly Face _bold;
+    private readonly Glyphs? _fallback;
 
-    private FontSet(Face regular, Face bold) { _regular = regular; _bold = bold; }
+    private FontSet(string? regular, string? bold)
+    {
+        if (regular == null) _fallback = Glyphs.FromFont(Raylib.GetFontDefault());
+        _regular = new Face(this, regular);
+        _bold = bold == null || bold == regular ? _regular : new Face(this, bold);
+    }
 
-    public bool UsesFallback => _regular.Path == null;
+    public bool UsesFallback => _fallback != null;
 
     /// <summary>ASCII, Latin-1, Latin Extended-A, typographic quotes and dashes, the euro, arrows and the card suits.</summary>
     internal static int[] Codepoints()
@@ -45,7 +56,7 @@ internal sealed unsafe class FontSet : IDisposable
             log.Warning("text: DejaVu Sans was not found; using the built-in bitmap font (ASCII only)");
         else
             log.Info($"text: {regular} and {bold}");
-        return new FontSet(new Face(regular), new Face(bold));
+        return new FontSet(regular, bold);
     }
 
     /// <summary>The font file fontconfig picks for a pattern, if it is really that family; else a known path.</summary>
@@ -71,48 +82,38 @@ internal sealed unsafe class FontSet : IDisposable
         return null;
     }
 
-    private Face FaceOf(FontStyle style) => style == FontStyle.Bold ? _bold : _regular;
+    private Glyphs Tier(FontStyle style, int tier) =>
+        _fallback ?? (style == FontStyle.Bold ? _bold : _regular).Tier(tier);
 
     /// <summary>Width in window pixels of a line drawn at <paramref name="px"/> window pixels.</summary>
     public float Measure(string text, float px, FontStyle style)
     {
-        var face = FaceOf(style);
-        var m = face.Tier(MetricsTier);
-        float k = px / m.Font.BaseSize;
+        var m = Tier(style, MetricsTier);
         float w = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int g = m.Index(CodepointAt(text, ref i));
-            w += m.Advance(g);
-        }
-        return w * k;
+        for (int i = 0; i < text.Length; i++) w += m.Advance[m.Index(CodepointAt(text, ref i))];
+        return w * px / m.BaseSize;
     }
 
     /// <summary>Draws a line with its top-left corner at a window position, <paramref name="px"/> window pixels tall.</summary>
     public void Draw(string text, Vector2 topLeft, float px, RColor color, FontStyle style)
     {
         if (px < 1f) return;
-        var face = FaceOf(style);
-        var metrics = face.Tier(MetricsTier);
-        var atlas = face.Tier(TierFor(px));
-        float km = px / metrics.Font.BaseSize;
-        float k = px / atlas.Font.BaseSize;
-        float pad = atlas.Font.GlyphPadding;
+        var metrics = Tier(style, MetricsTier);
+        var glyphs = Tier(style, TierFor(px));
+        var texture = glyphs.Texture ?? _atlas.Texture;
+        float km = px / metrics.BaseSize, k = px / glyphs.BaseSize;
         float pen = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = CodepointAt(text, ref i);
-            int gm = metrics.Index(cp);
             if (cp != ' ')
             {
-                int g = atlas.Index(cp);
-                var rec = atlas.Font.Recs[g];
-                var info = atlas.Font.Glyphs[g];
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(pen + (info.OffsetX - pad) * k, topLeft.Y + (info.OffsetY - pad) * k, src.Width * k, src.Height * k);
-                Raylib.DrawTexturePro(atlas.Font.Texture, src, dst, Vector2.Zero, 0, color);
+                int g = glyphs.Index(cp);
+                var src = glyphs.Source[g];
+                var dst = new Rectangle(pen + glyphs.OffsetX[g] * k, topLeft.Y + glyphs.OffsetY[g] * k, src.Width * k, src.Height * k);
+                Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, color);
             }
-            pen += metrics.Advance(gm) * km;
+            pen += metrics.Advance[metrics.Index(cp)] * km;
         }
     }
 
@@ -132,56 +133,80 @@ internal sealed unsafe class FontSet : IDisposable
         return c;
     }
 
-    public void Dispose()
+    public void Dispose() => _atlas.Dispose();
+
+    /// <summary>One typeface: its file, rasterised into the shared texture one size at a time.</summary>
+    private sealed class Face(FontSet owner, string? path)
     {
-        _regular.Dispose();
-        if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
+        private readonly Glyphs?[] _tiers = new Glyphs?[TierSizes.Length];
+        private byte[]? _file;
+
+        public Glyphs Tier(int i) => _tiers[i] ??= Rasterise(TierSizes[i]);
+
+        private Glyphs Rasterise(int size)
+        {
+            _file ??= File.ReadAllBytes(path!);
+            var cps = AllCodepoints;
+            GlyphInfo* infos;
+            fixed (byte* data = _file)
+            fixed (int* codepoints = cps)
+                infos = Raylib.LoadFontData(data, _file.Length, size, codepoints, cps.Length, FontType.Default);
+            if (infos == null) return Glyphs.FromFont(Raylib.GetFontDefault());
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(infos, &recs, cps.Length, size, Padding, 0);
+            int top = owner._atlas.Add(image);
+            Raylib.UnloadImage(image);
+            var glyphs = new Glyphs(size, cps.Length);
+            for (int g = 0; g < cps.Length; g++)
+            {
+                var r = recs[g];
+                glyphs.Set(g, infos[g].Value, new Rectangle(r.X - Padding, r.Y + top - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                    infos[g].OffsetX - Padding, infos[g].OffsetY - Padding, infos[g].AdvanceX != 0 ? infos[g].AdvanceX : r.Width);
+            }
+            glyphs.Finish();
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(infos, cps.Length);
+            return glyphs;
+        }
     }
 
-    /// <summary>One typeface at its loaded sizes.</summary>
-    private sealed class Face(string? path) : IDisposable
-    {
-        private readonly Atlas?[] _tiers = new Atlas?[TierSizes.Length];
-        private Atlas? _fallback;
-        public string? Path { get; } = path;
-
-        public Atlas Tier(int i)
-        {
-            if (Path == null) return _fallback ??= new Atlas(Raylib.GetFontDefault(), owned: false);
-            return _tiers[i] ??= LoadTier(i);
-        }
-
-        private Atlas LoadTier(int i)
-        {
-            var cps = Codepoints();
-            var font = Raylib.LoadFontEx(Path!, TierSizes[i], cps, cps.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0) return _fallback ??= new Atlas(Raylib.GetFontDefault(), owned: false);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new Atlas(font, owned: true);
-        }
-
-        public void Dispose()
-        {
-            foreach (var t in _tiers) t?.Dispose();
-        }
-    }
-
-    /// <summary>A loaded font and a codepoint-to-glyph table.</summary>
-    private sealed class Atlas : IDisposable
+    /// <summary>One face at one size: where each glyph is in its texture, how it sits and how far it advances.</summary>
+    private sealed class Glyphs
     {
         private readonly int[] _direct = new int[0x180];
         private readonly Dictionary<int, int> _other = [];
-        private readonly int _unknown;
-        private readonly bool _owned;
+        private readonly int[] _codepoints;
+        private int _unknown;
 
-        public Atlas(Font font, bool owned)
+        public Glyphs(int baseSize, int count)
         {
-            Font = font;
-            _owned = owned;
+            BaseSize = baseSize;
+            _codepoints = new int[count];
+            Source = new Rectangle[count];
+            OffsetX = new float[count];
+            OffsetY = new float[count];
+            Advance = new float[count];
+        }
+
+        public int BaseSize { get; }
+        /// <summary>Null: the shared atlas (read at draw time, since it grows).</summary>
+        public Texture2D? Texture { get; private init; }
+        public Rectangle[] Source { get; }
+        public float[] OffsetX { get; }
+        public float[] OffsetY { get; }
+        public float[] Advance { get; }
+
+        public void Set(int g, int codepoint, Rectangle source, float offsetX, float offsetY, float advance)
+        {
+            _codepoints[g] = codepoint; Source[g] = source; OffsetX[g] = offsetX; OffsetY[g] = offsetY; Advance[g] = advance;
+        }
+
+        public void Finish()
+        {
             Array.Fill(_direct, -1);
-            for (int g = 0; g < font.GlyphCount; g++)
+            for (int g = 0; g < _codepoints.Length; g++)
             {
-                int cp = font.Glyphs[g].Value;
+                int cp = _codepoints[g];
                 if (cp >= 0 && cp < _direct.Length) { if (_direct[cp] < 0) _direct[cp] = g; }
                 else _other.TryAdd(cp, g);
             }
@@ -189,19 +214,76 @@ internal sealed unsafe class FontSet : IDisposable
             for (int c = 0; c < _direct.Length; c++) if (_direct[c] < 0) _direct[c] = _unknown;
         }
 
-        public Font Font { get; }
-
         public int Index(int cp) => cp >= 0 && cp < _direct.Length ? _direct[cp] : _other.TryGetValue(cp, out var g) ? g : _unknown;
 
-        public float Advance(int g)
+        /// <summary>The built-in bitmap font, with its own texture.</summary>
+        public static Glyphs FromFont(Font font)
         {
-            var info = Font.Glyphs[g];
-            return info.AdvanceX != 0 ? info.AdvanceX : Font.Recs[g].Width;
+            var glyphs = new Glyphs(font.BaseSize, font.GlyphCount) { Texture = font.Texture };
+            float pad = font.GlyphPadding;
+            for (int g = 0; g < font.GlyphCount; g++)
+            {
+                var r = font.Recs[g];
+                var info = font.Glyphs[g];
+                glyphs.Set(g, info.Value, new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
+                    info.OffsetX - pad, info.OffsetY - pad, (info.AdvanceX != 0 ? info.AdvanceX : r.Width) + font.BaseSize / 10f);
+            }
+            glyphs.Finish();
+            return glyphs;
+        }
+    }
+
+    /// <summary>
+    /// One grey-alpha texture holding every rasterised size, stacked, with a white block in its corner
+    /// that the shape drawing samples. It is uploaded again when a size is added.
+    /// </summary>
+    private sealed class SharedAtlas : IDisposable
+    {
+        private const int WhiteBlock = 8;
+        private byte[] _pixels = [];
+        private int _width, _height;
+
+        public Texture2D Texture { get; private set; }
+
+        /// <summary>Appends an atlas image below the others; the y of its top row.</summary>
+        public int Add(Raylib_cs.Image image)
+        {
+            var copy = Raylib.ImageCopy(image);
+            if (copy.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref copy, PixelFormat.UncompressedGrayAlpha);
+            int width = Math.Max(_width, Math.Max(copy.Width, 64));
+            int top = Math.Max(_height, WhiteBlock);
+            int height = top + copy.Height;
+            var pixels = new byte[width * height * 2];
+            for (int y = 0; y < _height; y++) Array.Copy(_pixels, y * _width * 2, pixels, y * width * 2, _width * 2);
+            for (int y = 0; y < WhiteBlock; y++) Array.Fill(pixels, (byte)255, y * width * 2, WhiteBlock * 2);
+            var src = (byte*)copy.Data;
+            for (int y = 0; y < copy.Height; y++)
+                new ReadOnlySpan<byte>(src + y * copy.Width * 2, copy.Width * 2).CopyTo(pixels.AsSpan((top + y) * width * 2));
+            Raylib.UnloadImage(copy);
+            _pixels = pixels; _width = width; _height = height;
+            Upload();
+            return top;
+        }
+
+        private void Upload()
+        {
+            // Vertices already batched still name the old texture: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+            fixed (byte* p = _pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                Texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+            Raylib.SetShapesTexture(Texture, new Rectangle(2, 2, WhiteBlock - 4, WhiteBlock - 4));
         }
 
         public void Dispose()
         {
-            if (_owned) Raylib.UnloadFont(Font);
+            if (Texture.Id == 0) return;
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            Raylib.UnloadTexture(Texture);
         }
     }
 }

@@ -74,13 +74,18 @@ internal sealed class DeviceControls(DevicePose pose)
             _shownFor = a;
             _readout = string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g");
         }
-        fonts.Draw(_readout, new Vector2(strip.X + 4, strip.Y + 4), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
-        fonts.Draw(OrientationName(Pose.Orientation), new Vector2(strip.X + 4, strip.Y + 22), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
+        // Backgrounds first, then every label: one texture switch instead of one per button.
         for (int i = 0; i < Controls.Length; i++)
         {
             var r = ButtonRect(strip, i);
             bool hover = Raylib.CheckCollisionPointRec(mouse, r);
             Raylib.DrawRectangleRounded(r, 0.3f, 4, hover ? new RColor(70, 74, 82, 255) : new RColor(48, 51, 57, 255));
+        }
+        fonts.Draw(_readout, new Vector2(strip.X + 4, strip.Y + 4), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
+        fonts.Draw(OrientationName(Pose.Orientation), new Vector2(strip.X + 4, strip.Y + 22), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            var r = ButtonRect(strip, i);
             fonts.Draw(Controls[i].Label, new Vector2(r.X + 8, r.Y + 8), 14, new RColor(230, 230, 230, 255), FontStyle.Regular);
         }
     }

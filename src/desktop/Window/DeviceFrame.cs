@@ -34,15 +34,34 @@ internal sealed class DeviceFrame
         }
     }
 
-    public void DrawBody(in PhoneLayout l)
+    /// <summary>
+    /// Clears the window to the bezel's colour and paints the desk around the body. Software GL pays for
+    /// every pixel drawn, so the body is never filled under the screen (a dark screen reads as switched
+    /// off) and only the desk outside it is painted.
+    /// </summary>
+    public void DrawBody(in PhoneLayout l, RColor desk)
     {
         var b = l.Body;
-        float corner = 150 * l.Scale;
-        float round = Math.Clamp(2 * corner / MathF.Min(b.Width, b.Height), 0, 1);
-        // One fill for the body and the screen under the app's drawing: software GL pays for every
-        // pixel drawn, so the screen is not cleared a second time (a dark screen reads as switched off).
-        Raylib.DrawRectangleRounded(b, round, 12, Bezel);
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(Bezel);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, w, b.Y), desk);
+        Raylib.DrawRectangleRec(new Rectangle(0, b.Y + b.Height, w, h - b.Y - b.Height), desk);
+        Raylib.DrawRectangleRec(new Rectangle(0, b.Y, b.X, b.Height), desk);
+        Raylib.DrawRectangleRec(new Rectangle(b.X + b.Width, b.Y, w - b.X - b.Width, b.Height), desk);
+        float r = MathF.Min(150 * l.Scale, MathF.Min(b.Width, b.Height) / 2);
+        float round = Math.Clamp(2 * r / MathF.Min(b.Width, b.Height), 0, 1);
+        // Each corner: desk over the square, the body's quarter circle back over it.
+        Corner(new Vector2(b.X, b.Y), new Vector2(b.X + r, b.Y + r), 180, r, desk);
+        Corner(new Vector2(b.X + b.Width - r, b.Y), new Vector2(b.X + b.Width - r, b.Y + r), 270, r, desk);
+        Corner(new Vector2(b.X + b.Width - r, b.Y + b.Height - r), new Vector2(b.X + b.Width - r, b.Y + b.Height - r), 0, r, desk);
+        Corner(new Vector2(b.X, b.Y + b.Height - r), new Vector2(b.X + r, b.Y + b.Height - r), 90, r, desk);
         Raylib.DrawRectangleRoundedLinesEx(b, round, 12, 2, new RColor(64, 66, 72, 255));
+    }
+
+    private static void Corner(Vector2 square, Vector2 centre, float startAngle, float r, RColor desk)
+    {
+        Raylib.DrawRectangleRec(new Rectangle(square.X, square.Y, r, r), desk);
+        Raylib.DrawCircleSector(centre, r, startAngle, startAngle + 90, 12, Bezel);
     }
 
     /// <summary>Speaker, camera and tap light, at the phone's top end (which is on the left when turned to the left).</summary>

@@ -208,8 +208,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var screenSize = new Vector2(screen.Width, screen.Height);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Desk);
-        _frame.DrawBody(_layout);
+        _frame.DrawBody(_layout, Desk);
         _graphics.PushClip(new RectF(0, 0, screen.Width, screen.Height));
         if (step) Engine.Frame(dt, input, drawScene ? _graphics : null);
         else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _graphics, screen);
