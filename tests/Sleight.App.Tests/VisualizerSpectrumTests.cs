@@ -234,4 +234,30 @@ public class VisualizerSpectrumTests
         }
         Assert.Throws<ArgumentException>(() => new RadixTwoFft(size - 1));
     }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(2048)]
+    public void The_real_transform_gives_the_lower_half_of_the_reference_spectrum(int size)
+    {
+        var rnd = new Random(size + 1);
+        var x = new float[size];
+        var reference = new Complex[size];
+        for (int i = 0; i < size; i++)
+        {
+            x[i] = (float)(rnd.NextDouble() * 2 - 1);
+            reference[i] = new Complex(x[i], 0);
+        }
+        var re = new float[size / 2];
+        var im = new float[size / 2];
+        new RealRadixTwoFft(size).Forward(x, re, im);
+        FftSharp.FFT.Forward(reference);
+        double scale = Math.Sqrt(size);
+        for (int k = 0; k < size / 2; k++)
+        {
+            Assert.True(Math.Abs(re[k] - reference[k].Real) < 1e-3 * scale, $"re[{k}] {re[k]} against {reference[k].Real}");
+            Assert.True(Math.Abs(im[k] - reference[k].Imaginary) < 1e-3 * scale, $"im[{k}] {im[k]} against {reference[k].Imaginary}");
+        }
+        Assert.Throws<ArgumentException>(() => new RealRadixTwoFft(size + 2));
+    }
 }

@@ -15,8 +15,9 @@ public sealed class SpectrumAnalyzer
 
     private readonly float[] _samples = new float[FftSize];
     private readonly float[] _window = new float[FftSize];
-    private readonly RadixTwoFft _transform = new(FftSize);
-    private readonly float[] _re = new float[FftSize], _im = new float[FftSize];
+    private readonly RealRadixTwoFft _transform = new(FftSize);
+    private readonly float[] _windowed = new float[FftSize];
+    private readonly float[] _re = new float[Bins], _im = new float[Bins];
     private readonly float[] _amplitude = new float[Bins];
     private readonly int[] _bandStart, _bandEnd;
     private readonly float[] _bandTilt;
@@ -102,12 +103,8 @@ public sealed class SpectrumAnalyzer
     private void Run(int rate, float dt)
     {
         if (rate != _rateForBands) MapBands(rate);
-        for (int i = 0; i < FftSize; i++)
-        {
-            _re[i] = _samples[i] * _window[i];
-            _im[i] = 0;
-        }
-        _transform.Forward(_re, _im);
+        for (int i = 0; i < FftSize; i++) _windowed[i] = _samples[i] * _window[i];
+        _transform.Forward(_windowed, _re, _im);
         // A full-scale sine on a bin comes out at N/4 through the Hann window: scale to amplitude.
         const float scale = 4f / FftSize;
         for (int k = 0; k < Bins; k++) _amplitude[k] = MathF.Sqrt(_re[k] * _re[k] + _im[k] * _im[k]) * scale;
