@@ -12,6 +12,8 @@ mv docs/screenshots/menu_trick_screen.png docs/screenshots/menu_trick_screen_fr.
 run --lang English --script docs/examples/screens_menu.txt
 rm docs/screenshots/menu_main.png
 run --lang English --script docs/examples/cards.txt
+run --lang English --script docs/examples/booktest.txt
+run --lang English --script docs/examples/business_card.txt
 if command -v montage >/dev/null 2>&1; then
   montage $(for i in $(seq -w 1 52); do echo assets/Cards/card_$i.png; done) -tile 13x4 -geometry 150x218+8+8 \
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png
