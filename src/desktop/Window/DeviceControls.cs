@@ -41,13 +41,17 @@ internal sealed class DeviceControls(DevicePose pose)
 
     public static float MinimumHeight => ReadoutHeight + Controls.Length * (ButtonHeight + Gap);
 
-    /// <summary>The pose keys; the host skips them while an input field takes the keyboard.</summary>
-    public void HandleKeys()
+    /// <summary>
+    /// The pose keys among the keys pressed this frame (read from the key queue, so a press shorter
+    /// than a frame still counts), and held arrows repeating. The host skips this while an input field
+    /// takes the keyboard.
+    /// </summary>
+    public void HandleKeys(List<KeyboardKey> pressed)
     {
         foreach (var c in Controls)
         {
             if (c.Key == KeyboardKey.Null) continue;
-            if (Raylib.IsKeyPressed(c.Key) || (c.Repeats && Raylib.IsKeyPressedRepeat(c.Key))) c.Run(this);
+            if (pressed.Contains(c.Key) || (c.Repeats && Raylib.IsKeyPressedRepeat(c.Key))) c.Run(this);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Sleight.Platform;
@@ -32,6 +33,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly IHostOverlay[] _overlays;
     private readonly InputFrame _input = new();
     private readonly StringBuilder _typed = new();
+    private readonly List<KeyboardKey> _keys = [];
     private PhoneLayout _layout;
     private bool _landscape;
     private int _appliedFps = -1;
@@ -85,10 +87,15 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     }
 
     public Engine Engine => _session.Engine;
-    public bool Stopped => _closed || Raylib.WindowShouldClose() || Engine.Services.Recorder.QuitRequested;
+    public bool Stopped => _closed || _terminated || Raylib.WindowShouldClose() || Engine.Services.Recorder.QuitRequested;
+
+    /// <summary>Set by SIGTERM or SIGINT, so the loop ends and the store, log and server close properly.</summary>
+    private static volatile bool _terminated;
 
     public static int Run(AppSession session, Script? script, TextWriter output)
     {
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminated = true; });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminated = true; });
         using var host = new WindowHost(session);
         session.InstallApp();
         if (script != null) ScriptRunner.ApplyPreamble(script, session.Engine.Prefs);
@@ -245,9 +252,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32) _typed.Append(char.ConvertFromUtf32(ch));
         string typed = _typed.Length == 0 ? "" : _typed.ToString();
-        bool backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        _keys.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed()) _keys.Add(k);
+        bool backspace = _keys.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        bool enter = _keys.Contains(KeyboardKey.Enter) || _keys.Contains(KeyboardKey.KpEnter);
+        bool escape = _keys.Contains(KeyboardKey.Escape);
 
         var modal = OpenModal();
         var screenSize = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
@@ -275,14 +284,15 @@ internal sealed class WindowHost : IScriptHost, IDisposable
                 if (_layout.ScreenContains(mouse)) _fingerDown = true;
                 else if (Raylib.CheckCollisionPointRec(mouse, _layout.Strip)) _controls.HandleClick(_layout.Strip, mouse);
             }
-            if (!held) _fingerDown = false;
             if (_fingerDown)
             {
                 var p = Vector2.Clamp(point, Vector2.Zero, screenSize);
                 _input.Fingers.Add(new RawFinger(0, p));
             }
+            // Lifted after this frame's finger, so a click shorter than a frame still presses.
+            if (!held) _fingerDown = false;
             bool typing = Engine.Events.Focused != null;
-            if (!typing) _controls.HandleKeys();
+            if (!typing) _controls.HandleKeys(_keys);
             _input.TypedText = typed;
             _input.Backspace = backspace;
             _input.Enter = enter;
