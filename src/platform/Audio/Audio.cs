@@ -74,10 +74,20 @@ public sealed class AudioSource : Component
         var s = Clip.Samples;
         int end = (int)(PlayTime * Clip.Frequency);
         int start = end - buffer.Length;
+        if (Loop && s.Length > 0)
+        {
+            // Wrap once, then walk on: a modulo per sample costs more than the copy itself.
+            int k = ((start % s.Length) + s.Length) % s.Length;
+            for (int i = 0; i < buffer.Length; i++)
+            {
+                buffer[i] = s[k] * Volume;
+                if (++k == s.Length) k = 0;
+            }
+            return;
+        }
         for (int i = 0; i < buffer.Length; i++)
         {
             int k = start + i;
-            if (Loop && s.Length > 0) k = ((k % s.Length) + s.Length) % s.Length;
             if (k >= 0 && k < s.Length) buffer[i] = s[k] * Volume;
         }
     }

@@ -125,8 +125,9 @@ public sealed class EventSystem
         }
         if (input.Wheel != 0)
         {
-            var under = HitTest(scene, pos);
-            Send<IScrollHandler>(under, h => h.OnScroll(input.Wheel));
+            var scroll = Find<IScrollHandler>(HitTest(scene, pos));
+            float notches = input.Wheel;
+            if (scroll != null) _engine.SafeCall(scroll as Component, "OnScroll", () => scroll.OnScroll(notches));
         }
         if (Focused != null)
         {
