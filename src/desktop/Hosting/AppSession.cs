@@ -10,20 +10,19 @@ namespace Sleight.Desktop;
 internal sealed class AppSession : IDisposable
 {
     private readonly RotatingLogFile? _logFile;
-    private readonly Task<EmbeddedServer?>? _serverStart;
-    private EmbeddedServer? _server;
+    private readonly EmbeddedServer? _server;
     private readonly HttpFormClient _web = new();
     private bool _installed;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
-        JsonPreferenceStore prefs, Task<EmbeddedServer?>? serverStart, string? assets)
+        JsonPreferenceStore prefs, EmbeddedServer? server, string? assets)
     {
         Options = options;
         DataDir = dataDir;
         _logFile = logFile;
         Log = log;
         Prefs = prefs;
-        _serverStart = serverStart;
+        _server = server;
         AssetsDir = assets;
         Engine = new Engine(new EngineOptions
         {
@@ -36,18 +35,15 @@ internal sealed class AppSession : IDisposable
             SystemLanguage = DataPaths.SystemLanguage(options.Language, Environment.GetEnvironmentVariable),
         });
         Engine.Services.Web = _web;
+        _web.Ready = server?.Ready;
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }
 
-    /// <summary>
-    /// Installs the app into the engine, once the embedded server (started in the background while the
-    /// window opened) knows its address.
-    /// </summary>
+    /// <summary>Installs the app into the engine: its scenes, resources and accomplice addresses.</summary>
     public void InstallApp()
     {
         if (_installed) return;
         _installed = true;
-        _server = _serverStart?.GetAwaiter().GetResult();
         var hosts = ResolveHosts(Options, _server);
         if (AssetsDir == null) Log.Warning("no assets folder found: card faces and sounds will be missing");
         SleightApp.Install(Engine, new AppOptions
@@ -84,7 +80,7 @@ internal sealed class AppSession : IDisposable
         log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
         var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
-        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.StartInBackground(dataDir, log) : null;
+        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Start(dataDir, log) : null;
         return new AppSession(options, dataDir, file, log, prefs, server, assets);
     }
 
@@ -112,7 +108,6 @@ internal sealed class AppSession : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
-        if (!_installed) _server = _serverStart?.GetAwaiter().GetResult();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _web.Dispose();
         Log.Info("exit");

@@ -59,9 +59,13 @@ internal sealed unsafe class FontSet : IDisposable
         return new FontSet(regular, bold);
     }
 
-    /// <summary>The font file fontconfig picks for a pattern, if it is really that family; else a known path.</summary>
+    /// <summary>
+    /// The font file: a known DejaVu path (checked first, since asking fontconfig costs a process at
+    /// start-up), else the file fontconfig picks for the pattern if it really is that family.
+    /// </summary>
     private static string? Find(string pattern, string[] known)
     {
+        foreach (var path in known) if (File.Exists(path)) return path;
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -69,17 +73,15 @@ internal sealed unsafe class FontSet : IDisposable
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
-            if (p != null)
-            {
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (file.Contains("DejaVuSans", StringComparison.Ordinal) && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file))
-                    return file;
-            }
+            if (p == null) return null;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(2000);
+            return file.Contains("DejaVuSans", StringComparison.Ordinal) && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
         }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException) { }
-        foreach (var path in known) if (File.Exists(path)) return path;
-        return null;
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private Glyphs Tier(FontStyle style, int tier) =>

@@ -10,18 +10,22 @@ internal sealed class HttpFormClient : IWebClient, IDisposable
         Timeout = TimeSpan.FromSeconds(15),
     };
 
+    /// <summary>Something to wait for before the first request (the embedded server starting up).</summary>
+    public Task? Ready { get; set; }
+
     public async Task<WebResponse> PostFormAsync(Uri url, IReadOnlyList<KeyValuePair<string, string>> form, CancellationToken ct = default)
     {
         if (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps)
             return new WebResponse(true, "", 0, $"unsupported address {url.Scheme}");
         try
         {
+            if (Ready is { IsCompleted: false } ready) await ready.WaitAsync(TimeSpan.FromSeconds(15), ct).ConfigureAwait(false);
             using var content = new FormUrlEncodedContent(form);
             using var reply = await _http.PostAsync(url, content, ct).ConfigureAwait(false);
             var text = await reply.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
             return new WebResponse(false, text, (int)reply.StatusCode);
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or TimeoutException)
         {
             return new WebResponse(true, "", 0, ex.Message);
         }

@@ -130,21 +130,15 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         if (!initial) _session.Log.Info($"window turned to {(landscape ? "landscape" : "portrait")} ({w}x{h})");
     }
 
-    private static bool IsXvfb()
-    {
-        // xvfb-run starts the server with its authority file; a local Xvfb display shows up as its process.
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
-        try
-        {
-            foreach (var p in Process.GetProcessesByName("Xvfb")) { p.Dispose(); return true; }
-        }
-        catch (InvalidOperationException) { }
-        return false;
-    }
+    /// <summary>xvfb-run hands its server's authority file to the program; a virtual screen has no real height to follow.</summary>
+    private static bool IsXvfb() =>
+        Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true;
+
+    private bool _uncapped;
 
     private void ApplyFrameRate()
     {
+        if (_uncapped) return;
         int fps = _session.Options.Fps ?? (Engine.Screen.TargetFrameRate > 0 ? Engine.Screen.TargetFrameRate : 60);
         if (fps == _appliedFps) return;
         _appliedFps = fps;
@@ -340,9 +334,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         if (!Engine.HasScene(scene)) throw new UsageException($"there is no scene named '{scene}'");
         DrawFrame(1f / 60, _input, step: true); // the first scene's first frame: the cold start
         double cold = ColdStartMs;
+        _uncapped = true;
         Raylib.SetTargetFPS(0);
-        _session.Options.Fps = 100000;
-        _appliedFps = 100000;
         Engine.LoadSceneNow(scene);
         for (int i = 0; i < 60; i++) DrawFrame(1f / 60, _input, step: true);
 
