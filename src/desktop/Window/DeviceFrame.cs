@@ -35,19 +35,20 @@ internal sealed class DeviceFrame
     }
 
     /// <summary>
-    /// Clears the window to the bezel's colour and paints the desk around the body. Software GL pays for
-    /// every pixel drawn, so the body is never filled under the screen (a dark screen reads as switched
-    /// off) and only the desk outside it is painted.
+    /// Clears the window to the desk and the body's box to the bezel's colour, then rounds the box's
+    /// corners. Software GL pays for every pixel blended but clears a rectangle almost for free, so the
+    /// body is never filled under the screen (a dark screen reads as switched off).
     /// </summary>
     public void DrawBody(in PhoneLayout l, RColor desk)
     {
-        var b = l.Body;
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(desk);
+        // The box on whole pixels, so the corner patches below cover its edge rows exactly.
+        int x0 = (int)MathF.Round(l.Body.X), y0 = (int)MathF.Round(l.Body.Y);
+        int x1 = (int)MathF.Round(l.Body.X + l.Body.Width), y1 = (int)MathF.Round(l.Body.Y + l.Body.Height);
+        var b = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         Raylib.ClearBackground(Bezel);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, w, b.Y), desk);
-        Raylib.DrawRectangleRec(new Rectangle(0, b.Y + b.Height, w, h - b.Y - b.Height), desk);
-        Raylib.DrawRectangleRec(new Rectangle(0, b.Y, b.X, b.Height), desk);
-        Raylib.DrawRectangleRec(new Rectangle(b.X + b.Width, b.Y, w - b.X - b.Width, b.Height), desk);
+        Raylib.EndScissorMode();
         float r = MathF.Min(150 * l.Scale, MathF.Min(b.Width, b.Height) / 2);
         float round = Math.Clamp(2 * r / MathF.Min(b.Width, b.Height), 0, 1);
         // Each corner: desk over the square, the body's quarter circle back over it.
