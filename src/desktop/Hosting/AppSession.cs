@@ -45,6 +45,7 @@ internal sealed class AppSession : IDisposable
         if (_installed) return;
         _installed = true;
         var hosts = ResolveHosts(Options, _server);
+        (MainHost, SecondHost) = hosts;
         if (AssetsDir == null) Log.Warning("no assets folder found: card faces and sounds will be missing");
         SleightApp.Install(Engine, new AppOptions
         {
@@ -60,6 +61,9 @@ internal sealed class AppSession : IDisposable
     public EngineLog Log { get; }
     public JsonPreferenceStore Prefs { get; }
     public Engine Engine { get; }
+    /// <summary>The accomplice addresses the app was installed with.</summary>
+    public Uri? MainHost { get; private set; }
+    public Uri? SecondHost { get; private set; }
 
     public static AppSession Create(HostOptions options, TextWriter? console = null)
     {
@@ -85,7 +89,7 @@ internal sealed class AppSession : IDisposable
     }
 
     /// <summary>The accomplice addresses: given ones, else the embedded server's; the second defaults beside the main one.</summary>
-    private static (Uri? Main, Uri? Second) ResolveHosts(HostOptions o, EmbeddedServer? server)
+    internal static (Uri? Main, Uri? Second) ResolveHosts(HostOptions o, EmbeddedServer? server)
     {
         var main = o.MainHost ?? server?.MainBase;
         var second = o.SecondHost
