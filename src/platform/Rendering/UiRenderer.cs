@@ -9,7 +9,7 @@ public static class UiLayout
     {
         var list = _sorted ??= [];
         list.Clear();
-        foreach (var r in scene.Roots) list.Add(r);
+        foreach (var r in scene.RootList) list.Add(r);
         // Insertion sort keeps equal orders in creation order and allocates nothing.
         for (int i = 1; i < list.Count; i++)
         {
@@ -27,7 +27,7 @@ public static class UiLayout
     public static void LayoutScene(Scene scene, ScreenState screen)
     {
         var screenRect = new RectF(0, 0, screen.Width, screen.Height);
-        foreach (var root in scene.Roots)
+        foreach (var root in scene.RootList)
             if (root.ActiveSelf && root.Transform is RectTransform) Layout(root, screenRect);
     }
 
