@@ -13,7 +13,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly ConditionalWeakTable<AudioClip, SoundHolder> _clips = [];
     private readonly List<SoundHolder> _allClips = [];
-    private readonly Dictionary<AudioSource, Sound> _voices = [];
+    // A voice is an alias of its clip's sound, or (started part-way) a sound of its own to unload.
+    private readonly Dictionary<AudioSource, (Sound Sound, bool Owned)> _voices = [];
     private readonly List<AudioSource> _scratch = [];
     private readonly EngineLog _log;
 
@@ -60,12 +61,14 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (clip == null || clip.Samples.Length == 0) return;
         Stop(source);
         Sound voice;
+        bool owned = false;
         int offset = (int)(source.PlayTime * clip.Frequency);
         if (offset > 0 && offset < clip.Samples.Length)
         {
             // Starting part-way: a sound of its own from that sample on (rare, so made on demand).
             voice = Upload(clip.Samples.AsSpan(offset), clip.Frequency);
             if (!Raylib.IsSoundValid(voice)) return;
+            owned = true;
         }
         else
         {
@@ -75,14 +78,15 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         Raylib.SetSoundVolume(voice, Math.Clamp(source.Volume, 0, 1));
         Raylib.PlaySound(voice);
-        _voices[source] = voice;
+        _voices[source] = (voice, owned);
     }
 
     public void Stop(AudioSource source)
     {
         if (!_voices.Remove(source, out var voice)) return;
-        Raylib.StopSound(voice);
-        Raylib.UnloadSoundAlias(voice);
+        Raylib.StopSound(voice.Sound);
+        if (voice.Owned) Raylib.UnloadSound(voice.Sound);
+        else Raylib.UnloadSoundAlias(voice.Sound);
     }
 
     /// <summary>Once a frame: loops restart, finished voices are released, volumes follow their sources.</summary>
@@ -93,7 +97,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var kv in _voices) _scratch.Add(kv.Key);
         foreach (var source in _scratch)
         {
-            var voice = _voices[source];
+            var voice = _voices[source].Sound;
             if (Raylib.IsSoundPlaying(voice))
             {
                 Raylib.SetSoundVolume(voice, Math.Clamp(source.Volume, 0, 1));
