@@ -121,8 +121,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         else
         {
-            // Keep the phone's size on screen when it turns.
-            var body = PhoneLayout.BodySize(Engine.Screen.Width, Engine.Screen.Height, !landscape);
+            // Keep the phone's size on screen when it turns: the long side it had before the turn.
+            var body = PhoneLayout.BodySize(Engine.Screen.Height, Engine.Screen.Width, !landscape);
             length = MathF.Max(body.X, body.Y) * _layout.Scale;
         }
         var (w, h) = PhoneLayout.WindowSizeFor(length, Engine.Screen.Width, Engine.Screen.Height, landscape, DeviceControls.MinimumHeight);
