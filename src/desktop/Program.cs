@@ -18,10 +18,17 @@ try
             return 2;
         }
     }
-    using var session = AppSession.Create(options);
-    return options.Headless
-        ? HeadlessHost.Run(session, script, Console.Out)
-        : WindowHost.Run(session, script, Console.Out);
+    if (options.Headless)
+    {
+        using var headless = AppSession.Create(options);
+        return HeadlessHost.Run(headless, script, Console.Out);
+    }
+    // The window, the fonts and the session (store, engine, server) start side by side.
+    var fonts = FontSet.StartPreload();
+    var starting = Task.Run(() => AppSession.Create(options));
+    WindowHost.OpenWindow(options);
+    using var session = await starting;
+    return WindowHost.Run(session, script, Console.Out, fonts);
 }
 catch (UsageException ex)
 {

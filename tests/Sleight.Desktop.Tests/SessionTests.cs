@@ -52,11 +52,15 @@ public class SessionTests
         using var session = AppSession.Create(CommandLine.Parse(["--headless", "--data-dir", dir]), TextWriter.Null);
         session.InstallApp();
         var main = session.MainHost!;
+        var early = session.Engine.Services.Web.PostFormAsync(new Uri(main, "healthz"), []);
+        Assert.False(early.IsCompleted); // the server is not started yet: the request waits for it
+        session.StartServer();
         Assert.True(main.IsLoopback);
         Assert.Equal(new Uri(main, "second/"), session.SecondHost);
         // A request waits for the server to come up rather than failing while it starts.
-        var reply = await session.Engine.Services.Web.PostFormAsync(new Uri(main, "healthz"), []);
+        var reply = await early;
         Assert.False(reply.IsNetworkError, reply.Error);
+        Assert.Equal(200, reply.StatusCode);
     }
 
     [Theory]

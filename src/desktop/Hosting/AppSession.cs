@@ -39,6 +39,9 @@ internal sealed class AppSession : IDisposable
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }
 
+    /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
+    public void StartServer() => _server?.Start();
+
     /// <summary>Installs the app into the engine: its scenes, resources and accomplice addresses.</summary>
     public void InstallApp()
     {
@@ -84,7 +87,7 @@ internal sealed class AppSession : IDisposable
         log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
         var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
-        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Start(dataDir, log) : null;
+        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log) : null;
         return new AppSession(options, dataDir, file, log, prefs, server, assets);
     }
 

@@ -7,31 +7,38 @@ namespace Sleight.Desktop;
 
 /// <summary>
 /// The accomplice server run inside the app on loopback. Its port is chosen before it starts, so the
-/// app gets its addresses at once and the server comes up while the window opens; requests wait for
-/// <see cref="Ready"/> rather than the first frame waiting for the server.
+/// app gets its addresses at once and the window can draw its first frame before the server (a second
+/// of start-up work) begins; requests wait for <see cref="Ready"/> instead.
 /// </summary>
 internal sealed class EmbeddedServer : IAsyncDisposable
 {
-    private readonly Task<AccompliceHost?> _start;
+    private readonly TaskCompletionSource<AccompliceHost?> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly string _dataDir;
+    private readonly EngineLog _log;
+    private int _started;
 
-    private EmbeddedServer(Uri main, Task<AccompliceHost?> start)
+    private EmbeddedServer(Uri main, string dataDir, EngineLog log)
     {
         MainBase = main;
         SecondBase = new Uri(main, "second/");
-        _start = start;
+        _dataDir = dataDir;
+        _log = log;
     }
 
     public Uri MainBase { get; }
     public Uri SecondBase { get; }
     /// <summary>Completes when the server listens, or has failed to start (then logged).</summary>
-    public Task Ready => _start;
+    public Task Ready => _ready.Task;
 
-    public static EmbeddedServer Start(string dataDir, EngineLog log)
+    /// <summary>Picks the server's port; <see cref="Start"/> brings it up.</summary>
+    public static EmbeddedServer Prepare(string dataDir, EngineLog log) =>
+        new(new Uri($"http://127.0.0.1:{FreeLoopbackPort()}/"), dataDir, log);
+
+    /// <summary>Starts the server off the main thread (once).</summary>
+    public void Start()
     {
-        int port = FreeLoopbackPort();
-        var main = new Uri($"http://127.0.0.1:{port}/");
-        var server = new EmbeddedServer(main, Task.Run(() => TryStart(main, dataDir, log)));
-        return server;
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        _ = Task.Run(async () => _ready.SetResult(await TryStart(MainBase, _dataDir, _log).ConfigureAwait(false)));
     }
 
     /// <summary>A port the system has just handed out on loopback (released again for the server to take).</summary>
@@ -70,7 +77,8 @@ internal sealed class EmbeddedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        var host = await _start.ConfigureAwait(false);
+        if (Volatile.Read(ref _started) == 0) return;
+        var host = await _ready.Task.ConfigureAwait(false);
         if (host == null) return;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(3));
         try { await host.StopAsync().WaitAsync(timeout.Token).ConfigureAwait(false); }

@@ -10,6 +10,7 @@ internal static class HeadlessHost
     {
         var engine = session.Engine;
         session.InstallApp();
+        session.StartServer();
         if (script != null) ScriptRunner.ApplyPreamble(script, engine.Prefs);
         engine.LoadSceneNow(session.StartScene);
         float step = session.Options.FixedStep;

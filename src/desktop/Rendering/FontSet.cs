@@ -35,6 +35,38 @@ internal sealed unsafe class FontSet : IDisposable
         _bold = bold == null || bold == regular ? _regular : new Face(this, bold);
     }
 
+    /// <summary>Sizes rasterised ahead, off the main thread, while the window opens: those a default window draws the app's text at.</summary>
+    private static readonly int[] PreloadTiers = [0, 1, MetricsTier];
+
+    /// <summary>Fonts being found and rasterised in the background; <see cref="Load"/> takes them over.</summary>
+    internal sealed class Preload
+    {
+        public string? Regular { get; init; }
+        public string? Bold { get; init; }
+        public required Task<List<(string Path, int Tier, Raster Raster)>> Work { get; init; }
+    }
+
+    /// <summary>Starts rasterising the usual sizes of both faces on worker threads (raylib's glyph rasteriser needs no window).</summary>
+    public static Preload StartPreload()
+    {
+        var regular = Find("DejaVu Sans", RegularPaths);
+        var bold = Find("DejaVu Sans:bold", BoldPaths) ?? regular;
+        var paths = new List<string>();
+        if (regular != null) paths.Add(regular);
+        if (bold != null && bold != regular) paths.Add(bold);
+        // One worker per face; the results are collected without blocking a pool thread.
+        var perFace = paths.Select(path => Task.Run(() =>
+        {
+            var file = File.ReadAllBytes(path);
+            var done = new List<(string, int, Raster)>();
+            foreach (int tier in PreloadTiers)
+                if (Rasterise(file, TierSizes[tier]) is { } r) done.Add((path, tier, r));
+            return done;
+        })).ToArray();
+        var work = Task.WhenAll(perFace).ContinueWith(t => t.Result.SelectMany(x => x).ToList(), TaskScheduler.Default);
+        return new Preload { Regular = regular, Bold = bold, Work = work };
+    }
+
     public bool UsesFallback => _fallback != null;
 
     /// <summary>ASCII, Latin-1, Latin Extended-A, typographic quotes and dashes, the euro, arrows and the card suits.</summary>
@@ -48,15 +80,33 @@ internal sealed unsafe class FontSet : IDisposable
         return [.. list];
     }
 
-    public static FontSet Load(EngineLog log)
+    public static FontSet Load(EngineLog log, Preload? preload = null)
     {
-        var regular = Find("DejaVu Sans", RegularPaths);
-        var bold = Find("DejaVu Sans:bold", BoldPaths) ?? regular;
+        var regular = preload != null ? preload.Regular : Find("DejaVu Sans", RegularPaths);
+        var bold = preload != null ? preload.Bold : Find("DejaVu Sans:bold", BoldPaths) ?? regular;
         if (regular == null)
             log.Warning("text: DejaVu Sans was not found; using the built-in bitmap font (ASCII only)");
         else
             log.Info($"text: {regular} and {bold}");
-        return new FontSet(regular, bold);
+        var set = new FontSet(regular, bold);
+        if (preload != null && regular != null)
+        {
+            List<(string Path, int Tier, Raster Raster)> done;
+            try { done = preload.Work.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AggregateException)
+            {
+                log.Warning($"text: fonts could not be read ahead ({ex.GetBaseException().Message}); reading them when drawn");
+                done = [];
+            }
+            // All the sizes read ahead go into the texture with a single upload.
+            var tops = set._atlas.AddAll(done.Select(d => d.Raster).ToList());
+            for (int i = 0; i < done.Count; i++)
+            {
+                var face = done[i].Path == regular ? set._regular : set._bold;
+                face.Adopt(done[i].Tier, done[i].Raster.Place(tops[i]));
+            }
+        }
+        return set;
     }
 
     /// <summary>
@@ -143,37 +193,82 @@ internal sealed unsafe class FontSet : IDisposable
         private readonly Glyphs?[] _tiers = new Glyphs?[TierSizes.Length];
         private byte[]? _file;
 
-        public Glyphs Tier(int i) => _tiers[i] ??= Rasterise(TierSizes[i]);
+        public Glyphs Tier(int i) => _tiers[i] ??= RasteriseNow(TierSizes[i]);
 
-        private Glyphs Rasterise(int size)
+        public void Adopt(int tier, Glyphs glyphs) => _tiers[tier] ??= glyphs;
+
+        private Glyphs RasteriseNow(int size)
         {
             _file ??= File.ReadAllBytes(path!);
-            var cps = AllCodepoints;
-            GlyphInfo* infos;
-            fixed (byte* data = _file)
-            fixed (int* codepoints = cps)
-                infos = Raylib.LoadFontData(data, _file.Length, size, codepoints, cps.Length, FontType.Default);
-            if (infos == null) return Glyphs.FromFont(Raylib.GetFontDefault());
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(infos, &recs, cps.Length, size, Padding, 0);
-            int top = owner._atlas.Add(image);
-            Raylib.UnloadImage(image);
-            var glyphs = new Glyphs(size, cps.Length);
-            for (int g = 0; g < cps.Length; g++)
+            var raster = Rasterise(_file, size);
+            if (raster == null) return Glyphs.FromFont(Raylib.GetFontDefault());
+            return raster.Place(owner._atlas.AddAll([raster])[0]);
+        }
+    }
+
+    /// <summary>
+    /// One face rasterised at one size, in memory only (so it can be made off the main thread): its
+    /// atlas in grey-alpha bytes and where each glyph lies in it.
+    /// </summary>
+    internal sealed class Raster
+    {
+        public int Size;
+        public int Width, Height;
+        public byte[] Pixels = [];
+        public int[] Codepoints = [];
+        public Rectangle[] Recs = [];
+        public float[] OffsetX = [], OffsetY = [], Advance = [];
+
+        /// <summary>The glyph table for this size once its atlas sits at row <paramref name="top"/> of the shared texture.</summary>
+        public Glyphs Place(int top)
+        {
+            var glyphs = new Glyphs(Size, Codepoints.Length);
+            for (int g = 0; g < Codepoints.Length; g++)
             {
-                var r = recs[g];
-                glyphs.Set(g, infos[g].Value, new Rectangle(r.X - Padding, r.Y + top - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
-                    infos[g].OffsetX - Padding, infos[g].OffsetY - Padding, infos[g].AdvanceX != 0 ? infos[g].AdvanceX : r.Width);
+                var r = Recs[g];
+                glyphs.Set(g, Codepoints[g], new Rectangle(r.X - Padding, r.Y + top - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                    OffsetX[g] - Padding, OffsetY[g] - Padding, Advance[g] != 0 ? Advance[g] : r.Width);
             }
             glyphs.Finish();
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(infos, cps.Length);
             return glyphs;
         }
     }
 
+    /// <summary>Rasterises the app's glyphs of a font file at a pixel size; null when the file is not a font.</summary>
+    internal static Raster? Rasterise(byte[] file, int size)
+    {
+        var cps = AllCodepoints;
+        GlyphInfo* infos;
+        fixed (byte* data = file)
+        fixed (int* codepoints = cps)
+            infos = Raylib.LoadFontData(data, file.Length, size, codepoints, cps.Length, FontType.Default);
+        if (infos == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(infos, &recs, cps.Length, size, Padding, 0);
+        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var r = new Raster
+        {
+            Size = size, Width = image.Width, Height = image.Height,
+            Pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2).ToArray(),
+            Codepoints = new int[cps.Length], Recs = new Rectangle[cps.Length],
+            OffsetX = new float[cps.Length], OffsetY = new float[cps.Length], Advance = new float[cps.Length],
+        };
+        for (int g = 0; g < cps.Length; g++)
+        {
+            r.Codepoints[g] = infos[g].Value;
+            r.Recs[g] = recs[g];
+            r.OffsetX[g] = infos[g].OffsetX;
+            r.OffsetY[g] = infos[g].OffsetY;
+            r.Advance[g] = infos[g].AdvanceX;
+        }
+        Raylib.UnloadImage(image);
+        Raylib.MemFree(recs);
+        Raylib.UnloadFontData(infos, cps.Length);
+        return r;
+    }
+
     /// <summary>One face at one size: where each glyph is in its texture, how it sits and how far it advances.</summary>
-    private sealed class Glyphs
+    internal sealed class Glyphs
     {
         private readonly int[] _direct = new int[0x180];
         private readonly Dictionary<int, int> _other = [];
@@ -247,24 +342,26 @@ internal sealed unsafe class FontSet : IDisposable
 
         public Texture2D Texture { get; private set; }
 
-        /// <summary>Appends an atlas image below the others; the y of its top row.</summary>
-        public int Add(Raylib_cs.Image image)
+        /// <summary>Appends rasterised sizes below the others and uploads once; the y of each one's top row.</summary>
+        public int[] AddAll(IReadOnlyList<Raster> rasters)
         {
-            var copy = Raylib.ImageCopy(image);
-            if (copy.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref copy, PixelFormat.UncompressedGrayAlpha);
-            int width = Math.Max(_width, Math.Max(copy.Width, 64));
-            int top = Math.Max(_height, WhiteBlock);
-            int height = top + copy.Height;
+            var tops = new int[rasters.Count];
+            if (rasters.Count == 0) return tops;
+            int width = Math.Max(_width, 64);
+            foreach (var r in rasters) width = Math.Max(width, r.Width);
+            int height = Math.Max(_height, WhiteBlock);
+            for (int i = 0; i < rasters.Count; i++) { tops[i] = height; height += rasters[i].Height; }
             var pixels = new byte[width * height * 2];
             for (int y = 0; y < _height; y++) Array.Copy(_pixels, y * _width * 2, pixels, y * width * 2, _width * 2);
             for (int y = 0; y < WhiteBlock; y++) Array.Fill(pixels, (byte)255, y * width * 2, WhiteBlock * 2);
-            var src = (byte*)copy.Data;
-            for (int y = 0; y < copy.Height; y++)
-                new ReadOnlySpan<byte>(src + y * copy.Width * 2, copy.Width * 2).CopyTo(pixels.AsSpan((top + y) * width * 2));
-            Raylib.UnloadImage(copy);
+            for (int i = 0; i < rasters.Count; i++)
+            {
+                var r = rasters[i];
+                for (int y = 0; y < r.Height; y++) Array.Copy(r.Pixels, y * r.Width * 2, pixels, (tops[i] + y) * width * 2, r.Width * 2);
+            }
             _pixels = pixels; _width = width; _height = height;
             Upload();
-            return top;
+            return tops;
         }
 
         private void Upload()

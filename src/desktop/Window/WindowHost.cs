@@ -41,19 +41,30 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private bool _firstFrameDrawn;
     private bool _closed;
 
-    private WindowHost(AppSession session)
+    /// <summary>
+    /// Opens the window, sized for the phone upright: about 90% of the monitor's height (960 pixels
+    /// under Xvfb). Called before the session exists, so the two start side by side.
+    /// </summary>
+    public static void OpenWindow(HostOptions options)
     {
-        _session = session;
-        var log = session.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(480, 960, "Sleight");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the phone's back key
-        _landscape = Engine.Screen.IsLandscape;
         Raylib.SetWindowMinSize(240, 320);
-        ResizeWindowFor(_landscape, initial: true);
+        int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        float length = IsXvfb() || mh <= 0 ? 960 - 2 * PhoneLayout.Margin : mh * 0.9f - 2 * PhoneLayout.Margin;
+        var (w, h) = PhoneLayout.WindowSizeFor(length, options.ScreenWidth, options.ScreenHeight, landscape: false, DeviceControls.MinimumHeight);
+        Raylib.SetWindowSize(w, h);
+    }
 
-        _fonts = FontSet.Load(log);
+    private WindowHost(AppSession session, FontSet.Preload? fonts)
+    {
+        _session = session;
+        var log = session.Log;
+        if (!Raylib.IsWindowReady()) OpenWindow(session.Options);
+
+        _fonts = FontSet.Load(log, fonts);
         _textures = new TextureCache(log);
         _graphics = new RaylibGraphics(_fonts, _textures);
         _controls = new DeviceControls(_pose);
@@ -92,11 +103,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     /// <summary>Set by SIGTERM or SIGINT, so the loop ends and the store, log and server close properly.</summary>
     private static volatile bool _terminated;
 
-    public static int Run(AppSession session, Script? script, TextWriter output)
+    public static int Run(AppSession session, Script? script, TextWriter output, FontSet.Preload? fonts = null)
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminated = true; });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminated = true; });
-        using var host = new WindowHost(session);
+        using var host = new WindowHost(session, fonts);
         session.InstallApp();
         if (script != null) ScriptRunner.ApplyPreamble(script, session.Engine.Prefs);
         session.Engine.LoadSceneNow(session.StartScene);
@@ -109,25 +120,19 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
     // ---- window size ----
 
-    /// <summary>Sizes the window for the phone: about 90% of the monitor's height (960 pixels under Xvfb), turned with the screen.</summary>
-    private void ResizeWindowFor(bool landscape, bool initial = false)
+    /// <summary>Turns the window with the screen, keeping the length the phone had on screen.</summary>
+    private void TurnWindow(bool landscape)
     {
         float length;
-        if (initial || _layout.Scale <= 0)
+        if (_layout.Scale > 0)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mh = Raylib.GetMonitorHeight(monitor);
-            length = IsXvfb() || mh <= 0 ? 960 - 2 * PhoneLayout.Margin : mh * 0.9f - 2 * PhoneLayout.Margin;
+            var before = PhoneLayout.BodySize(Engine.Screen.Height, Engine.Screen.Width, !landscape);
+            length = MathF.Max(before.X, before.Y) * _layout.Scale;
         }
-        else
-        {
-            // Keep the phone's size on screen when it turns: the long side it had before the turn.
-            var body = PhoneLayout.BodySize(Engine.Screen.Height, Engine.Screen.Width, !landscape);
-            length = MathF.Max(body.X, body.Y) * _layout.Scale;
-        }
+        else length = Raylib.GetScreenHeight() - 2 * PhoneLayout.Margin; // turned before the first frame
         var (w, h) = PhoneLayout.WindowSizeFor(length, Engine.Screen.Width, Engine.Screen.Height, landscape, DeviceControls.MinimumHeight);
         Raylib.SetWindowSize(w, h);
-        if (!initial) _session.Log.Info($"window turned to {(landscape ? "landscape" : "portrait")} ({w}x{h})");
+        _session.Log.Info($"window turned to {(landscape ? "landscape" : "portrait")} ({w}x{h})");
     }
 
     /// <summary>xvfb-run hands its server's authority file to the program; a virtual screen has no real height to follow.</summary>
@@ -198,7 +203,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         if (Engine.Screen.IsLandscape != _landscape)
         {
             _landscape = Engine.Screen.IsLandscape;
-            ResizeWindowFor(_landscape);
+            TurnWindow(_landscape);
         }
         ApplyFrameRate();
         _frame.Advance(dt);
@@ -227,6 +232,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             _firstFrameDrawn = true;
             ColdStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _session.Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {ColdStartMs:0} ms after the process started"));
+            _session.StartServer();
         }
     }
 
