@@ -36,3 +36,9 @@ catch (UsageException ex)
     Console.Error.WriteLine("Try 'sleight --help'.");
     return 2;
 }
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    // Mostly a data folder that cannot be created or written.
+    Console.Error.WriteLine($"sleight: {ex.Message}");
+    return 1;
+}

@@ -71,7 +71,11 @@ internal sealed class AppSession : IDisposable
     public static AppSession Create(HostOptions options, TextWriter? console = null)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.DefaultDataDir());
-        Directory.CreateDirectory(dataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"the data folder {dataDir} cannot be made: {ex.Message}");
+        }
         var log = new EngineLog();
         RotatingLogFile? file = null;
         try
