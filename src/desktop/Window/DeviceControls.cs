@@ -11,7 +11,7 @@ namespace Sleight.Desktop;
 /// and the back key, each a button and a key. They change the <see cref="DevicePose"/> the host feeds
 /// to the engine as accelerometer and device orientation.
 /// </summary>
-internal sealed class DeviceControls(DevicePose pose)
+internal sealed class DeviceControls(DevicePose pose) : IDisposable
 {
     public const float ButtonHeight = 30, Gap = 4, ReadoutHeight = 44;
 
@@ -32,7 +32,10 @@ internal sealed class DeviceControls(DevicePose pose)
         new("Back  Esc", KeyboardKey.Null, false, c => c.BackRequested = true),
     ];
 
-    private Vector3 _shownFor = new(float.NaN);
+    private RenderTexture2D _picture;
+    private Vector3 _drawnFor = new(float.NaN);
+    private int _drawnHover = -2;
+    private DeviceOrientation _drawnOrientation;
     private string _readout = "";
 
     public DevicePose Pose { get; } = pose;
@@ -70,21 +73,41 @@ internal sealed class DeviceControls(DevicePose pose)
         return false;
     }
 
-    public void Draw(Rectangle strip, FontSet fonts, Vector2 mouse)
+    /// <summary>
+    /// Draws the strip from a picture of it that is redrawn only when a reading or the hovered button
+    /// changes: a static strip then costs one textured quad a frame instead of its buttons and labels.
+    /// </summary>
+    public void Draw(Rectangle strip, FontSet fonts, Vector2 mouse, RColor background)
     {
+        int w = Math.Max(1, (int)strip.Width), h = Math.Max(1, (int)strip.Height);
+        int hover = -1;
+        for (int i = 0; i < Controls.Length; i++)
+            if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(strip, i))) hover = i;
         var a = Pose.Acceleration;
-        if (a != _shownFor)
+        if (_picture.Id == 0 || w != _picture.Texture.Width || h != _picture.Texture.Height)
         {
-            _shownFor = a;
-            _readout = string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g");
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(w, h);
+            _drawnFor = new Vector3(float.NaN);
         }
+        if (a != _drawnFor || hover != _drawnHover || Pose.Orientation != _drawnOrientation)
+        {
+            _drawnFor = a; _drawnHover = hover; _drawnOrientation = Pose.Orientation;
+            _readout = string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g");
+            Raylib.BeginTextureMode(_picture);
+            Raylib.ClearBackground(background);
+            DrawControls(new Rectangle(0, 0, w, h), fonts, hover);
+            Raylib.EndTextureMode();
+        }
+        // Render textures are stored bottom-up: read it with a negative height.
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), new Vector2(strip.X, strip.Y), new RColor(255, 255, 255, 255));
+    }
+
+    private void DrawControls(Rectangle strip, FontSet fonts, int hover)
+    {
         // Backgrounds first, then every label: one texture switch instead of one per button.
         for (int i = 0; i < Controls.Length; i++)
-        {
-            var r = ButtonRect(strip, i);
-            bool hover = Raylib.CheckCollisionPointRec(mouse, r);
-            Raylib.DrawRectangleRounded(r, 0.3f, 4, hover ? new RColor(70, 74, 82, 255) : new RColor(48, 51, 57, 255));
-        }
+            Raylib.DrawRectangleRounded(ButtonRect(strip, i), 0.3f, 4, i == hover ? new RColor(70, 74, 82, 255) : new RColor(48, 51, 57, 255));
         fonts.Draw(_readout, new Vector2(strip.X + 4, strip.Y + 4), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
         fonts.Draw(OrientationName(Pose.Orientation), new Vector2(strip.X + 4, strip.Y + 22), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
         for (int i = 0; i < Controls.Length; i++)
@@ -92,6 +115,12 @@ internal sealed class DeviceControls(DevicePose pose)
             var r = ButtonRect(strip, i);
             fonts.Draw(Controls[i].Label, new Vector2(r.X + 8, r.Y + 8), 14, new RColor(230, 230, 230, 255), FontStyle.Regular);
         }
+    }
+
+    public void Dispose()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
     }
 
     private static string OrientationName(DeviceOrientation o) => o switch

@@ -221,7 +221,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();
         _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
-        _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition());
+        _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
 
@@ -387,6 +387,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     public void Dispose()
     {
         _closed = true;
+        _controls.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
         if (_tapSound is { } t) Raylib.UnloadSound(t);
