@@ -1,42 +1,7 @@
 using Microsoft.Playwright;
+using Sleight.Testing;
 
 namespace Sleight.Accomplice.Tests;
-
-/// <summary>Finds the system's Chromium (Debian's package) on PATH.</summary>
-public static class Chromium
-{
-    private static readonly string[] Names = ["chromium", "chromium-browser", "google-chrome", "google-chrome-stable"];
-
-    public static string? Path { get; } = Find();
-
-    private static string? Find()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            foreach (var name in Names)
-            {
-                var candidate = System.IO.Path.Combine(dir, name);
-                if (File.Exists(candidate) && (File.GetUnixFileMode(candidate) & UnixFileMode.UserExecute) != 0)
-                {
-                    return candidate;
-                }
-            }
-        }
-        return null;
-    }
-}
-
-/// <summary>A page test: skipped, with the reason, on a machine without Chromium.</summary>
-public sealed class ChromiumFactAttribute : FactAttribute
-{
-    public ChromiumFactAttribute()
-    {
-        if (Chromium.Path is null)
-        {
-            Skip = "Chromium not found on PATH (install Debian's chromium package to run the page tests)";
-        }
-    }
-}
 
 /// <summary>A server of its own and one headless Chromium shared by the page tests.</summary>
 public sealed class BrowserFixture : IAsyncLifetime
@@ -48,14 +13,14 @@ public sealed class BrowserFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         await Server.InitializeAsync();
-        if (Chromium.Path is null)
+        if (SystemChromium.Path is null)
         {
             return;
         }
         _playwright = await Playwright.CreateAsync();
         Browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
-            ExecutablePath = Chromium.Path,
+            ExecutablePath = SystemChromium.Path,
             Headless = true,
             // Chromium's sandbox does not start as root; Playwright adds --no-sandbox when this is false.
             ChromiumSandbox = !Environment.IsPrivilegedProcess,

@@ -1,3 +1,4 @@
+using Sleight.Testing;
 using Microsoft.Playwright;
 
 namespace Sleight.Accomplice.Tests;

@@ -3,36 +3,9 @@ using Microsoft.Playwright;
 using Sleight.Accomplice;
 using Sleight.Accomplice.Settings;
 using Sleight.Platform;
+using Sleight.Testing;
 
 namespace Sleight.App.Tests;
-
-/// <summary>The system's Chromium (Debian's package), found on PATH.</summary>
-internal static class SystemChromium
-{
-    private static readonly string[] Names = ["chromium", "chromium-browser", "google-chrome", "google-chrome-stable"];
-
-    public static string? Path { get; } = Find();
-
-    private static string? Find()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-            foreach (var name in Names)
-            {
-                var candidate = System.IO.Path.Combine(dir, name);
-                if (File.Exists(candidate) && (File.GetUnixFileMode(candidate) & UnixFileMode.UserExecute) != 0) return candidate;
-            }
-        return null;
-    }
-}
-
-/// <summary>A test that drives a spectator's page: skipped, with the reason, where there is no Chromium.</summary>
-public sealed class SpectatorPageFactAttribute : FactAttribute
-{
-    public SpectatorPageFactAttribute()
-    {
-        if (SystemChromium.Path is null) Skip = "no Chromium on PATH (install Debian's chromium package to play the spectator's pages)";
-    }
-}
 
 /// <summary>A real accomplice server on loopback with its own data folder, and one headless Chromium.</summary>
 public sealed class LoopbackServerFixture : IAsyncLifetime
@@ -164,7 +137,7 @@ public sealed class ServerEndToEndTests(LoopbackServerFixture fixture) : IDispos
         Assert.False(h.Active("error_menu"));
     }
 
-    [SpectatorPageFact]
+    [ChromiumFact]
     public async Task Spectator_plays_OXO_in_Chromium_and_the_phone_tells_each_move_by_vibrations()
     {
         var h = App();
@@ -215,7 +188,7 @@ public sealed class ServerEndToEndTests(LoopbackServerFixture fixture) : IDispos
         Assert.False(h.Active("magictrick_menu_M4_Error"));
     }
 
-    [SpectatorPageFact]
+    [ChromiumFact]
     public async Task Trick_19_link_opens_the_spectator_page_whose_two_lines_reach_the_trick()
     {
         var h = App();
