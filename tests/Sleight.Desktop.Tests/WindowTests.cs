@@ -79,4 +79,60 @@ public class WindowTests
         Assert.Equal(1, code);
         Assert.Contains("fail.txt:2: FAILED expect-scene NoSuchScene", output, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// An unchanged screen is copied from the picture kept of it: what the window shows must be what
+    /// drawing it in full shows, before and after the screen changes (a stale picture would keep the
+    /// welcome message on screen after it was closed).
+    /// </summary>
+    [WindowFact]
+    public unsafe void The_kept_picture_of_an_unchanged_screen_matches_drawing_it_in_full()
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        const string script = "wait 0.5\nexpect-active magictrick_menu_M1_popup_Message\nscreenshot popup.png\n" +
+            "call MainScript.Message_IgotIT\nwait 0.4\nscreenshot menu.png\n";
+        // Each run in its own folder: the first one's settings would not show the welcome message again.
+        foreach (var (tag, options) in new[] { ("kept", Array.Empty<string>()), ("full", ["--full-redraw"]) })
+        {
+            var run = Directory.CreateDirectory(Path.Combine(dir, tag)).FullName;
+            File.WriteAllText(Path.Combine(run, "shots.txt"), script);
+            var (code, output) = RunSleight(run, [.. options, "--lang", "English", "--script", "shots.txt"]);
+            Assert.True(code == 0, output);
+        }
+
+        static int[] Pixels(string path)
+        {
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                Assert.True(image.Width > 0, $"{path} could not be read");
+                var colors = Raylib.LoadImageColors(image);
+                var rgb = new int[image.Width * image.Height];
+                for (int i = 0; i < rgb.Length; i++) rgb[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
+                Raylib.UnloadImageColors(colors);
+                return rgb;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        // Pixels that differ by more than rounding: the off-screen picture and the window blend in
+        // different pixel formats, which may round a channel the other way or tip a thin edge.
+        static int Differing(int[] a, int[] b)
+        {
+            Assert.Equal(a.Length, b.Length);
+            int n = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                int d = 0;
+                for (int shift = 0; shift < 24; shift += 8) d = Math.Max(d, Math.Abs((a[i] >> shift & 255) - (b[i] >> shift & 255)));
+                if (d > 2) n++;
+            }
+            return n;
+        }
+
+        var keptPopup = Pixels(Path.Combine(dir, "kept", "popup.png"));
+        var keptMenu = Pixels(Path.Combine(dir, "kept", "menu.png"));
+        Assert.InRange(Differing(keptPopup, Pixels(Path.Combine(dir, "full", "popup.png"))), 0, keptPopup.Length / 2000);
+        Assert.InRange(Differing(keptMenu, Pixels(Path.Combine(dir, "full", "menu.png"))), 0, keptMenu.Length / 2000);
+        Assert.True(Differing(keptPopup, keptMenu) > keptMenu.Length / 50, "closing the welcome message should change the screen");
+    }
 }

@@ -23,6 +23,8 @@ internal sealed class HostOptions
     public Uri? MainHost { get; set; }
     public Uri? SecondHost { get; set; }
     public bool NoServer { get; set; }
+    /// <summary>Draws every frame in full, never from the picture kept of an unchanged screen.</summary>
+    public bool FullRedraw { get; set; }
     public string? AssetsDir { get; set; }
 
     /// <summary>Fixed step of headless and scripted runs.</summary>
@@ -45,6 +47,7 @@ internal sealed class HostOptions
           --main-host URL         main accomplice server (no embedded server is started)
           --second-host URL       second accomplice server
           --no-server             do not start the embedded accomplice server
+          --full-redraw           draw every frame in full, even when the screen has not changed
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
           --help                  show this text
         """;
@@ -73,6 +76,7 @@ internal static class CommandLine
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--no-server": o.NoServer = true; break;
+                case "--full-redraw": o.FullRedraw = true; break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--bench": o.BenchScene = NonEmpty(a, Value()); break;
                 case "--frames": o.BenchFrames = Int(a, Value(), 1, 1_000_000); framesGiven = true; break;

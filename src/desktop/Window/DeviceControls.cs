@@ -79,7 +79,8 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
     /// </summary>
     public void Draw(Rectangle strip, FontSet fonts, Vector2 mouse, RColor background)
     {
-        int w = Math.Max(1, (int)strip.Width), h = Math.Max(1, (int)strip.Height);
+        // Only as tall as the buttons: the desk below them is the window's own, not a texture to copy.
+        int w = Math.Max(1, (int)strip.Width), h = Math.Max(1, (int)MathF.Min(strip.Height, MathF.Ceiling(MinimumHeight)));
         int hover = -1;
         for (int i = 0; i < Controls.Length; i++)
             if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(strip, i))) hover = i;

@@ -35,20 +35,23 @@ internal sealed class DeviceFrame
     }
 
     /// <summary>
-    /// Clears the window to the desk and the body's box to the bezel's colour, then rounds the box's
-    /// corners. Software GL pays for every pixel blended but clears a rectangle almost for free, so the
-    /// body is never filled under the screen (a dark screen reads as switched off).
+    /// Clears the window to the bezel's colour, lays the desk around the body's box, then rounds the
+    /// box's corners. Software GL clears a whole window almost for free but pays for every pixel of a
+    /// rectangle, and the body is the larger part: so it is the clear, and the desk the rectangles. The
+    /// screen shows the bezel's colour wherever a scene leaves it empty (a dark screen reads as off).
     /// </summary>
     public void DrawBody(in PhoneLayout l, RColor desk)
     {
-        Raylib.ClearBackground(desk);
-        // The box on whole pixels, so the corner patches below cover its edge rows exactly.
+        Raylib.ClearBackground(Bezel);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The box on whole pixels, so the desk and the corner patches below meet its edge rows exactly.
         int x0 = (int)MathF.Round(l.Body.X), y0 = (int)MathF.Round(l.Body.Y);
         int x1 = (int)MathF.Round(l.Body.X + l.Body.Width), y1 = (int)MathF.Round(l.Body.Y + l.Body.Height);
+        Raylib.DrawRectangle(0, 0, w, y0, desk);
+        Raylib.DrawRectangle(0, y1, w, h - y1, desk);
+        Raylib.DrawRectangle(0, y0, x0, y1 - y0, desk);
+        Raylib.DrawRectangle(x1, y0, w - x1, y1 - y0, desk);
         var b = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-        Raylib.ClearBackground(Bezel);
-        Raylib.EndScissorMode();
         float r = MathF.Min(150 * l.Scale, MathF.Min(b.Width, b.Height) / 2);
         float round = Math.Clamp(2 * r / MathF.Min(b.Width, b.Height), 0, 1);
         // Each corner: desk over the square, the body's quarter circle back over it.

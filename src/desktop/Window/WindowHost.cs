@@ -22,6 +22,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
     private readonly RaylibGraphics _graphics;
+    private readonly ScreenPictureCache _screenPicture;
     private readonly RaylibAudioOutput? _audio;
     private readonly Sound? _tapSound, _buzzSound;
     private readonly DeviceFrame _frame = new();
@@ -67,6 +68,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         _fonts = FontSet.Load(log, fonts);
         _textures = new TextureCache(log);
         _graphics = new RaylibGraphics(_fonts, _textures);
+        _screenPicture = new ScreenPictureCache(_graphics, log) { Enabled = !session.Options.FullRedraw };
         _controls = new DeviceControls(_pose);
 
         var rec = Engine.Services.Recorder;
@@ -94,7 +96,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         // frame shows them and the effects sound them.
         rec.Tapped += () => { _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
         rec.Vibrated += () => { _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
-        Engine.SceneLoaded += _ => _audio?.StopAll();
+        Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); };
     }
 
     public Engine Engine => _session.Engine;
@@ -215,9 +217,12 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         Raylib.BeginDrawing();
         _frame.DrawBody(_layout, Desk);
-        _graphics.PushClip(new RectF(0, 0, screen.Width, screen.Height));
-        if (step) Engine.Frame(dt, input, drawScene ? _graphics : null);
-        else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _graphics, screen);
+        var screenRect = new RectF(0, 0, screen.Width, screen.Height);
+        _graphics.PushClip(screenRect);
+        _screenPicture.Begin();
+        if (step) Engine.Frame(dt, input, drawScene ? _screenPicture : null);
+        else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _screenPicture, screen);
+        if (drawScene) _screenPicture.Present(screenRect, DeviceFrame.Bezel);
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();
         _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
@@ -364,6 +369,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         double hostFps = frames / clock.Elapsed.TotalSeconds;
 
         var times = new double[frames];
+        long pictureBefore = _screenPicture.FramesFromPicture;
         long before = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
@@ -376,9 +382,23 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         double sceneFps = frames / clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long fromPicture = _screenPicture.FramesFromPicture - pictureBefore;
+
+        // The same frames with every one drawn in full: what a screen that changes all the time costs.
+        _screenPicture.Enabled = false;
+        clock.Restart();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            _input.Clear();
+            _input.Acceleration = _pose.Acceleration;
+            DrawFrame(1f / 60, _input, step: true);
+        }
+        double fullFps = frames / clock.Elapsed.TotalSeconds;
+        _screenPicture.Enabled = !_session.Options.FullRedraw;
+
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {w}x{h}: scene {scene} {sceneFps:0} fps, bare loop {bareFps:0} fps ({sceneFps / bareFps * 100:0}% of bare), frame and controls without the scene {hostFps:0} fps"));
+            $"window {w}x{h}: scene {scene} {sceneFps:0} fps ({fromPicture} of {frames} frames unchanged, copied from the kept picture), every frame drawn in full {fullFps:0} fps, bare loop {bareFps:0} fps ({sceneFps / bareFps * 100:0}% of bare), frame and controls without the scene {hostFps:0} fps"));
         output.WriteLine(FrameStats.From(times, allocated).Format($"window {scene}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold start to first {_session.StartScene} frame: {cold:0} ms"));
         return 0;
@@ -388,6 +408,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         _closed = true;
         _controls.Dispose();
+        _screenPicture.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
         if (_tapSound is { } t) Raylib.UnloadSound(t);

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using Sleight.Platform;
+using PColor = Sleight.Platform.Color;
+using PTexture = Sleight.Platform.Texture2D;
+using RColor = Raylib_cs.Color;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// Takes down what a frame draws on the phone screen, and keeps a picture of the screen while the
+/// drawing stays the same. Software GL pays for every pixel blended, and most screens (menus, pickers,
+/// a calculator between presses) draw exactly the same thing frame after frame: once two frames in a
+/// row are the same, the next ones copy that picture instead of blending every shape again. Any change
+/// (a shape, a colour, a text, a picture's pixels, the window's size or the phone's shake) draws
+/// straight to the window again, so what is shown is always what the scene drew this frame.
+/// </summary>
+internal sealed class ScreenPictureCache : IGraphics, IDisposable
+{
+    internal enum Op : byte { Fill, Gradient, Stroke, Disc, Ring, Line, Triangle, Picture, Text, Clip, Unclip }
+
+    /// <summary>One drawing call with everything that decides its pixels; equal commands draw equal pixels.</summary>
+    internal readonly record struct Command(
+        Op Op, RectF Rect, Vector2 A, Vector2 B, Vector2 C, float X, float Y,
+        PColor First, PColor Second, object? Ref, int Version, FontStyle Style);
+
+    private readonly RaylibGraphics _target;
+    private readonly EngineLog _log;
+    private Command[] _current = new Command[256];
+    private Command[] _previous = new Command[256];
+    private int _count, _previousCount = -1;
+    private ViewTransform _previousView;
+    private RenderTexture2D _picture;
+    private bool _pictureValid, _failed;
+
+    public ScreenPictureCache(RaylibGraphics target, EngineLog log)
+    {
+        _target = target;
+        _log = log;
+    }
+
+    /// <summary>Off: every frame is drawn in full (the benchmark measures both ways).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Frames shown from the kept picture since the start; for the benchmark's report.</summary>
+    public long FramesFromPicture { get; private set; }
+
+    private void Add(in Command c)
+    {
+        if (_count == _current.Length) Array.Resize(ref _current, _count * 2);
+        _current[_count++] = c;
+    }
+
+    public void FillRect(RectF rect, PColor color, float cornerRadius = 0) =>
+        Add(new Command(Op.Fill, rect, default, default, default, cornerRadius, 0, color, default, null, 0, default));
+
+    public void FillRectGradient(RectF rect, PColor top, PColor bottom) =>
+        Add(new Command(Op.Gradient, rect, default, default, default, 0, 0, top, bottom, null, 0, default));
+
+    public void StrokeRect(RectF rect, PColor color, float thickness, float cornerRadius = 0) =>
+        Add(new Command(Op.Stroke, rect, default, default, default, thickness, cornerRadius, color, default, null, 0, default));
+
+    public void FillCircle(Vector2 center, float radius, PColor color) =>
+        Add(new Command(Op.Disc, default, center, default, default, radius, 0, color, default, null, 0, default));
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, PColor color) =>
+        Add(new Command(Op.Ring, default, center, default, default, radius, thickness, color, default, null, 0, default));
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, PColor color) =>
+        Add(new Command(Op.Line, default, a, b, default, thickness, 0, color, default, null, 0, default));
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, PColor color) =>
+        Add(new Command(Op.Triangle, default, a, b, c, 0, 0, color, default, null, 0, default));
+
+    public void DrawTexture(PTexture texture, RectF dest, PColor tint, float rotationDegrees = 0) =>
+        Add(new Command(Op.Picture, dest, default, default, default, rotationDegrees, 0, tint, default, texture, texture.Version, default));
+
+    public void DrawText(string text, Vector2 topLeft, float size, PColor color, FontStyle style = FontStyle.Regular) =>
+        Add(new Command(Op.Text, default, topLeft, default, default, size, 0, color, default, text, 0, style));
+
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => _target.MeasureText(text, size, style);
+
+    public void PushClip(RectF rect) => Add(new Command(Op.Clip, rect, default, default, default, 0, 0, default, default, null, 0, default));
+
+    public void PopClip() => Add(new Command(Op.Unclip, default, default, default, default, 0, 0, default, default, null, 0, default));
+
+    /// <summary>
+    /// Whether this frame's commands are those of the frame before, under the same view. Decides only;
+    /// <see cref="Present"/> acts on it.
+    /// </summary>
+    internal bool SameAsBefore() =>
+        _count == _previousCount && _target.View == _previousView && _current.AsSpan(0, _count).SequenceEqual(_previous.AsSpan(0, _count));
+
+    /// <summary>
+    /// Puts this frame's drawing on the window, inside <paramref name="screen"/> (virtual pixels, the
+    /// clip the host has pushed), and starts taking down the next frame.
+    /// </summary>
+    public void Present(RectF screen, RColor underneath)
+    {
+        bool same = SameAsBefore();
+        if (!same) _pictureValid = false;
+        if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
+        {
+            CopyPicture(screen);
+            FramesFromPicture++;
+        }
+        else
+        {
+            Replay(_target, _current.AsSpan(0, _count));
+        }
+        Advance();
+    }
+
+    /// <summary>This frame becomes the one the next is compared with.</summary>
+    internal void Advance()
+    {
+        (_current, _previous) = (_previous, _current);
+        _previousCount = _count;
+        _previousView = _target.View;
+        _count = 0;
+    }
+
+    /// <summary>Starts taking down a frame (anything left by a frame that threw half way is dropped).</summary>
+    public void Begin() => _count = 0;
+
+    /// <summary>
+    /// Forgets the frames before, so the next one is drawn in full, and lets go of the texts and
+    /// pictures they named (a scene that has gone should not be kept alive by its last frame).
+    /// </summary>
+    public void Reset()
+    {
+        Array.Clear(_previous);
+        Array.Clear(_current, _count, _current.Length - _count);
+        _previousCount = -1;
+        _pictureValid = false;
+    }
+
+    /// <summary>Draws the frame into the window-sized picture, over the colour the window has under the screen.</summary>
+    private bool Keep(RectF screen, RColor underneath)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(w, h);
+            if (_picture.Id == 0 || _picture.Texture.Id == 0)
+            {
+                _failed = true;
+                _log.Warning("screen picture: no off-screen target could be made; every frame is drawn in full");
+                return false;
+            }
+            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
+        }
+        _target.ResetClips();
+        Raylib.BeginTextureMode(_picture);
+        Raylib.ClearBackground(underneath);
+        _target.PushClip(screen);
+        Replay(_target, _current.AsSpan(0, _count));
+        _target.ResetClips();
+        Raylib.EndTextureMode();
+        _target.PushClip(screen);
+        _pictureValid = true;
+        return true;
+    }
+
+    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Copies the screen's part of the picture onto the window, texel for pixel. Colour replaces what
+    /// is there (the picture was drawn over the same background); the window keeps its own opaque alpha,
+    /// since blending into the picture left its alpha below one where shapes were translucent.
+    /// </summary>
+    private void CopyPicture(RectF screen)
+    {
+        var r = _target.View.ToWindow(screen);
+        int h = _picture.Texture.Height;
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X)), y0 = Math.Max(0, (int)MathF.Floor(r.Y));
+        int x1 = Math.Min(_picture.Texture.Width, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        var source = new Rectangle(x0, h - y1, x1 - x0, -(y1 - y0));
+        var dest = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawTexturePro(_picture.Texture, source, dest, Vector2.Zero, 0, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draws the frame taken down so far onto another surface.</summary>
+    internal void ReplayInto(IGraphics g) => Replay(g, _current.AsSpan(0, _count));
+
+    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands)
+    {
+        foreach (ref readonly var c in commands)
+        {
+            switch (c.Op)
+            {
+                case Op.Fill: g.FillRect(c.Rect, c.First, c.X); break;
+                case Op.Gradient: g.FillRectGradient(c.Rect, c.First, c.Second); break;
+                case Op.Stroke: g.StrokeRect(c.Rect, c.First, c.X, c.Y); break;
+                case Op.Disc: g.FillCircle(c.A, c.X, c.First); break;
+                case Op.Ring: g.StrokeCircle(c.A, c.X, c.Y, c.First); break;
+                case Op.Line: g.DrawLine(c.A, c.B, c.X, c.First); break;
+                case Op.Triangle: g.FillTriangle(c.A, c.B, c.C, c.First); break;
+                case Op.Picture: g.DrawTexture((PTexture)c.Ref!, c.Rect, c.First, c.X); break;
+                case Op.Text: g.DrawText((string)c.Ref!, c.A, c.X, c.First, c.Style); break;
+                case Op.Clip: g.PushClip(c.Rect); break;
+                case Op.Unclip: g.PopClip(); break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Sleight.Desktop;
+using Sleight.Platform;
+
+namespace Sleight.Desktop.Tests;
+
+/// <summary>When a frame counts as unchanged, so that the screen may be copied from the kept picture.</summary>
+public class ScreenPictureTests
+{
+    private static readonly Texture2D Picture = new(2, 2, new byte[16]);
+
+    /// <summary>A menu-like frame: a background, a card, a label and a picture under a clip.</summary>
+    private static void DrawFrame(IGraphics g, string label, Color card)
+    {
+        g.FillRectGradient(new RectF(0, 0, 1080, 2340), new Color(20, 20, 60), new Color(5, 5, 20));
+        g.PushClip(new RectF(40, 400, 1000, 300));
+        g.FillRect(new RectF(40, 400, 1000, 300), card, 24);
+        g.DrawText(label, new Vector2(80, 650), 48, new Color(255, 255, 255), FontStyle.Bold);
+        g.DrawTexture(Picture, new RectF(900, 450, 100, 100), new Color(255, 255, 255));
+        g.PopClip();
+    }
+
+    public static TheoryData<string, Action<IGraphics>, bool> Cases => new()
+    {
+        { "the same calls", g => DrawFrame(g, "Book Test", new Color(40, 40, 90)), true },
+        // Texts are compared by their characters, not by which string object carries them.
+        { "an equal text built anew", g => DrawFrame(g, string.Concat("Book ", "Test"), new Color(40, 40, 90)), true },
+        { "another text", g => DrawFrame(g, "Book Tesy", new Color(40, 40, 90)), false },
+        { "another colour", g => DrawFrame(g, "Book Test", new Color(40, 40, 91)), false },
+        { "one more shape", g => { DrawFrame(g, "Book Test", new Color(40, 40, 90)); g.FillCircle(new Vector2(5, 5), 1, new Color(1, 2, 3)); }, false },
+        { "a shape less", g => g.FillRectGradient(new RectF(0, 0, 1080, 2340), new Color(20, 20, 60), new Color(5, 5, 20)), false },
+        { "a picture whose pixels changed", g => { Picture.MarkChanged(); DrawFrame(g, "Book Test", new Color(40, 40, 90)); }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_frame_is_unchanged_only_when_it_draws_exactly_what_the_last_one_drew(string what, Action<IGraphics> second, bool same)
+    {
+        var cache = new ScreenPictureCache(new RaylibGraphics(null!, null!), new EngineLog());
+        DrawFrame(cache, "Book Test", new Color(40, 40, 90));
+        Assert.False(cache.SameAsBefore(), "the first frame has nothing to match");
+        cache.Advance();
+        second(cache);
+        Assert.True(cache.SameAsBefore() == same, what);
+    }
+
+    [Fact]
+    public void A_moved_or_resized_window_and_a_forgotten_frame_are_drawn_in_full()
+    {
+        var graphics = new RaylibGraphics(null!, null!) { View = new ViewTransform(new Vector2(30, 60), 0.35f, 2340) };
+        var cache = new ScreenPictureCache(graphics, new EngineLog());
+        DrawFrame(cache, "OXO", new Color(1, 1, 1));
+        cache.Advance();
+        graphics.View = graphics.View with { Origin = new Vector2(33, 60) }; // the phone shaking
+        DrawFrame(cache, "OXO", new Color(1, 1, 1));
+        Assert.False(cache.SameAsBefore());
+        cache.Advance();
+        DrawFrame(cache, "OXO", new Color(1, 1, 1));
+        Assert.True(cache.SameAsBefore());
+        cache.Reset(); // a scene was loaded
+        Assert.False(cache.SameAsBefore());
+    }
+
+    [Fact]
+    public void Replaying_the_commands_draws_the_calls_as_they_were_made()
+    {
+        var cache = new ScreenPictureCache(new RaylibGraphics(null!, null!), new EngineLog());
+        var direct = new CallLog();
+        DrawFrame(direct, "Cover Flow", new Color(9, 8, 7));
+        DrawFrame(cache, "Cover Flow", new Color(9, 8, 7));
+        var replayed = new CallLog();
+        cache.ReplayInto(replayed);
+        Assert.Equal(direct.Calls, replayed.Calls);
+    }
+
+    /// <summary>Writes every call down as text.</summary>
+    private sealed class CallLog : IGraphics
+    {
+        public List<string> Calls { get; } = [];
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Calls.Add($"fill {rect} {color} {cornerRadius}");
+        public void FillRectGradient(RectF rect, Color top, Color bottom) => Calls.Add($"gradient {rect} {top} {bottom}");
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) => Calls.Add($"stroke {rect} {color} {thickness} {cornerRadius}");
+        public void FillCircle(Vector2 center, float radius, Color color) => Calls.Add($"disc {center} {radius} {color}");
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls.Add($"ring {center} {radius} {thickness} {color}");
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls.Add($"line {a} {b} {thickness} {color}");
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls.Add($"triangle {a} {b} {c} {color}");
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Calls.Add($"picture {texture.GetHashCode()} {dest} {tint} {rotationDegrees}");
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) => Calls.Add($"text {text} {topLeft} {size} {color} {style}");
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(text.Length * size / 2, size);
+        public void PushClip(RectF rect) => Calls.Add($"clip {rect}");
+        public void PopClip() => Calls.Add("unclip");
+    }
+}
