@@ -212,17 +212,56 @@ public sealed partial class AudioVisualizer : Graphic
         }
     }
 
+    /// <summary>Outer edge of the glow, in ring radii.</summary>
+    private const float GlowReach = 3.04f;
+    private const int GlowLayers = 12;
+
+    /// <summary>
+    /// The glow's fall-off as one picture: white, with the alpha that a stack of translucent discs
+    /// (from the ring out to <see cref="GlowReach"/> ring radii, each a little more opaque towards the
+    /// middle) builds up. Drawing it is one disc's worth of pixels instead of a dozen blended on top of
+    /// each other, which software rendering pays for pixel by pixel.
+    /// </summary>
+    private static readonly Lazy<(Texture2D Picture, float PeakAlpha)> GlowPicture = new(() =>
+    {
+        const int size = 256;
+        var rgba = new byte[size * size * 4];
+        float peak = Coverage(0f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float ringRadii = MathF.Sqrt(dx * dx + dy * dy) * GlowReach;
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)MathF.Round(255 * Coverage(MathF.Max(0, ringRadii - 1f) / (GlowReach - 1f)) / peak);
+            }
+        }
+        return (new Texture2D(size, size, rgba) { Name = "visualizer glow" }, peak);
+
+        // How opaque the stack is at a distance from the ring (0 at the ring, 1 at the glow's edge),
+        // with each layer's share blended smoothly into the next.
+        static float Coverage(float outward)
+        {
+            float layer = outward * GlowLayers, clear = 1f;
+            for (int k = 1; k <= GlowLayers; k++)
+            {
+                float inside = Math.Clamp(k - layer, 0f, 1f);
+                clear *= 1f - inside * (4f + 2.2f * (GlowLayers - k)) / 255f;
+            }
+            return 1f - clear;
+        }
+    });
+
     private void DrawGlow(IGraphics g, Vector2 centre, float ring, float alpha)
     {
-        // Stacked translucent discs make a soft radial glow that breathes with the loudness.
+        // The glow breathes with the loudness and flares on the beats.
         float strength = 0.35f + 0.9f * _glow + 0.6f * _pulse;
-        const int layers = 12;
-        for (int k = layers; k >= 1; k--)
-        {
-            float r = ring * (1.0f + k * 0.17f);
-            float a = alpha * strength * (4f + 2.2f * (layers - k)) / 255f;
-            g.FillCircle(centre, r, Hsv(_hue + 0.02f * k, 0.85f, 1f, MathF.Min(a, 1f)));
-        }
+        var (picture, peak) = GlowPicture.Value;
+        float reach = ring * GlowReach;
+        var tint = Hsv(_hue + 0.12f, 0.85f, 1f, MathF.Min(1f, alpha * strength * peak));
+        g.DrawTexture(picture, new RectF(centre.X - reach, centre.Y - reach, 2 * reach, 2 * reach), tint);
     }
 
     private void DrawRing(IGraphics g, Vector2 centre, float ring, Vector2 rot, float zoom, float unit, float alpha)
