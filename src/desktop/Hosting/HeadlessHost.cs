@@ -47,8 +47,11 @@ internal static class HeadlessHost
         engine.LoadSceneNow(scene);
         var input = new InputFrame();
         var graphics = new NullGraphics();
+        // At least a second of frames too: the runtime swaps in its optimised code for the hot methods
+        // only after a short delay, and a running app is measured, not its first moments.
         int warmUp = Math.Max(60, frames / 5);
-        for (int i = 0; i < warmUp; i++) engine.Frame(step, input, graphics);
+        var warming = Stopwatch.StartNew();
+        for (int i = 0; i < warmUp || warming.ElapsedMilliseconds < 1000; i++) engine.Frame(step, input, graphics);
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
