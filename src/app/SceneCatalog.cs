@@ -10,12 +10,14 @@ internal static partial class SceneCatalog
         engine.RegisterScene("Menu", MenuSceneBuilder.Build);
         RegisterBookTest(engine);
         RegisterVisualizer(engine);
+        RegisterTouchCard(engine);
         RegisterCardScenes(engine);
         RegisterRemoteScenes(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
     static partial void RegisterVisualizer(Engine engine);
+    static partial void RegisterTouchCard(Engine engine);
     static partial void RegisterCardScenes(Engine engine);
     static partial void RegisterRemoteScenes(Engine engine);
 }

@@ -11,7 +11,7 @@ public class CardsResourceTests
     [InlineData("M12_Cards/card07", "Cards/card_07")]
     [InlineData("M13_Cards/Card07", "Cards/card_07")]
     [InlineData("M13_Cards/card07", "Cards/card_07")]
-    [InlineData("M01_Cards/card07", "Cards/card_07")]
+    [InlineData("M01_Cards/card07", "Cards/screen_07")]
     [InlineData("M16_Cards/card_07", "Cards/card_07")]
     [InlineData("M17_Cards/card_07", "Cards/card_07")]
     [InlineData("M18_Cards/card_07", "Cards/card_07")]
@@ -19,6 +19,7 @@ public class CardsResourceTests
     [InlineData("M13_Cards/Card52", "Cards/card_52")]
     [InlineData("Cards/card_20", "Cards/card_20")]
     [InlineData("Cards/card_back", "Cards/card_back")]
+    [InlineData("Cards/screen_20", "Cards/screen_20")]
     // no card, out of range, one digit, three digits, the wrong prefix, the wrong case
     [InlineData("M13_Cards/Card00", null)]
     [InlineData("M05_Cards/card_53", null)]
@@ -32,6 +33,8 @@ public class CardsResourceTests
     [InlineData("M05_Cards/card_-1", null)]
     [InlineData("M05_Cards/card_0a", null)]
     [InlineData("Cards/card_00", null)]
+    [InlineData("Cards/screen_53", null)]
+    [InlineData("M01_Cards/card_07", null)]
     [InlineData("M99_Cards/card_07", null)]
     [InlineData("", null)]
     public void Trick_names_map_onto_the_one_deck(string name, string? deck) => Assert.Equal(deck, CardResources.DeckName(name));
@@ -50,6 +53,11 @@ public class CardsResourceTests
             Assert.Equal((500, 726), (deck.Width, deck.Height));
             foreach (var prefix in CardResources.Prefixes)
                 Assert.Same(deck, res.Load<Texture2D>(prefix + two));
+            var screen = res.Load<Texture2D>(CardResources.ScreenTrickPrefix + two);
+            Assert.NotNull(screen);
+            Assert.EndsWith($"screen_{two}.png", screen.FilePath, StringComparison.Ordinal);
+            // The phone's own proportions (1080 x 2340), so stretching it over the screen keeps the card's shape.
+            Assert.Equal(1080 * screen.Height, 2340 * screen.Width);
         }
         Assert.NotNull(res.Load<Texture2D>("Cards/card_back"));
     }

@@ -83,6 +83,41 @@ for (var s = 0; s < suits.Length; s++)
 }
 Write("card_back.png", CardBack.Draw);
 
+// Full-screen pictures for the trick that stretches its picture over the whole screen: the card on a
+// table at the phone's own proportions (1080 x 2340 at half size), so the stretch is even on the phone.
+const int ScreenWidth = 540, ScreenHeight = 1170;
+var screenInfo = new SKImageInfo(ScreenWidth, ScreenHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+for (var i = 0; i < 52; i++)
+{
+    var card = images[i];
+    var name = $"screen_{i + 1:00}.png";
+    using var surface = SKSurface.Create(screenInfo) ?? throw new InvalidOperationException("no raster surface");
+    var canvas = surface.Canvas;
+    using (var felt = new SKPaint())
+    {
+        felt.Shader = SKShader.CreateRadialGradient(new SKPoint(ScreenWidth / 2f, ScreenHeight * 0.45f), ScreenHeight * 0.62f,
+            [new SKColor(0x1F, 0x5C, 0x3A), new SKColor(0x0B, 0x2A, 0x1A)], SKShaderTileMode.Clamp);
+        canvas.DrawRect(0, 0, ScreenWidth, ScreenHeight, felt);
+    }
+    var w = ScreenWidth * 0.82f;
+    var h = w * Card.Height / Card.Width;
+    var dest = SKRect.Create((ScreenWidth - w) / 2, (ScreenHeight - h) / 2, w, h);
+    using (var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 110), IsAntialias = true })
+    {
+        shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14);
+        var s = dest;
+        s.Offset(0, 12);
+        canvas.DrawRoundRect(s, 24, 24, shadow);
+    }
+    using (var paint = new SKPaint())
+        canvas.DrawImage(card, dest, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+    using var shot = surface.Snapshot();
+    using var pixels = shot.PeekPixels();
+    using var data = pixels.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9)) ?? throw new InvalidOperationException($"PNG encoding of {name} failed");
+    File.WriteAllBytes(Path.Combine(output, name), data.ToArray());
+    Console.WriteLine($"{Path.Combine(output, name)} {data.Size} bytes");
+}
+
 // Each picture must be a card shape (transparent beyond the rounded corners, opaque inside) and no
 // two may be the same picture: an identical pair would mean a card the app could never tell apart.
 var digests = new Dictionary<string, int>();

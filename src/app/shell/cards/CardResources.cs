@@ -7,7 +7,8 @@ namespace Sleight.App;
 /// One deck of pictures serves every trick. Each trick scene asks for its card pictures under its own
 /// prefix ("M05_Cards/card_07", "M13_Cards/Card07", ...); this provider maps those names onto the single
 /// deck in the assets folder, "Cards/card_07", and leaves every other name alone so that a code outside
-/// 01..52 (trick 13 without a card asks for "Card00") finds nothing.
+/// 01..52 (trick 13 without a card asks for "Card00") finds nothing. The one trick that stretches its
+/// picture over the whole screen gets the card on a table at the phone's proportions, "Cards/screen_07".
 /// </summary>
 internal static partial class CardResources
 {
@@ -15,10 +16,14 @@ internal static partial class CardResources
     public static readonly string[] Prefixes =
     [
         "M05_Cards/card_", "M07_Cards/card_", "M10_Cards/card_", "M12_Cards/card", "M13_Cards/Card", "M13_Cards/card",
-        "M01_Cards/card", "M16_Cards/card_", "M17_Cards/card_", "M18_Cards/card_",
+        "M16_Cards/card_", "M17_Cards/card_", "M18_Cards/card_",
     ];
 
+    /// <summary>The prefix of the full-screen pictures, the card on a table as tall as the phone's screen.</summary>
+    public const string ScreenTrickPrefix = "M01_Cards/card";
+
     public const string DeckPrefix = "Cards/card_";
+    public const string ScreenPrefix = "Cards/screen_";
     public const string Back = "Cards/card_back";
 
     private static readonly ConditionalWeakTable<ResourceStore, object> Registered = [];
@@ -35,7 +40,8 @@ internal static partial class CardResources
     public static string? DeckName(string path)
     {
         if (path == Back) return Back;
-        if (TwoDigitCode(path, DeckPrefix) > 0) return path;
+        if (TwoDigitCode(path, DeckPrefix) > 0 || TwoDigitCode(path, ScreenPrefix) > 0) return path;
+        if (TwoDigitCode(path, ScreenTrickPrefix) is var screen and > 0) return ScreenPrefix + CardCode.TwoDigits(screen);
         foreach (var prefix in Prefixes)
         {
             int code = TwoDigitCode(path, prefix);

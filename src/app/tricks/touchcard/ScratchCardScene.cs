@@ -1,0 +1,45 @@
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+internal static partial class SceneCatalog
+{
+    static partial void RegisterTouchCard(Engine engine) =>
+        engine.RegisterScene(ScratchCardScene.Name, ScratchCardScene.Build);
+}
+
+/// <summary>
+/// Trick 1, the scratch card: the screen is a sheet of silver foil. The performer's one secret touch
+/// names the card, which is laid under the foil; the spectator rubs the foil away and finds it. A
+/// still two-second hold goes back to the menu.
+/// </summary>
+public static class ScratchCardScene
+{
+    public const string Name = "MagicTrick1pro";
+    /// <summary>What lies under the foil until a card is placed: what a touch on a middle line reveals.</summary>
+    public const int ScenePicture = 1;
+
+    public static void Build(Scene scene)
+    {
+        var res = scene.Engine.Resources;
+        var root = scene.Create(Name);
+        root.Rect.Stretch();
+        root.AddComponent<Image>(i => i.Color = Color.Black);
+        root.AddComponent<ForcePortrait>();
+
+        var pcard = scene.Create("pcard", root);
+        pcard.Rect.Stretch();
+        pcard.AddComponent<Image>(i => i.Texture = res.Load<Texture2D>(Magictrick1_TouchCard.PicturePrefix + CardCode.TwoDigits(ScenePicture)));
+
+        var foil = scene.Create("ScratchCard", root);
+        foil.Rect.Stretch();
+        foil.AddComponent<ScratchSurface>();
+
+        var touch = root.AddComponent<Magictrick1_TouchCard>(t => t.pcard = pcard);
+        TouchCells.Build<Magictrick1_ResizeCells1>(scene, touch);
+
+        var exit = scene.Create("Exit");
+        exit.Rect.Stretch();
+        exit.AddComponent<Magictrick1_Exit>();
+    }
+}
