@@ -1,0 +1,199 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+internal static partial class SceneCatalog
+{
+    static partial void RegisterParallax(Engine engine) =>
+        engine.RegisterScene(ParallaxScene.Name, ParallaxScene.Build);
+}
+
+/// <summary>
+/// Trick 17, the floating card: a little theatre by night, a card standing in the spotlight. The
+/// performer's one secret touch turns the back into the spectator's card, and from then on the stage
+/// moves with the phone in depth (sky far behind, the card in the air, the curtains close), so the card
+/// seems to float inside the phone. A still two-second hold goes back to the menu.
+/// </summary>
+public static class ParallaxScene
+{
+    public const string Name = MainScript.Trick17Scene;
+    public const string CardBack = "Cards/card_back";
+
+    /// <summary>Depths of the planes, far to near: the share of the full shift each one takes.</summary>
+    public const float FarDepth = 0.12f, StageDepth = 0.38f, CardDepth = 0.62f, NearDepth = 1f;
+
+    /// <summary>How far the planes reach past the screen's edges, so that no edge shows at the largest shift.</summary>
+    private const float FarBleed = 40, StageBleed = 60, NearBleed = 120;
+
+    public static void Build(Scene scene)
+    {
+        var res = scene.Engine.Resources;
+        var screen = scene.Engine.Screen;
+        var root = scene.Create(Name);
+        root.Rect.Stretch();
+        root.AddComponent<Image>(i => { i.Color = Color.FromHex(0x07060F); i.RaycastTarget = false; });
+        root.AddComponent<ForcePortrait>();
+
+        var stage = scene.Create("Parallax", root);
+        stage.Rect.Stretch();
+        var far = Layer(scene, stage, "Layer_Far", FarDepth);
+        BuildSky(scene, far);
+        var mid = Layer(scene, stage, "Layer_Stage", StageDepth);
+        BuildStage(scene, mid);
+        var cardLayer = Layer(scene, stage, "Layer_Card", CardDepth);
+
+        Glow(scene, cardLayer, "Aura", 0.5f, 0.505f, 1000, 1300, new Color(242, 193, 78, 85));
+        // The card is a third of the way up from the stage and half the screen wide, at the deck's proportions.
+        float cardW = screen.PortraitWidth * 0.56f;
+        // A dark halo just below the card lifts it off the backdrop; it travels with the card.
+        Glow(scene, cardLayer, "CardHalo", 0.5f, 0.495f, cardW * 1.35f, cardW * 726f / 500f * 1.22f, new Color(0, 0, 0, 150));
+        var pcard = scene.Create("pcard", cardLayer);
+        pcard.Rect.Place(0.5f, 0.505f, cardW, cardW * 726f / 500f);
+        pcard.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        pcard.AddComponent<Image>(i =>
+        {
+            i.Texture = res.Load<Texture2D>(CardBack);
+            // Shown only when a card has no picture: a plain white card rather than nothing.
+            i.CornerRadius = cardW * 0.05f;
+            i.RaycastTarget = false;
+        });
+
+        // The gloss is clipped to the card, so the band of light never strays onto the stage.
+        pcard.AddComponent<RectMask>();
+        var sheen = scene.Create("Sheen", pcard);
+        sheen.Rect.Stretch();
+        var gloss = sheen.AddComponent<CardSheen>();
+
+        var front = Layer(scene, stage, "Layer_Near", NearDepth);
+        BuildProscenium(scene, front);
+
+        var vignette = scene.Create("Vignette", root);
+        vignette.Rect.Stretch();
+        vignette.AddComponent<Image>(i => { i.Texture = StageArt.Vignette.Value; i.RaycastTarget = false; });
+
+        var view = stage.AddComponent<ParallaxView>();
+        var accel = stage.AddComponent<AccelerometerTilt>();
+        var gyro = stage.AddComponent<GyroTilt>();
+        var pointer = stage.AddComponent<PointerLean>();
+        view.Readers = [accel, gyro, pointer];
+        view.Layers = [.. stage.Children.Select(c => c.GetComponent<ParallaxLayer>()!)];
+        gloss.View = view;
+
+        var touch = root.AddComponent<Magictrick17_TouchCard>(t => { t.pcard = pcard; t.parallax = view; });
+        TouchCells.Build<Magictrick17_ResizeCells1>(scene, touch);
+
+        var loading = scene.Create("Exit_Loading");
+        loading.Rect.Stretch();
+        loading.AddComponent<Canvas>(c => c.SortOrder = 95);
+        loading.AddComponent<Image>(i => i.Color = Theme.BackgroundBottom);
+        var spin = scene.Create("spinner", loading);
+        spin.Rect.Place(0.5f, 0.5f, 180, 180);
+        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        spin.AddComponent<Spinner>();
+        loading.SetActive(false);
+
+        var exit = scene.Create("Exit");
+        exit.Rect.Stretch();
+        exit.AddComponent<Magictrick17_Exit>(e => e.Exit_Loading = loading);
+    }
+
+    private static GameObject Layer(Scene scene, GameObject parent, string name, float depth)
+    {
+        var layer = scene.Create(name, parent);
+        layer.Rect.Stretch();
+        layer.AddComponent<ParallaxLayer>(l => l.Depth = depth);
+        return layer;
+    }
+
+    /// <summary>The night sky of the cyclorama: deep blue to a violet glow at the horizon, stars, a moon.</summary>
+    private static void BuildSky(Scene scene, GameObject layer)
+    {
+        var sky = scene.Create("Backdrop", layer);
+        Area(sky, 0, 0.3f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
+        sky.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex(0x0B0A2A);
+            i.GradientBottom = Color.FromHex(0x3B1E63);
+            i.RaycastTarget = false;
+        });
+        Glow(scene, layer, "Nebula", 0.3f, 0.74f, 1400, 1000, new Color(126, 72, 210, 80));
+        Glow(scene, layer, "Nebula_Blue", 0.78f, 0.62f, 1000, 760, new Color(56, 120, 230, 55));
+        Glow(scene, layer, "Horizon", 0.5f, 0.39f, 2000, 560, new Color(190, 110, 220, 120));
+        var stars = scene.Create("Stars", layer);
+        Area(stars, 0, 0.42f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
+        stars.AddComponent<StarField>();
+        Glow(scene, layer, "MoonGlow", 0.76f, 0.8f, 560, 560, new Color(210, 215, 255, 70));
+        var moon = scene.Create("Moon", layer);
+        moon.Rect.Place(0.76f, 0.8f, 150, 150);
+        moon.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        moon.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.FromHex(0xF1EEDF); i.RaycastTarget = false; });
+    }
+
+    /// <summary>The boards, the spotlight's beam and its pool, and the card's shadow on the floor.</summary>
+    private static void BuildStage(Scene scene, GameObject layer)
+    {
+        var floor = scene.Create("Floor", layer);
+        Area(floor, 0, 0, 1, 0.36f, StageBleed, StageBleed, StageBleed, 0);
+        floor.AddComponent<StageFloor>();
+        var beam = scene.Create("Beam", layer);
+        Area(beam, 0.02f, 0.27f, 0.98f, 1, 0, 0, 0, StageBleed);
+        beam.AddComponent<SpotBeam>();
+        Glow(scene, layer, "Pool", 0.5f, 0.27f, 1000, 300, new Color(255, 226, 170, 130));
+        // On the floor, behind the card: it moves less than the card does, which lifts the card off it.
+        Glow(scene, layer, "CardShadow", 0.5f, 0.262f, 620, 110, new Color(0, 0, 0, 200));
+    }
+
+    /// <summary>The frame nearest the eye: the valance, the curtains, the stage lip with its footlights.</summary>
+    private static void BuildProscenium(Scene scene, GameObject layer)
+    {
+        var left = scene.Create("Curtain_Left", layer);
+        Area(left, 0, 0.12f, 0.19f, 1, NearBleed, 0, 0, NearBleed);
+        left.AddComponent<VelvetCurtain>(c => c.Left = true);
+        var right = scene.Create("Curtain_Right", layer);
+        Area(right, 0.81f, 0.12f, 1, 1, 0, 0, NearBleed, NearBleed);
+        right.AddComponent<VelvetCurtain>(c => c.Left = false);
+        var valance = scene.Create("Valance", layer);
+        Area(valance, 0, 0.85f, 1, 1, NearBleed, 0, NearBleed, NearBleed);
+        valance.AddComponent<Valance>();
+
+        var lip = scene.Create("StageLip", layer);
+        Area(lip, 0, 0, 1, 0.085f, NearBleed, NearBleed, NearBleed, 0);
+        lip.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex(0x2B1A10);
+            i.GradientBottom = Color.FromHex(0x0A0604);
+            i.RaycastTarget = false;
+        });
+        var trim = scene.Create("StageLip_Trim", layer);
+        Area(trim, 0, 0.085f, 1, 0.085f, NearBleed, 4, NearBleed, 4);
+        trim.AddComponent<Image>(i => { i.Color = Color.FromHex(0xC8922A); i.RaycastTarget = false; });
+        const int lamps = 7;
+        for (int n = 0; n < lamps; n++)
+        {
+            float x = (n + 0.5f) / lamps;
+            Glow(scene, layer, $"Footlight_Glow_{n}", x, 0.092f, 300, 150, new Color(255, 205, 130, 150));
+            var lamp = scene.Create($"Footlight_{n}", layer);
+            lamp.Rect.Place(x, 0.088f, 30, 30);
+            lamp.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            lamp.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.FromHex(0xFFF1D6); i.RaycastTarget = false; });
+        }
+    }
+
+    /// <summary>A soft round light (or, tinted dark, a soft shadow) centred on a point of its parent.</summary>
+    private static void Glow(Scene scene, GameObject parent, string name, float ax, float ay, float w, float h, Color tint)
+    {
+        var glow = scene.Create(name, parent);
+        glow.Rect.Place(ax, ay, w, h);
+        glow.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        glow.AddComponent<Image>(i => { i.Texture = StageArt.SoftDisc.Value; i.Color = tint; i.RaycastTarget = false; });
+    }
+
+    /// <summary>Spans a fraction of the parent, reaching past it by the given margins (left, bottom, right, top).</summary>
+    private static void Area(GameObject go, float x0, float y0, float x1, float y1, float l, float b, float r, float t)
+    {
+        go.Rect.Stretch(-l, -b, -r, -t);
+        go.Rect.AnchorMin = new Vector2(x0, y0);
+        go.Rect.AnchorMax = new Vector2(x1, y1);
+    }
+}

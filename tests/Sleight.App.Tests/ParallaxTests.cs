@@ -1,0 +1,228 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App.Tests;
+
+/// <summary>Trick 17's scene with the accelerometer under the test's control, at the fixed step.</summary>
+internal sealed class ParallaxRig
+{
+    public const float Step = 1f / 60f;
+    public static readonly Vector3 Upright = new(0, -1, 0);
+    private readonly InputFrame _input = new();
+
+    public ParallaxRig(IPreferenceStore? prefs = null, string? assetsDir = null)
+    {
+        Engine = new Engine(new EngineOptions { Prefs = prefs });
+        SleightApp.Install(Engine, new AppOptions { AssetsDir = assetsDir ?? AppHarness.FindAssets() });
+        Engine.LoadSceneNow(ParallaxScene.Name);
+        Frames(2);
+    }
+
+    public Engine Engine { get; }
+    public Scene Scene => Engine.ActiveScene!;
+    public string Gate => Engine.Prefs.GetString(ParallaxView.GateKey);
+    public Magictrick17_TouchCard Touch => Scene.FindComponent<Magictrick17_TouchCard>()!;
+    public Image Picture => Scene.Find("pcard")!.GetComponent<Image>()!;
+    public bool CellsShown => Scene.Find("HideCells")!.ActiveInHierarchy;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Frame(Step, _input);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
+    public void Tilt(Vector3 g) => _input.Acceleration = g;
+    public void Down(float x, float y) { _input.Fingers.Clear(); _input.Fingers.Add(new RawFinger(0, new Vector2(x, y))); }
+    public void Up() => _input.Fingers.Clear();
+
+    public void Tap(float x, float y)
+    {
+        Down(x, y);
+        Frames(1);
+        Up();
+        Frames(1);
+    }
+
+    /// <summary>The performer's touch through the real pointer path, on the centre of a cell.</summary>
+    public void TapCell(int quarter, int slot)
+    {
+        var r = Scene.Find($"Cell_{quarter}_{slot}")!.Rect.ScreenRect;
+        Tap(r.Center.X, r.Center.Y);
+    }
+
+    /// <summary>Offsets of the planes, far to near.</summary>
+    public Vector2[] Offsets() => [.. Scene.FindComponent<ParallaxView>()!.Layers.Select(l => l.Offset)];
+
+    /// <summary>A gravity reading with the left edge dipped by <paramref name="degrees"/> (negative: the right edge).</summary>
+    public static Vector3 LeftDip(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector3(-MathF.Sin(a), -MathF.Cos(a), 0);
+    }
+
+    /// <summary>Held at <paramref name="degrees"/> back from upright, as a phone is looked at in the hand.</summary>
+    public static Vector3 Reclined(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector3(0, -MathF.Cos(a), -MathF.Sin(a));
+    }
+}
+
+public class ParallaxTests
+{
+    private const int Queen = 12;
+
+    [Theory]
+    // The pointer names the quarter: top left spades, bottom right diamonds; on the middle line no card.
+    [InlineData(300, 2000, "card_12.png")]
+    [InlineData(800, 200, "card_38.png")]
+    [InlineData(540, 2000, "card_back.png")]
+    [InlineData(300, 1170, "card_back.png")]
+    public void The_queen_operation_at_the_pointer_places_its_card_or_keeps_the_back(float x, float y, string shown)
+    {
+        var rig = new ParallaxRig();
+        Assert.EndsWith("card_back.png", rig.Picture.Texture?.FilePath, StringComparison.Ordinal);
+        rig.Down(x, y);
+        rig.Frames(1);
+        rig.Touch.ValueOperation(Queen)();
+        rig.Up();
+        rig.Frames(1);
+
+        Assert.EndsWith(shown, rig.Picture.Texture?.FilePath, StringComparison.Ordinal);
+        bool placed = shown != "card_back.png";
+        Assert.Equal(placed, rig.Touch.boxSprite != null);
+        if (placed) Assert.Same(rig.Engine.Resources.Load<Texture2D>(Magictrick17_TouchCard.PicturePrefix + shown[5..7]), rig.Picture.Texture);
+        Assert.False(rig.CellsShown);
+        Assert.Equal(ParallaxView.GateOpen, rig.Gate);
+        Assert.Equal(0, rig.Engine.ExceptionsReported);
+    }
+
+    [Fact]
+    public void Each_quarters_queen_cell_pressed_for_real_names_its_suit()
+    {
+        for (int q = 0; q < 4; q++)
+        {
+            var rig = new ParallaxRig();
+            // The keypad's fourth row is 10, jack, queen: slot 11.
+            rig.TapCell(q, 11);
+            Assert.EndsWith($"card_{Queen + 13 * q:00}.png", rig.Picture.Texture?.FilePath, StringComparison.Ordinal);
+            Assert.False(rig.CellsShown);
+        }
+    }
+
+    [Fact]
+    public void A_card_without_a_picture_leaves_the_holder_empty_and_the_trick_goes_on()
+    {
+        var empty = Directory.CreateTempSubdirectory("sleight-no-assets");
+        try
+        {
+            var rig = new ParallaxRig(assetsDir: empty.FullName);
+            rig.TapCell(1, 11);
+            Assert.Null(rig.Touch.boxSprite);
+            Assert.Null(rig.Picture.Texture);
+            Assert.Equal(ParallaxView.GateOpen, rig.Gate);
+            rig.Tilt(ParallaxRig.LeftDip(10));
+            rig.Seconds(1);
+            Assert.NotEqual(Vector2.Zero, rig.Offsets()[^1]);
+            Assert.Equal(0, rig.Engine.ExceptionsReported);
+        }
+        finally { empty.Delete(true); }
+    }
+
+    [Fact]
+    public void The_picture_stands_still_until_the_card_is_placed_then_follows_the_tilt_by_depth()
+    {
+        var rig = new ParallaxRig();
+        foreach (var pose in new[] { ParallaxRig.LeftDip(15), ParallaxRig.Reclined(40), ParallaxRig.LeftDip(-25) })
+        {
+            rig.Tilt(pose);
+            rig.Seconds(0.5f);
+            Assert.All(rig.Offsets(), o => Assert.Equal(Vector2.Zero, o));
+        }
+
+        // Placed while the phone is held reclined and leaning: that pose becomes the neutral one.
+        var neutral = Vector3.Normalize(ParallaxRig.Reclined(40) + ParallaxRig.LeftDip(8) - ParallaxRig.Upright);
+        rig.Tilt(neutral);
+        rig.Frames(3);
+        rig.TapCell(0, 11);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Frames(1);
+            Assert.All(rig.Offsets(), o => Assert.True(o.Length() < 0.01f, $"jumped to {o}"));
+        }
+
+        // Dip the left edge a further ten degrees: every plane goes left, nearer ones further, eased.
+        var turned = Vector3.Transform(neutral, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -10 * MathF.PI / 180f));
+        rig.Tilt(turned);
+        rig.Frames(1);
+        float firstFrame = rig.Offsets()[^1].X;
+        rig.Seconds(1.5f);
+        var settled = rig.Offsets();
+        Assert.True(firstFrame < 0 && firstFrame > settled[^1].X * 0.5f, $"first frame {firstFrame}, settled {settled[^1].X}");
+        for (int i = 0; i < settled.Length; i++) Assert.True(settled[i].X < 0, $"plane {i} at {settled[i]}");
+        for (int i = 1; i < settled.Length; i++) Assert.True(MathF.Abs(settled[i].X) > MathF.Abs(settled[i - 1].X));
+
+        // Once the turn has faded only the steady tilt remains; back to the neutral pose, back home.
+        var view = rig.Scene.FindComponent<ParallaxView>()!;
+        Assert.Equal(rig.Scene.FindComponent<AccelerometerTilt>()!.Look.X, view.Target.X, 2);
+        rig.Tilt(neutral);
+        rig.Seconds(2);
+        Assert.All(rig.Offsets(), o => Assert.True(o.Length() < 0.5f, $"still at {o}"));
+    }
+
+    [Fact]
+    public void A_stale_open_gate_is_closed_on_arrival_and_the_picture_keeps_still()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(ParallaxView.GateKey, ParallaxView.GateOpen);
+        var rig = new ParallaxRig(prefs);
+        Assert.Equal(ParallaxView.GateClosed, rig.Gate);
+        rig.Tilt(ParallaxRig.LeftDip(20));
+        rig.Seconds(1);
+        Assert.All(rig.Offsets(), o => Assert.Equal(Vector2.Zero, o));
+        Assert.True(rig.CellsShown);
+    }
+
+    [Fact]
+    public void A_held_finger_moves_nothing_and_a_still_hold_returns_to_the_menu()
+    {
+        var rig = new ParallaxRig();
+        rig.TapCell(2, 11);
+        rig.Seconds(0.5f);
+
+        // A tap elsewhere leans the view toward where it lifted...
+        rig.Tap(1000, 2200);
+        rig.Seconds(1);
+        var leaned = rig.Offsets()[^1];
+        Assert.True(leaned.X > 0 && leaned.Y > 0, $"lean {leaned}");
+
+        // ...but a finger held still, the way out, never drags the picture.
+        rig.Down(100, 100);
+        rig.Frames(1);
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Frames(1);
+            Assert.True(Vector2.Distance(leaned, rig.Offsets()[^1]) < 0.5f);
+        }
+        rig.Seconds(1.5f);
+        Assert.Equal("Menu", rig.Scene.Name);
+    }
+
+    [Fact]
+    public void Following_the_tilt_allocates_nothing_frame_by_frame()
+    {
+        var rig = new ParallaxRig();
+        rig.TapCell(3, 11);
+        rig.Seconds(0.5f);
+        for (int warm = 0; warm < 2; warm++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+            {
+                rig.Tilt(ParallaxRig.LeftDip(MathF.Sin(i * 0.1f) * 15));
+                rig.Frames(1);
+            }
+            if (warm == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+}
