@@ -268,3 +268,237 @@ public class BurnTests
         Assert.True(last[70 * 100 + 50] > last[0]);
     }
 }
+
+public class ProtonPackTests
+{
+    private sealed class FakeClock
+    {
+        public DateTime Now = new(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    }
+
+    private static (AppHarness H, FakeClock Clock) Trick16()
+    {
+        var h = new AppHarness(firstScene: ProtonPackScene.Name);
+        var clock = new FakeClock();
+        h.Scene.FindComponent<Magictrick16pro_DetectCollision>()!.Clock = () => clock.Now;
+        h.Frames(1);
+        return (h, clock);
+    }
+
+    private static Magictrick16pro_DetectCollision Target(AppHarness h) => h.Scene.FindComponent<Magictrick16pro_DetectCollision>()!;
+
+    /// <summary>Frames whose wall clock keeps pace with the simulated time, the pointer as last set.</summary>
+    private static void Run(AppHarness h, FakeClock clock, float seconds)
+    {
+        int n = (int)MathF.Round(seconds / AppHarness.Step);
+        for (int i = 0; i < n; i++)
+        {
+            clock.Now += TimeSpan.FromSeconds(AppHarness.Step);
+            h.Frames(1);
+        }
+    }
+
+    private static void Tap(AppHarness h, float x, float y)
+    {
+        h.Down(x, y);
+        h.Frames(1);
+        h.Up();
+        h.Frames(1);
+    }
+
+    private static void ChooseSevenOfHearts(AppHarness h) => Tap(h, 90, 585);
+
+    private static Vector2 FireButton(AppHarness h) => h.Obj("but_fire").Rect.ScreenRect.Center;
+
+    [Fact]
+    public void The_secret_touch_puts_the_card_on_the_target_and_only_then_shows_the_fire_button_and_the_exit()
+    {
+        var (h, _) = Trick16();
+        Assert.False(h.Active("but_fire"));
+        Assert.False(h.Active("but_exit"));
+        Assert.Equal(0, h.Prefs.GetInt(ProtonPack.PressKey));
+        var fire = h.Obj("but_fire").Rect;
+        Assert.Equal(new Vector2(3 * 1080 / 5, 3 * 1080 / 5), fire.SizeDelta);
+        Assert.Equal(h.Obj("fire_position").Rect.ScreenRect.Center, fire.AnchoredPosition);
+
+        ChooseSevenOfHearts(h);
+        Assert.Equal(20, Magictrick16_TouchCard.var_playing_card_int);
+        Assert.False(h.Active("HideCells"));
+        Assert.True(h.Active("but_fire") && h.Active("but_exit"));
+        h.Frames(1);
+        Assert.Equal(h.Obj("fire_position").Rect.ScreenRect.Center, h.Obj("but_fire").Rect.ScreenRect.Center);
+        var face = h.Obj("PlayingCard").GetComponent<MeshRenderer>()!;
+        Assert.EndsWith("card_20.png", face.sharedMaterial.mainTexture!.FilePath, StringComparison.Ordinal);
+        // Nothing of the target shows before the burn.
+        Assert.Equal(33, Target(h).Drawings().Count());
+        Assert.All(Target(h).Drawings(), d => Assert.True(d!.LooksGone));
+        Assert.Same(Shader.DissolveEdge, face.material.shader);
+    }
+
+    [Theory]
+    [InlineData(540, 2000)]
+    [InlineData(100, 1170)]
+    public void A_touch_on_a_middle_line_reuses_the_last_card_number(float x, float y)
+    {
+        Magictrick16_TouchCard.var_playing_card_int = 33;
+        var (h, _) = Trick16();
+        Tap(h, x, y);
+        Assert.Equal(33, Magictrick16_TouchCard.var_playing_card_int);
+        Assert.EndsWith("card_33.png", h.Obj("PlayingCard").GetComponent<MeshRenderer>()!.material.mainTexture!.FilePath, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_no_card_number_yet_the_card_stays_blank_and_the_trick_goes_on()
+    {
+        Magictrick16_TouchCard.var_playing_card_int = 0;
+        var (h, clock) = Trick16();
+        Tap(h, 540, 2000);
+        Assert.Null(h.Obj("PlayingCard").GetComponent<MeshRenderer>()!.material.mainTexture);
+        Assert.True(h.Active("but_fire"));
+        h.Down(FireButton(h).X, FireButton(h).Y);
+        Run(h, clock, 12f);
+        Assert.True(Target(h).exit_launched);
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    [Fact]
+    public void Five_unbroken_seconds_on_the_target_start_a_five_second_burn_that_ends_with_the_card_whole()
+    {
+        var (h, clock) = Trick16();
+        ChooseSevenOfHearts(h);
+        h.Down(FireButton(h).X, FireButton(h).Y);
+        h.Frames(1);
+        Assert.Equal(1, h.Prefs.GetInt(ProtonPack.PressKey));
+        Run(h, clock, 4.8f);
+        Assert.False(Target(h).exit_launched);
+        Assert.InRange(Target(h).timer, 4.3f, 5f);
+        Run(h, clock, 0.6f);
+        Assert.True(Target(h).exit_launched);
+        Assert.Contains(h.Engine.Log.Lines, l => l == "ANIM");
+
+        var face = h.Obj("PlayingCard").GetComponent<MeshRenderer>()!;
+        Run(h, clock, 2.5f);
+        Assert.InRange(face.material.GetFloat(Shader.Progress), 0.4f, 0.6f);
+        Run(h, clock, 2.7f);
+        Assert.All(Target(h).Drawings(), d => Assert.InRange(d!.material.GetFloat(Shader.Progress), 0.98f, 1f));
+        Assert.True(face.LooksWhole);
+
+        // Letting go and firing again: the pack fires, the card does not burn again.
+        h.Up();
+        h.Frames(2);
+        Assert.Equal(0, h.Prefs.GetInt(ProtonPack.PressKey));
+        h.Down(FireButton(h).X, FireButton(h).Y);
+        Run(h, clock, 7f);
+        Assert.True(h.Active("ProtonMainFX"));
+        Assert.True(face.LooksWhole);
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    [Fact]
+    public void A_gap_of_100_ms_between_hits_starts_the_count_again()
+    {
+        var (h, clock) = Trick16();
+        ChooseSevenOfHearts(h);
+        h.Down(FireButton(h).X, FireButton(h).Y);
+        Run(h, clock, 3f);
+        float before = Target(h).timer;
+        Assert.True(before > 2.5f);
+        // The wall clock jumps (the beam was off the target in between): the next hit is a break.
+        clock.Now += TimeSpan.FromMilliseconds(100);
+        h.Frames(1);
+        Assert.True(Target(h).timer < 0.05f);
+        clock.Now += TimeSpan.FromMilliseconds(99);
+        h.Frames(1);
+        Assert.True(Target(h).timer > 0.02f && Target(h).timer < 0.05f);
+    }
+
+    [Fact]
+    public void Swinging_the_beam_off_the_target_for_six_seconds_burns_nothing_and_the_five_seconds_start_on_return()
+    {
+        var (h, clock) = Trick16();
+        ChooseSevenOfHearts(h);
+        h.Engine.Frame(0, new InputFrame { Acceleration = new Vector3(0.8f, -0.6f, 0) });
+        var frame = new InputFrame { Acceleration = new Vector3(0.8f, -0.6f, 0) };
+        frame.Fingers.Add(new RawFinger(0, FireButton(h)));
+        for (int i = 0; i < 360; i++) { clock.Now += TimeSpan.FromSeconds(AppHarness.Step); h.Engine.Frame(AppHarness.Step, frame); }
+        Assert.False(Target(h).exit_launched);
+        Assert.Equal(0f, Target(h).timer);
+        Assert.True(h.Active("ProtonMainFX"));
+
+        frame.Acceleration = new Vector3(0, -1, 0);
+        for (int i = 0; i < 30; i++) { clock.Now += TimeSpan.FromSeconds(AppHarness.Step); h.Engine.Frame(AppHarness.Step, frame); }
+        Assert.Contains(h.Engine.Log.Lines, l => l == "NO");
+        Assert.InRange(Target(h).timer, 0.2f, 0.5f);
+        Assert.False(Target(h).exit_launched);
+    }
+
+    [Fact]
+    public void Hits_while_the_button_is_not_held_count_as_breaks()
+    {
+        var (h, clock) = Trick16();
+        var target = Target(h);
+        h.Prefs.SetInt(ProtonPack.PressKey, 0);
+        for (int i = 0; i < 400; i++)
+        {
+            clock.Now += TimeSpan.FromMilliseconds(10);
+            target.OnParticleCollision(h.Obj("protonBeamParticles"));
+        }
+        Assert.False(target.exit_launched);
+        h.Prefs.SetInt(ProtonPack.PressKey, 1);
+        target.OnParticleCollision(h.Obj("protonBeamParticles"));
+        Assert.True(target.timer > 0);
+    }
+
+    [Fact]
+    public void Releasing_within_a_frame_of_the_press_runs_the_charge_but_never_the_beam()
+    {
+        var (h, _) = Trick16();
+        ChooseSevenOfHearts(h);
+        var pack = h.Scene.FindComponent<ProtonPack>()!;
+        pack.LaunchFire();
+        Assert.True(h.Active("ProtonExtraFX"));
+        pack.StopFire();
+        h.Frames(3);
+        Assert.False(h.Active("ProtonMainFX"));
+        Assert.True(h.Active("ProtonExtraFX"));
+        Assert.False(pack.protonBeamParticles!.isPlaying);
+        Assert.Equal(1, pack.beamStartAudio!.PlayCount);
+        Assert.Equal(0, pack.beamMainAudio!.PlayCount);
+        Assert.Equal(1, pack.beamStopAudio!.PlayCount);
+        Assert.Equal(0, h.Prefs.GetInt(ProtonPack.PressKey));
+
+        // A real press: the beam comes up one frame later and stays until the release.
+        pack.LaunchFire();
+        Assert.False(h.Active("ProtonMainFX"));
+        h.Frames(1);
+        Assert.True(h.Active("ProtonMainFX"));
+        Assert.True(pack.protonBeamParticles.isPlaying && pack.lightningBoltParticles!.isPlaying);
+        Assert.True(pack.beamMainAudio.IsPlaying);
+    }
+
+    [Fact]
+    public void Holding_the_exit_emblem_two_seconds_goes_back_to_the_menu_and_a_double_tap_toggles_the_torch()
+    {
+        var (h, _) = Trick16();
+        ChooseSevenOfHearts(h);
+        bool torch = Magictrick16_Exit.flagTorch;
+        var emblem = h.Obj("but_exit").Rect.ScreenRect.Center;
+        Tap(h, emblem.X, emblem.Y);
+        Tap(h, emblem.X, emblem.Y);
+        h.Frames(1);
+        Assert.Equal(!torch, Magictrick16_Exit.flagTorch);
+        Assert.Equal(!torch, h.Devices.TorchOn);
+
+        // A hold elsewhere does not leave; a hold on the emblem does.
+        h.Down(540, 1700);
+        h.Seconds(2.5f);
+        h.Up();
+        h.Frames(1);
+        Assert.Equal(ProtonPackScene.Name, h.Scene.Name);
+        h.Down(emblem.X, emblem.Y);
+        h.Seconds(2.1f);
+        Assert.True(h.Active("Exit_Loading"));
+        h.Seconds(0.3f);
+        Assert.Equal("Menu", h.Scene.Name);
+    }
+}

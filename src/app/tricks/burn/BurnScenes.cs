@@ -5,8 +5,11 @@ namespace Sleight.App;
 
 internal static partial class SceneCatalog
 {
-    static partial void RegisterBurn(Engine engine) =>
+    static partial void RegisterBurn(Engine engine)
+    {
         engine.RegisterScene(MagicTrick15Scene.Name, MagicTrick15Scene.Build);
+        engine.RegisterScene(ProtonPackScene.Name, ProtonPackScene.Build);
+    }
 }
 
 /// <summary>What the burn scenes share: the card's proportions, a soft pool of light, the loading overlay.</summary>
