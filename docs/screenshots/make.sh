@@ -16,6 +16,8 @@ run --lang English --scene MagicTrick1pro --script docs/examples/scratch_card.tx
 run --lang English --scene MagicTrick17 --script docs/examples/parallax.txt
 run --lang English --script docs/examples/booktest.txt
 run --lang English --script docs/examples/business_card.txt
+run --lang English --scene MagicTrick15 --script docs/examples/shuffle_burn.txt
+run --lang English --scene MagicTrick16pro --script docs/examples/proton_pack.txt
 if command -v montage >/dev/null 2>&1; then
   montage $(for i in $(seq -w 1 52); do echo assets/Cards/card_$i.png; done) -tile 13x4 -geometry 150x218+8+8 \
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png

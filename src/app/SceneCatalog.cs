@@ -14,6 +14,7 @@ internal static partial class SceneCatalog
         RegisterCardScenes(engine);
         RegisterRemoteScenes(engine);
         RegisterParallax(engine);
+        RegisterBurn(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -22,4 +23,5 @@ internal static partial class SceneCatalog
     static partial void RegisterCardScenes(Engine engine);
     static partial void RegisterRemoteScenes(Engine engine);
     static partial void RegisterParallax(Engine engine);
+    static partial void RegisterBurn(Engine engine);
 }

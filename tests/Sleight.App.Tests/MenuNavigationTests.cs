@@ -152,10 +152,12 @@ public class MenuNavigationTests
     {
         var h = Ready();
         h.Menu.LoadMenu_M37();
-        h.Menu.LaunchTrick16();
+        // The launch of a trick whose scene is missing from the build, as trick 16's once was.
+        h.Menu.LoadMenu_Loading();
+        h.Menu.LoadScene("MagicTrickNotBuilt");
         h.Seconds(0.4f);
         Assert.Equal("Menu", h.Scene.Name);
-        Assert.True(h.Engine.Log.Contains("Scene 'MagicTrick16pro' couldn't be loaded because it is not built yet"));
+        Assert.True(h.Engine.Log.Contains("Scene 'MagicTrickNotBuilt' couldn't be loaded because it is not built yet"));
         h.Back();
         Assert.Equal(1, h.Menu.current_menu);
         Assert.True(h.Active("magictrick_menu_M1"));

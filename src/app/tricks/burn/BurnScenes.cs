@@ -1,0 +1,129 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+internal static partial class SceneCatalog
+{
+    static partial void RegisterBurn(Engine engine)
+    {
+        engine.RegisterScene(MagicTrick15Scene.Name, MagicTrick15Scene.Build);
+        engine.RegisterScene(ProtonPackScene.Name, ProtonPackScene.Build);
+    }
+}
+
+/// <summary>What the burn scenes share: the card's proportions, a soft pool of light, the loading overlay.</summary>
+internal static class BurnSceneKit
+{
+    /// <summary>Height over width of the card pictures.</summary>
+    public const float CardAspect = 726f / 500f;
+
+    private static Texture2D? _light;
+
+    /// <summary>A round pool of white light fading to nothing at its edge, tinted by the image that draws it.</summary>
+    public static Texture2D Light()
+    {
+        if (_light != null) return _light;
+        const int size = 128;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy));
+                float a = (1 - d) * (1 - d);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
+        }
+        return _light = new Texture2D(size, size, px) { Name = "burn light" };
+    }
+
+    /// <summary>The overlay the exit shows while the menu loads.</summary>
+    public static GameObject Loading(Scene scene, Color background)
+    {
+        var loading = scene.Create("Exit_Loading");
+        loading.Rect.Stretch();
+        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
+        loading.AddComponent<Image>(i => i.Color = background);
+        var spin = scene.Create("spinner", loading);
+        spin.Rect.Place(0.5f, 0.5f, 180, 180);
+        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        spin.AddComponent<Spinner>(s => s.Color = new Color(255, 255, 255, 150));
+        loading.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>A card-sized object centred at a height (a fraction of the screen), <paramref name="width"/> a fraction of its width.</summary>
+    public static GameObject CardSlot(Scene scene, string name, GameObject parent, float width, float centreY)
+    {
+        var s = scene.Engine.Screen;
+        float w = s.Width * width, h = w * CardAspect;
+        var slot = scene.Create(name, parent);
+        slot.Rect.Place(0.5f, centreY, w, h);
+        slot.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        return slot;
+    }
+}
+
+/// <summary>
+/// Trick 15, shuffle and burn: a face-down card on green felt. A tap shuffles it through the deck, a
+/// second stops it on the first chosen card; after the performer's delay it catches fire and burns away,
+/// leaving the second chosen card where it lay. A two-second hold anywhere goes back to the menu.
+/// </summary>
+public static class MagicTrick15Scene
+{
+    public const string Name = "MagicTrick15";
+    private static readonly Color FeltTop = Color.FromHex(0x1E6A46);
+    private static readonly Color FeltBottom = Color.FromHex(0x0B3321);
+
+    public static void Build(Scene scene)
+    {
+        var res = scene.Engine.Resources;
+        var root = scene.Create(Name);
+        root.Rect.Stretch();
+        root.AddComponent<Image>(i => { i.Color = FeltTop; i.GradientBottom = FeltBottom; });
+        root.AddComponent<ForcePortrait>();
+
+        var light = scene.Create("Light", root);
+        light.Rect.Place(0.5f, 0.52f, scene.Engine.Screen.Width * 1.6f, scene.Engine.Screen.Width * 1.6f);
+        light.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        light.AddComponent<Image>(i => { i.Texture = BurnSceneKit.Light(); i.Color = new Color(190, 255, 210, 70); i.RaycastTarget = false; });
+
+        var table = BurnSceneKit.CardSlot(scene, "Cards", root, 0.7f, 0.5f);
+        var shadow = scene.Create("CardShadow", table);
+        shadow.Rect.Stretch(-6, -14, -6, 0);
+        shadow.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 70); i.CornerRadius = 34; i.Shadow = 16; i.RaycastTarget = false; });
+
+        // The second card lies under the first, exactly behind it: the burn eats the first away from it.
+        var card2 = scene.Create("PlayingCard2", table);
+        card2.Rect.Stretch();
+        card2.AddComponent<SpriteRenderer>();
+        var card1 = scene.Create("PlayingCard1", table);
+        card1.Rect.Stretch();
+        var front = card1.AddComponent<SpriteRenderer>(r => r.sprite = res.Load<Texture2D>(CardResources.Back));
+
+        // A hairline along the top edge, in the felt's own light: the performer's clock, not the spectator's.
+        var bar = scene.Create("SecretTimer", root);
+        bar.Rect.TopBand(0, 5);
+        bar.Rect.Pivot = new Vector2(0, 1);
+        bar.AddComponent<Image>(i => { i.Color = new Color(255, 255, 255, 34); i.RaycastTarget = false; });
+
+        var sound = root.AddComponent<AudioSource>(a => a.Clip = BurnSounds.Ignite());
+        root.AddComponent<Magictrick15_RandomCard>(t =>
+        {
+            t.PlayingCard1 = card1;
+            t.PlayingCard2 = card2;
+            t.SecretTimer = bar;
+            t.rend = front;
+            t.audioSource = sound;
+        });
+
+        var loading = BurnSceneKit.Loading(scene, FeltBottom);
+        var exit = scene.Create("Exit");
+        exit.Rect.Stretch();
+        exit.AddComponent<Magictrick15_Exit>(e => e.Exit_Loading = loading);
+    }
+}

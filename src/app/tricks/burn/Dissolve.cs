@@ -1,0 +1,372 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+/// <summary>
+/// A drawing effect looked up by name, with the float properties it understands and their values on a
+/// material that has none yet.
+/// </summary>
+public sealed class Shader
+{
+    /// <summary>The burning edge: a drawing consumed along a glowing rim that follows a noise pattern.</summary>
+    public const string DissolveEdgeName = "Sleight/DissolveEdge";
+    public const string Progress = "_Progress";
+
+    public static readonly Shader DissolveEdge = new(DissolveEdgeName, (Progress, 1f));
+
+    private Shader(string name, params (string Name, float Value)[] defaults)
+    {
+        this.name = name;
+        Defaults = defaults;
+    }
+
+    public string name { get; }
+    internal (string Name, float Value)[] Defaults { get; }
+
+    /// <summary>The shader of that name, or null when the app has none.</summary>
+    public static Shader? Find(string name) => name == DissolveEdgeName ? DissolveEdge : null;
+}
+
+/// <summary>What a drawing is drawn with: a shader, its float properties and a main texture.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private Shader? _shader;
+
+    /// <summary>Setting a shader gives the properties the material does not hold yet their defaults.</summary>
+    public Shader? shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value;
+            if (value == null) return;
+            foreach (var (name, v) in value.Defaults) _floats.TryAdd(name, v);
+        }
+    }
+
+    /// <summary>The picture of drawings that take it from their material ("_MainTex").</summary>
+    public Texture2D? mainTexture { get; set; }
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name);
+}
+
+/// <summary>
+/// A picture that the dissolve-edge shader can burn. "_Progress" is the share of the drawing left
+/// whole: at 1 it is drawn as it is, at 0 nothing of it is left, and in between a noise threshold eats
+/// it along a rim that chars, glows orange and throws embers. Where the burn starts is a property of
+/// the drawing: <see cref="Focus"/> burns first, or, with <see cref="FocusBurnsLast"/>, last (so a
+/// drawing brought from 0 to 1 comes whole there first).
+/// </summary>
+public abstract class DissolveDrawing : Graphic
+{
+    /// <summary>Width of the rim, as a share of the noise range.</summary>
+    public const float EdgeWidth = 0.085f;
+    /// <summary>The noise keeps clear of both ends, so a burn left a step short of either end looks finished.</summary>
+    public const float NoiseMin = 0.03f, NoiseMax = 0.97f;
+    private const int EmberCapacity = 96;
+
+    private struct Ember
+    {
+        public Vector2 Uv, Velocity;
+        public float Age, Life, Size;
+    }
+
+    private readonly Ember[] _embers = new Ember[EmberCapacity];
+    private int _emberCount;
+    private Texture2D? _source;
+    private Texture2D? _sourceOf;
+    private Texture2D? _layer;
+    private float[]? _noise;
+    private float _layerProgress = float.NaN;
+
+    protected DissolveDrawing() => RaycastTarget = false;
+
+    public Material material { get; } = new();
+    /// <summary>The same material, under the name scenes use for it.</summary>
+    public Material sharedMaterial => material;
+    public Color color { get; set; } = Color.White;
+    /// <summary>Where the burn starts, in fractions of the drawing (0, 0 bottom left).</summary>
+    public Vector2 Focus { get; set; } = new(0.5f, 0.5f);
+    public bool FocusBurnsLast { get; set; }
+    public int NoiseSeed { get; set; } = 1;
+    /// <summary>Embers thrown per second while the rim burns.</summary>
+    public float EmberRate { get; set; } = 70;
+
+    public override bool DrawsOutsideRect => true;
+
+    /// <summary>The picture drawn.</summary>
+    protected abstract Texture2D? Picture { get; }
+
+    public bool Burns => material.shader == Shader.DissolveEdge;
+
+    /// <summary>The share left whole, from the material, clamped to 0..1; 1 for a drawing that does not burn.</summary>
+    public float Whole => Burns ? Math.Clamp(material.GetFloat(Shader.Progress), 0f, 1f) : 1f;
+
+    /// <summary>The noise threshold and the rim's lower end for a share left whole.</summary>
+    public static (float Top, float Bottom) Threshold(float whole)
+    {
+        float top = (1 - whole) * (1 + EdgeWidth);
+        return (top, top - EdgeWidth);
+    }
+
+    /// <summary>Drawn exactly as the picture is: nothing has started burning.</summary>
+    public bool LooksWhole => Threshold(Whole).Top <= NoiseMin;
+
+    /// <summary>Nothing of the drawing is left to draw.</summary>
+    public bool LooksGone => Threshold(Whole).Bottom >= NoiseMax;
+
+    /// <summary>The picture being burnt, with its rim, as last drawn; null until a burn needs it.</summary>
+    public Texture2D? BurnLayer => _layer;
+
+    public int EmbersAlive => _emberCount;
+
+    public override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        AgeEmbers(dt);
+        if (!Burns || LooksWhole || LooksGone) return;
+        if (!Prepare()) return;
+        float whole = Whole;
+        if (whole != _layerProgress) Paint(whole);
+        Throw(dt, whole);
+    }
+
+    /// <summary>Copies the picture's pixels and makes the noise, once per picture.</summary>
+    private bool Prepare()
+    {
+        var picture = Picture;
+        if (picture == null) return false;
+        if (!ReferenceEquals(picture, _sourceOf))
+        {
+            _sourceOf = picture;
+            _source = PngPixels.ReadPixels(picture);
+            _layerProgress = float.NaN;
+            if (_source == null)
+            {
+                Log.Warning($"burn: the pixels of '{picture.Name}' could not be read; it is drawn unburnt");
+                _layer = null;
+                return false;
+            }
+            if (_layer == null || _layer.Width != _source.Width || _layer.Height != _source.Height)
+                _layer = new Texture2D(_source.Width, _source.Height, new byte[_source.Width * _source.Height * 4]) { Name = picture.Name + " burning" };
+            if (_noise == null || _noise.Length != _source.Width * _source.Height)
+                _noise = BurnNoise.Make(_source.Width, _source.Height, NoiseSeed, Focus, FocusBurnsLast);
+        }
+        return _source != null;
+    }
+
+    private void Paint(float whole)
+    {
+        _layerProgress = whole;
+        var (top, bottom) = Threshold(whole);
+        var src = _source!.Pixels!;
+        var dst = _layer!.Pixels!;
+        var noise = _noise!;
+        for (int i = 0, o = 0; i < noise.Length; i++, o += 4)
+        {
+            float n = noise[i];
+            if (n >= top)
+            {
+                dst[o] = src[o]; dst[o + 1] = src[o + 1]; dst[o + 2] = src[o + 2]; dst[o + 3] = src[o + 3];
+                continue;
+            }
+            if (n < bottom)
+            {
+                dst[o + 3] = 0;
+                continue;
+            }
+            // e runs across the rim from the whole side (0) to the burnt side (1): char, then glow, then gone.
+            float e = (top - n) / EdgeWidth;
+            float r, g, b, a = src[o + 3];
+            if (e < 0.45f)
+            {
+                float k = e / 0.45f;
+                r = Mix(src[o], 38, k); g = Mix(src[o + 1], 16, k); b = Mix(src[o + 2], 6, k);
+            }
+            else if (e < 0.8f)
+            {
+                float k = (e - 0.45f) / 0.35f;
+                r = Mix(150, 255, k); g = Mix(34, 128, k); b = Mix(2, 12, k);
+            }
+            else
+            {
+                float k = (e - 0.8f) / 0.2f;
+                r = 255; g = Mix(128, 200, k); b = Mix(12, 70, k);
+                a *= 1 - k * k * k;
+            }
+            dst[o] = (byte)r; dst[o + 1] = (byte)g; dst[o + 2] = (byte)b; dst[o + 3] = (byte)a;
+        }
+        _layer.MarkChanged();
+    }
+
+    private static float Mix(float a, float b, float k) => a + (b - a) * k;
+
+    /// <summary>Embers leave from points of the rim, found by sampling the noise.</summary>
+    private void Throw(float dt, float whole)
+    {
+        var (top, bottom) = Threshold(whole);
+        var noise = _noise!;
+        int w = _source!.Width, h = _source.Height;
+        var rnd = Engine.Random;
+        int tries = (int)MathF.Ceiling(EmberRate * dt * 6);
+        float wanted = EmberRate * dt;
+        for (int k = 0; k < tries && wanted > 0 && _emberCount < EmberCapacity; k++)
+        {
+            int i = rnd.Range(0, noise.Length);
+            float n = noise[i];
+            if (n < bottom || n >= top || _source.Pixels![i * 4 + 3] < 128) continue;
+            // A fraction of an ember this frame is thrown by chance, so low frame rates throw as many.
+            if (wanted < 1 && rnd.Value > wanted) { wanted = 0; continue; }
+            wanted -= 1;
+            _embers[_emberCount++] = new Ember
+            {
+                Uv = new Vector2((i % w + 0.5f) / w, 1 - (i / w + 0.5f) / h),
+                Velocity = new Vector2(rnd.Range(-0.05f, 0.05f), rnd.Range(0.06f, 0.22f)),
+                Life = rnd.Range(0.5f, 1.3f),
+                Size = rnd.Range(0.004f, 0.011f),
+            };
+        }
+    }
+
+    private void AgeEmbers(float dt)
+    {
+        for (int i = 0; i < _emberCount;)
+        {
+            ref var e = ref _embers[i];
+            e.Age += dt;
+            if (e.Age >= e.Life) { _embers[i] = _embers[--_emberCount]; continue; }
+            // They rise in the heat and sway a little as they cool.
+            e.Velocity.X += MathF.Sin((e.Age + i) * 9f) * 0.08f * dt;
+            e.Uv += e.Velocity * dt;
+            i++;
+        }
+    }
+
+    public override void Draw(IGraphics g, RectF rect)
+    {
+        float a = EffectiveAlpha();
+        if (a <= 0.001f) return;
+        var picture = Picture;
+        var tint = color.Scaled(a);
+        if (picture != null && !LooksGone)
+        {
+            if (!Burns || LooksWhole || _layer == null || _source == null || _layerProgress is float.NaN) g.DrawTexture(picture, rect, tint);
+            else g.DrawTexture(_layer, rect, tint);
+        }
+        DrawEmbers(g, rect, a);
+    }
+
+    private void DrawEmbers(IGraphics g, RectF rect, float alpha)
+    {
+        for (int i = 0; i < _emberCount; i++)
+        {
+            ref var e = ref _embers[i];
+            float k = e.Age / e.Life;
+            var at = new Vector2(rect.X + e.Uv.X * rect.Width, rect.Y + e.Uv.Y * rect.Height);
+            float size = e.Size * rect.Height * (1 - 0.5f * k);
+            var hot = Color.Lerp(new Color(255, 196, 70), new Color(214, 58, 8), k);
+            g.FillCircle(at, size * 2.4f, new Color(255, 110, 16).Scaled(0.28f * (1 - k) * alpha));
+            g.FillCircle(at, size, hot.Scaled((1 - k * k) * alpha));
+        }
+    }
+}
+
+/// <summary>A sprite: the picture set on the renderer itself.</summary>
+public sealed class SpriteRenderer : DissolveDrawing
+{
+    public Texture2D? sprite { get; set; }
+    protected override Texture2D? Picture => sprite;
+}
+
+/// <summary>A surface whose picture is its material's main texture.</summary>
+public sealed class MeshRenderer : DissolveDrawing
+{
+    protected override Texture2D? Picture => material.mainTexture;
+}
+
+/// <summary>The burn's noise: fractal value noise, drawn towards a focus so the fire has a place to start.</summary>
+public static class BurnNoise
+{
+    public static float[] Make(int width, int height, int seed, Vector2 focus, bool focusLast)
+    {
+        var n = new float[width * height];
+        float scale = 6f / MathF.Max(width, height);
+        float far = 0;
+        for (int cy = 0; cy <= 1; cy++)
+            for (int cx = 0; cx <= 1; cx++)
+                far = MathF.Max(far, Vector2.Distance(focus, new Vector2(cx, cy)));
+        for (int y = 0; y < height; y++)
+        {
+            float v = 1 - (y + 0.5f) / height;
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width;
+                float f = Fractal(x * scale, y * scale, seed);
+                float r = Vector2.Distance(new Vector2(u, v), focus) / MathF.Max(far, 1e-3f);
+                if (focusLast) r = 1 - r;
+                n[y * width + x] = 0.55f * f + 0.45f * r;
+            }
+        }
+        Equalise(n);
+        return n;
+    }
+
+    /// <summary>
+    /// Spreads the values evenly over the noise range by their rank, so the burnt share follows the
+    /// progress: half way through the burn, half the drawing is gone.
+    /// </summary>
+    private static void Equalise(float[] n)
+    {
+        const int bins = 4096;
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var v in n) { lo = MathF.Min(lo, v); hi = MathF.Max(hi, v); }
+        float span = MathF.Max(hi - lo, 1e-6f);
+        var count = new int[bins + 1];
+        foreach (var v in n) count[(int)((v - lo) / span * bins)]++;
+        var below = new float[bins + 2];
+        for (int b = 0; b <= bins; b++) below[b + 1] = below[b] + count[b];
+        float total = n.Length, range = DissolveDrawing.NoiseMax - DissolveDrawing.NoiseMin;
+        for (int i = 0; i < n.Length; i++)
+        {
+            float at = (n[i] - lo) / span * bins;
+            int b = (int)at;
+            float rank = below[b] + (at - b) * count[b];
+            n[i] = DissolveDrawing.NoiseMin + range * (rank / total);
+        }
+    }
+
+    private static float Fractal(float x, float y, int seed)
+    {
+        float sum = 0, amp = 0.5f, norm = 0;
+        for (int o = 0; o < 4; o++)
+        {
+            sum += amp * Value(x, y, seed + o * 131);
+            norm += amp;
+            x *= 2.03f; y *= 2.03f; amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+
+    private static float Value(float x, float y, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
+        float a = Hash(x0, y0, seed), b = Hash(x0 + 1, y0, seed), c = Hash(x0, y0 + 1, seed), d = Hash(x0 + 1, y0 + 1, seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    private static float Hash(int x, int y, int seed)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777216f;
+    }
+}
