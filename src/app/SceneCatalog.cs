@@ -15,6 +15,7 @@ internal static partial class SceneCatalog
         RegisterRemoteScenes(engine);
         RegisterParallax(engine);
         RegisterBurn(engine);
+        RegisterDrawing(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -24,4 +25,5 @@ internal static partial class SceneCatalog
     static partial void RegisterRemoteScenes(Engine engine);
     static partial void RegisterParallax(Engine engine);
     static partial void RegisterBurn(Engine engine);
+    static partial void RegisterDrawing(Engine engine);
 }

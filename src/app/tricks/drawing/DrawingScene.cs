@@ -1,0 +1,412 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+internal static partial class SceneCatalog
+{
+    static partial void RegisterDrawing(Engine engine)
+    {
+        DrawingScene.RegisterIcons(engine);
+        engine.RegisterScene(DrawingScene.Name, DrawingScene.Build);
+    }
+}
+
+/// <summary>
+/// Trick 10, the colouring app: a picture to colour with pencil, eraser, paint bucket, stamps and a
+/// hand to move about the zoomed paper; undo, redo and a trash can. The trash can's second press shows
+/// the prediction and drops a fake lock screen over everything; the unlock code names the card, which
+/// is on the paper when the lock screen slides away. A still two-second hold goes back to the menu.
+/// </summary>
+public static class DrawingScene
+{
+    public const string Name = MainScript.Trick10Scene;
+
+    private static readonly Color Background = Color.FromHex(0xF3EEFF);
+    private static readonly Color BackgroundBottom = Color.FromHex(0xFFEFF6);
+    private static readonly Color Ink = Color.FromHex(0x4B3B8F);
+    private static readonly Color Soft = Color.FromHex(0xE4DCFA);
+
+    /// <summary>The palette, two rows of seven.</summary>
+    public static readonly Color[] Palette =
+    [
+        Color.FromHex(0xFF5A5F), Color.FromHex(0xFF9F43), Color.FromHex(0xFFD93D), Color.FromHex(0x7ED957),
+        Color.FromHex(0x2EC4B6), Color.FromHex(0x4EA8DE), Color.FromHex(0x7C5CFF),
+        Color.FromHex(0xFF8FC7), Color.FromHex(0xB5651D), Color.FromHex(0xFFE0BD), Color.FromHex(0x1F8A4C),
+        Color.FromHex(0x1D3557), Color.FromHex(0x9AA0A6), Color.FromHex(0x2B2340),
+    ];
+
+    /// <summary>Line thicknesses, canvas pixels across.</summary>
+    public static readonly float[] Thicknesses = [4, 9, 16, 28];
+
+    // Layout, in screen pixels from the top of a 1080 x 2340 screen.
+    private const float PaperTop = 290, PaperWidth = 1000, PaperHeight = 1230, PaperInset = 20;
+    private const float StripTop = 1540, ToolsTop = 1690, OptionsTop = 1880, PaletteTop = 2040;
+
+    /// <summary>The lock screen's dots as pictures of the app's own: an empty ring and a filled disc.</summary>
+    public static void RegisterIcons(Engine engine)
+    {
+        Texture2D? ring = null, full = null;
+        engine.Resources.AddProvider((path, type) =>
+        {
+            if (type != typeof(Texture2D)) return null;
+            if (path == UIEvents.EmptyDot) return ring ??= Dot(false);
+            if (path == UIEvents.FullDot) return full ??= Dot(true);
+            return null;
+        });
+    }
+
+    private static Texture2D Dot(bool filled)
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        float r = size / 2f - 2, inner = r - 5;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f, size / 2f));
+                float outer = Math.Clamp(r - d + 0.5f, 0, 1);
+                float hole = filled ? 0 : Math.Clamp(inner - d + 0.5f, 0, 1);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(255 * Math.Max(0, outer - hole));
+            }
+        }
+        return new Texture2D(size, size, px) { Name = filled ? UIEvents.FullDot : UIEvents.EmptyDot };
+    }
+
+    public static void Build(Scene scene)
+    {
+        var root = scene.Create(Name);
+        root.Rect.Stretch();
+        root.AddComponent<Image>(i => { i.Color = Background; i.GradientBottom = BackgroundBottom; });
+        root.AddComponent<ForcePortrait>();
+
+        var events = root.AddComponent<UIEvents>();
+        var kit = root.AddComponent<DrawingController>();
+        var camera = root.AddComponent<DrawingCamera>();
+        root.AddComponent<DrawingHistory>(h => h.Controller = kit);
+
+        Header(scene, root, events);
+        var area = Paper(scene, root, events, kit, camera);
+        Strip(scene, root, events, kit);
+        Tools(scene, root, events, kit);
+        PaletteRows(scene, root, events, kit);
+        LockScreen(scene, events);
+
+        var exit = scene.Create("Exit");
+        exit.Rect.Stretch();
+        exit.AddComponent<Magictrick10_Exit>();
+
+        // The pencil is out, in red, at the second thickness, when the screen opens.
+        events.ToolClickEvent(kit.GameObject.Scene.Find("Tool_Pencil")?.GetComponent<DrawingTool>());
+        kit.CurrentThickness = Thicknesses[1];
+        kit.SelectColor(kit.Swatches[0]);
+        _ = area;
+    }
+
+    private static GameObject Node(Scene scene, string name, GameObject parent, float ax, float top, float width, float height, float dx = 0)
+    {
+        var go = scene.Create(name, parent);
+        go.Rect.Place(ax, 1, width, height, dx, -top);
+        return go;
+    }
+
+    /// <summary>A round or square white button with a soft shadow and an icon.</summary>
+    private static Button IconButton(Scene scene, GameObject parent, string name, float ax, float top, float size, float dx,
+        Action onClick, KitIconKind? kit = null, IconKind? icon = null, Color? tint = null, bool round = true)
+    {
+        var go = Node(scene, name, parent, ax, top, size, size, dx);
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = Color.White; i.CornerRadius = round ? size / 2 : size * 0.28f; i.Shadow = 6;
+        });
+        var glyph = scene.Create("icon", go);
+        glyph.Rect.Stretch(size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
+        if (kit is { } k) glyph.AddComponent<KitIcon>(i => { i.Kind = k; i.Color = tint ?? Ink; i.Accent = Color.White; });
+        else if (icon is { } ic) glyph.AddComponent<Icon>(i => { i.Kind = ic; i.Color = tint ?? Ink; i.Thickness = size / 11; });
+        return go.AddComponent<Button>(b => b.OnClick(onClick));
+    }
+
+    private static void Header(Scene scene, GameObject root, UIEvents events)
+    {
+        var bar = scene.Create("Header", root);
+        bar.Rect.TopBand(Theme.StatusBarHeight, 180);
+        var badge = Node(scene, "Logo", bar, 0, 25, 130, 130, 40);
+        badge.AddComponent<Image>(i => { i.Color = Color.FromHex(0x7C5CFF); i.CornerRadius = 40; i.Shadow = 6; });
+        var glyph = scene.Create("icon", badge);
+        glyph.Rect.Stretch(20, 20, 20, 20);
+        glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Palette; i.Color = Color.White; i.Accent = Color.FromHex(0x7C5CFF); });
+        var title = scene.Create("Title", bar);
+        title.Rect.Stretch(195, 0, 440, 0);
+        title.AddComponent<Text>(t =>
+        {
+            t.Content = "Doodle Box"; t.FontSize = 66; t.Style = FontStyle.Bold; t.Color = Ink; t.Alignment = TextAlign.Left;
+            t.Wrap = false; t.MinFontSize = 40;
+        });
+        IconButton(scene, bar, "Undo", 1, 30, 120, -300, events.UndoClickEvent, KitIconKind.Undo);
+        IconButton(scene, bar, "Redo", 1, 30, 120, -170, events.RedoClickEvent, KitIconKind.Redo);
+        IconButton(scene, bar, "Trash", 1, 30, 120, -40, events.TrashButton, KitIconKind.Trash, tint: Color.FromHex(0xFF5A5F));
+    }
+
+    private static GameObject Paper(Scene scene, GameObject root, UIEvents events, DrawingController kit, DrawingCamera camera)
+    {
+        var frame = Node(scene, "Paper", root, 0.5f, PaperTop, PaperWidth, PaperHeight);
+        frame.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 44; i.Shadow = 12; });
+        var areaObj = scene.Create("DrawArea", frame);
+        areaObj.Rect.Stretch(PaperInset, PaperInset, PaperInset, PaperInset);
+        areaObj.AddComponent<RectMask>();
+        areaObj.AddComponent<DrawArea>(a =>
+        {
+            a.Controller = kit; a.Camera = camera;
+            a.PointerEntered = () => { events.OnPointerEnterDrawArea(); events.EnableGameManager(); };
+            a.PointerExited = events.OnPointerExitDrawArea;
+            a.PressStarted = events.OnDrawAreaClickDown;
+            a.PressEnded = events.OnDrawAreaClickUp;
+        });
+        foreach (var name in LineArt.Names)
+        {
+            var page = new ShapePage(name);
+            var drawing = scene.Create("Drawing_" + name, areaObj);
+            drawing.Rect.Stretch();
+            drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Canvas.Texture; l.Camera = camera; l.Frame = areaObj; });
+            var shape = scene.Create("Shape_" + name, areaObj);
+            shape.Rect.Stretch();
+            shape.AddComponent<CanvasLayer>(l => { l.Source = () => page.Picture.Ink; l.Camera = camera; l.Frame = areaObj; });
+            page.DrawingObject = drawing;
+            page.ShapeObject = shape;
+            drawing.SetActive(false);
+            shape.SetActive(false);
+            kit.Shapes.Add(page);
+        }
+        kit.Shapes[0].SetVisible(true);
+
+        // The prediction: the card, lying on the paper as if it had been there all along.
+        var prediction = scene.Create("Prediction", frame);
+        prediction.Rect.Stretch(PaperInset, PaperInset, PaperInset, PaperInset);
+        prediction.AddComponent<Image>(i => i.Color = Color.White);
+        var card = scene.Create("PlayingCard", prediction);
+        card.Rect.Place(0.5f, 0.5f, 640, 930);
+        card.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        card.AddComponent<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
+        card.AddComponent<HideWithoutPicture>();
+        prediction.SetActive(false);
+        events.Prediction = prediction;
+        events.PlayingCard = card;
+        return areaObj;
+    }
+
+    private static void Strip(Scene scene, GameObject root, UIEvents events, DrawingController kit)
+    {
+        var strip = scene.Create("PageStrip", root);
+        strip.Rect.TopBand(StripTop, 120, 40);
+        var prev = IconButton(scene, strip, "PreviousButton", 0, 0, 120, 0, events.PreviousButtonClickEvent, icon: IconKind.Back);
+        var next = IconButton(scene, strip, "NextButton", 1, 0, 120, 0, events.NextButtonClickEvent, icon: IconKind.Chevron);
+        foreach (var b in new[] { prev, next }) { b.GameObject.AddComponent<CanvasGroup>(); b.GameObject.AddComponent<DimWhenInactive>(); }
+        prev.Interactable = false;
+        kit.NextButton = next;
+        kit.PreviousButton = prev;
+        IconButton(scene, strip, "ZoomOut", 0.5f, 10, 100, -130, events.ZoomOut, KitIconKind.Minus);
+        IconButton(scene, strip, "ZoomReset", 0.5f, 10, 100, 0, events.ResetZoom, KitIconKind.Fit);
+        IconButton(scene, strip, "ZoomIn", 0.5f, 10, 100, 130, events.ZoomIn, KitIconKind.Plus);
+    }
+
+    private static void Tools(Scene scene, GameObject root, UIEvents events, DrawingController kit)
+    {
+        var row = scene.Create("Tools", root);
+        row.Rect.TopBand(ToolsTop, 170);
+        var lineOptions = Options(scene, root, "LineOptions");
+        var stampOptions = Options(scene, root, "StampOptions");
+        var fillHint = Options(scene, root, "FillOptions");
+        var handHint = Options(scene, root, "HandOptions");
+        Hint(scene, fillHint, "Tap an area to fill it");
+        Hint(scene, handHint, "Drag to move, pinch or use + and \u2212 to zoom");
+
+        (string Name, ToolKind Kind, Color Accent, GameObject Panel, bool Eraser)[] tools =
+        [
+            ("Pencil", ToolKind.Line, Color.FromHex(0xFFB703), lineOptions, false),
+            ("Eraser", ToolKind.Line, Color.FromHex(0xFF7AA2), lineOptions, true),
+            ("Bucket", ToolKind.Fill, Color.FromHex(0x2EC4B6), fillHint, false),
+            ("Stamp", ToolKind.Stamp, Color.FromHex(0x9B5DE5), stampOptions, false),
+            ("Hand", ToolKind.Hand, Color.FromHex(0x4EA8DE), handHint, false),
+        ];
+        for (int n = 0; n < tools.Length; n++)
+        {
+            var (name, kind, accent, panel, eraser) = tools[n];
+            float dx = (n - 2) * 200;
+            var holder = Node(scene, "ToolSlot_" + name, row, 0.5f, 0, 170, 170, dx);
+            var selection = scene.Create("Selection", holder);
+            selection.Rect.Stretch();
+            selection.AddComponent<Image>(i => { i.Color = accent; i.CornerRadius = 52; });
+            var go = scene.Create("Tool_" + name, holder);
+            go.Rect.Stretch(12, 12, 12, 12);
+            go.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 44; i.Shadow = 5; });
+            var glyph = scene.Create("icon", go);
+            glyph.Rect.Stretch(34, 34, 34, 34);
+            var deep = Color.Lerp(accent, Color.Black, 0.18f);
+            switch (name)
+            {
+                case "Pencil": glyph.AddComponent<Icon>(i => { i.Kind = IconKind.Pencil; i.Color = deep; i.Thickness = 11; }); break;
+                case "Eraser": glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Eraser; i.Color = deep; i.Accent = Color.FromHex(0xFFD6E2); }); break;
+                case "Bucket": glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Bucket; i.Color = deep; i.Accent = Color.FromHex(0x7C5CFF); }); break;
+                case "Stamp": glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Stamp; i.Color = deep; i.Accent = Color.FromHex(0xFF5A5F); }); break;
+                default: glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Hand; i.Color = deep; }); break;
+            }
+            var tool = go.AddComponent<DrawingTool>(t =>
+            {
+                t.Kind = kind; t.Eraser = eraser; t.UseAsCursor = true; t.UseAsToolContent = kind == ToolKind.Line;
+                t.Selection = selection; t.ContentsPanel = panel;
+            });
+            selection.SetActive(false);
+            go.AddComponent<Button>(b => b.OnClick(() => events.ToolClickEvent(tool)));
+            if (kind == ToolKind.Stamp) StampContents(scene, stampOptions, events, tool);
+        }
+        LineContents(scene, lineOptions, events, kit);
+    }
+
+    private static GameObject Options(Scene scene, GameObject root, string name)
+    {
+        var panel = scene.Create(name, root);
+        panel.Rect.TopBand(OptionsTop, 130, 60);
+        panel.AddComponent<Image>(i => { i.Color = Color.White.WithAlpha(0.75f); i.CornerRadius = 65; });
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void Hint(Scene scene, GameObject panel, string text)
+    {
+        var t = scene.Create("hint", panel);
+        t.Rect.Stretch(40, 0, 40, 0);
+        t.AddComponent<Text>(x => { x.Content = text; x.FontSize = 40; x.Color = Ink.WithAlpha(0.75f); x.MinFontSize = 28; });
+    }
+
+    private static GameObject Ring(Scene scene, GameObject parent, float grow)
+    {
+        var ring = scene.Create("Selection", parent);
+        ring.Rect.Stretch(-grow, -grow, -grow, -grow);
+        ring.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.Clear; i.OutlineColor = Ink; i.OutlineThickness = 6; });
+        ring.SetActive(false);
+        return ring;
+    }
+
+    private static void LineContents(Scene scene, GameObject panel, UIEvents events, DrawingController kit)
+    {
+        var preview = Node(scene, "BrushPreview", panel, 0, 10, 110, 110, 30);
+        kit.Preview = preview.AddComponent<BrushPreview>();
+        for (int n = 0; n < Thicknesses.Length; n++)
+        {
+            float value = Thicknesses[n];
+            var go = Node(scene, "Thickness_" + n, panel, 0, 15, 100, 100, 230 + n * 150);
+            go.AddComponent<Image>(i => { i.Circle = true; i.Color = Soft; });
+            var dot = scene.Create("dot", go);
+            float d = 14 + n * 17;
+            dot.Rect.Place(0.5f, 0.5f, d, d);
+            dot.AddComponent<Image>(i => { i.Circle = true; i.Color = Ink; i.RaycastTarget = false; });
+            var size = go.AddComponent<ThicknessSize>(t => { t.Value = value; t.Selection = Ring(scene, go, 10); });
+            go.AddComponent<Button>(b => b.OnClick(() => events.ThicknessSizeEvent(size)));
+            kit.Thicknesses.Add(size);
+        }
+    }
+
+    private static void StampContents(Scene scene, GameObject panel, UIEvents events, DrawingTool tool)
+    {
+        for (int n = 0; n < StampShapes.All.Length; n++)
+        {
+            var shape = StampShapes.All[n];
+            var go = Node(scene, "Stamp_" + shape, panel, 0.5f, 15, 100, 100, (n - 1.5f) * 170);
+            go.AddComponent<Image>(i => { i.Circle = true; i.Color = Soft; });
+            var pic = scene.Create("shape", go);
+            pic.Rect.Stretch(18, 18, 18, 18);
+            pic.AddComponent<Image>(i => { i.Texture = StampShapes.Picture(shape); i.Color = Ink; i.RaycastTarget = false; });
+            var content = go.AddComponent<ToolContent>(c => { c.Stamp = shape; c.Selection = Ring(scene, go, 10); });
+            go.AddComponent<Button>(b => b.OnClick(() => events.ToolContentClickEvent(content)));
+            tool.Contents.Add(content);
+        }
+    }
+
+    private static void PaletteRows(Scene scene, GameObject root, UIEvents events, DrawingController kit)
+    {
+        var palette = scene.Create("Palette", root);
+        palette.Rect.TopBand(PaletteTop, 250);
+        for (int n = 0; n < Palette.Length; n++)
+        {
+            var color = Palette[n];
+            int row = n / 7, col = n % 7;
+            var go = Node(scene, "Colour_" + n, palette, 0.5f, 12 + row * 125, 100, 100, (col - 3) * 140);
+            go.AddComponent<Image>(i => { i.Circle = true; i.Color = color; i.OutlineColor = Color.White; i.OutlineThickness = 6; });
+            var swatch = go.AddComponent<ColorSwatch>(s => { s.Color = color; s.Selection = Ring(scene, go, 12); });
+            go.AddComponent<Button>(b => b.OnClick(() => events.ColorClickEvent(swatch)));
+            kit.Swatches.Add(swatch);
+        }
+    }
+
+    private static void LockScreen(Scene scene, UIEvents events)
+    {
+        var texts = LockScreenTexts.For(scene.Engine.Device.SystemLanguage);
+        var res = scene.Engine.Resources;
+        var unlocker = scene.Create("Unlocker");
+        unlocker.AddComponent<Canvas>(c => c.SortOrder = 200);
+        unlocker.Rect.Stretch();
+        unlocker.AddComponent<Image>(i => { i.Color = Color.FromHex(0x1B2A4A); i.GradientBottom = Color.FromHex(0x3A1C5C); });
+
+        var lockIcon = Node(scene, "LockIcon", unlocker, 0.5f, 300, 90, 90);
+        lockIcon.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Lock; i.Color = Color.White; i.Accent = Color.FromHex(0x2A2350); });
+        var prompt = Node(scene, "Prompt", unlocker, 0.5f, 450, 900, 80);
+        prompt.AddComponent<Text>(t => { t.Content = texts.Prompt; t.FontSize = 52; t.Color = Color.White; });
+
+        var dots = new GameObject[4];
+        for (int n = 0; n < 4; n++)
+        {
+            dots[n] = Node(scene, $"code_{n + 1}_click", unlocker, 0.5f, 580, 44, 44, (n - 1.5f) * 90);
+            dots[n].AddComponent<Image>(i => i.Texture = res.Load<Texture2D>(UIEvents.EmptyDot));
+        }
+        (events.code_1_click, events.code_2_click, events.code_3_click, events.code_4_click) = (dots[0], dots[1], dots[2], dots[3]);
+
+        string[] letters = ["", "", "ABC", "DEF", "GHI", "JKL", "MNO", "PQRS", "TUV", "WXYZ"];
+        var keys = new GameObject[10];
+        const float visual = 220;
+        for (int d = 0; d <= 9; d++)
+        {
+            int row = d == 0 ? 3 : (d - 1) / 3, col = d == 0 ? 1 : (d - 1) % 3;
+            var key = scene.Create("but" + d, unlocker);
+            key.Rect.AnchorMin = key.Rect.AnchorMax = new Vector2(0.5f, 1);
+            key.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            key.Rect.SizeDelta = new Vector2(visual / UIEvents.KeyScale, visual / UIEvents.KeyScale);
+            key.Rect.AnchoredPosition = new Vector2((col - 1) * 290, -(880 + row * 270));
+            key.Transform.LocalScale = new Vector3(0, 0, 1);
+            int digit = d;
+            key.AddComponent<LockKey>(k => { k.Digit = digit.ToString(System.Globalization.CultureInfo.InvariantCulture); k.Letters = letters[digit]; });
+            key.AddComponent<Button>(b => { b.PressedDarken = 0; b.OnClick(() => events.ClickButton(digit)); });
+            keys[d] = key;
+        }
+        (events.but0, events.but1, events.but2, events.but3, events.but4) = (keys[0], keys[1], keys[2], keys[3], keys[4]);
+        (events.but5, events.but6, events.but7, events.but8, events.but9) = (keys[5], keys[6], keys[7], keys[8], keys[9]);
+
+        TextButton(scene, unlocker, "Emergency", texts.Emergency, -290, events.ClickVibration);
+        TextButton(scene, unlocker, "Cancel", texts.Cancel, 290, events.CancelPress);
+
+        unlocker.AddComponent<LockScreenEntrance>(e => e.Events = events);
+        unlocker.SetActive(false);
+        events.Unlocker = unlocker;
+
+        var black = scene.Create("BlackScreen");
+        black.AddComponent<Canvas>(c => c.SortOrder = 300);
+        black.Rect.Stretch();
+        black.AddComponent<Image>(i => { i.Texture = BlackPixel; i.Color = Color.White; });
+        black.SetActive(false);
+        events.BlackScreen = black;
+    }
+
+    private static readonly Texture2D BlackPixel = new(1, 1, [0, 0, 0, 255]) { Name = "black" };
+
+    private static void TextButton(Scene scene, GameObject parent, string name, string caption, float dx, Action onClick)
+    {
+        var go = Node(scene, name, parent, 0.5f, 880 + 3 * 270 + 40 - 110, 260, 140, dx);
+        go.AddComponent<Image>(i => i.Color = Color.Clear);
+        var t = scene.Create("label", go);
+        t.Rect.Stretch();
+        t.AddComponent<Text>(x => { x.Content = caption; x.FontSize = 44; x.Color = Color.White; x.MinFontSize = 30; });
+        go.AddComponent<Button>(b => { b.PressedDarken = 0; b.OnClick(onClick); });
+    }
+}

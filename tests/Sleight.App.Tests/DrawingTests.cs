@@ -1,0 +1,422 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App.Tests;
+
+public class DrawingTests
+{
+    private static AppHarness Trick10(string language = "English")
+    {
+        var h = new AppHarness(language: language, firstScene: DrawingScene.Name);
+        h.Frames(2);
+        return h;
+    }
+
+    private static UIEvents Events(AppHarness h) => h.Scene.FindComponent<UIEvents>()!;
+    private static DrawingController Kit(AppHarness h) => h.Scene.FindComponent<DrawingController>()!;
+
+    private static void Tap(AppHarness h, Vector2 p)
+    {
+        h.Down(p.X, p.Y);
+        h.Frames(1);
+        h.Up();
+        h.Frames(1);
+    }
+
+    private static Vector2 Centre(AppHarness h, string name)
+    {
+        UiLayout.LayoutScene(h.Scene, h.Engine.Screen);
+        return h.Obj(name).Rect.ScreenRect.Center;
+    }
+
+    /// <summary>Two trash presses and the lock screen's entrance played out.</summary>
+    private static UIEvents Locked(AppHarness h)
+    {
+        h.Click("Trash");
+        h.Click("Trash");
+        h.Seconds(1.2f);
+        return Events(h);
+    }
+
+    private static void Type(AppHarness h, params int[] digits)
+    {
+        // Through the keys themselves, so the wiring of each digit is part of the test.
+        foreach (var d in digits) Tap(h, Centre(h, "but" + d));
+    }
+
+    private static string? CardPicture(AppHarness h) => h.Obj("PlayingCard").GetComponent<Image>()!.Texture?.FilePath;
+
+    [Theory]
+    // value from the first two digits, suit from the third less one
+    [InlineData(0, 7, 1, 7)]
+    [InlineData(0, 7, 2, 20)]
+    [InlineData(1, 2, 4, 51)]
+    [InlineData(0, 1, 1, 1)]
+    [InlineData(1, 3, 4, 52)]
+    [InlineData(1, 0, 3, 36)]
+    // codes that name no card: value 0 or past the king, a suit digit of 0 or past 4
+    [InlineData(0, 0, 1, 0)]
+    [InlineData(1, 4, 1, 0)]
+    [InlineData(9, 9, 2, 0)]
+    [InlineData(0, 5, 0, 0)]
+    [InlineData(0, 5, 5, 0)]
+    public void The_code_names_the_card(int first, int second, int suitDigit, int card) =>
+        Assert.Equal(card, UIEvents.CardFromCode(first, second, suitDigit - 1));
+
+    [Fact]
+    public void The_screen_starts_as_a_plain_colouring_app_and_clears_the_trick_signals()
+    {
+        var h = Trick10();
+        Assert.Equal("", h.Prefs.GetString("StartTouch"));
+        Assert.Equal("0", h.Prefs.GetString("ForceExit"));
+        Assert.False(h.Active("Prediction"));
+        Assert.False(h.Active("Unlocker"));
+        Assert.False(h.Active("BlackScreen"));
+        Assert.True(h.Active("Shape_House"));
+        Assert.Equal(ToolKind.Line, Kit(h).CurrentTool!.Kind);
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    [Fact]
+    public void The_first_trash_press_only_clears_and_the_second_brings_the_prediction_and_the_lock_screen()
+    {
+        var h = Trick10();
+        var kit = Kit(h);
+        var page = kit.Current!;
+        page.Canvas.Disc(new Vector2(300, 300), 20, Color.Black);
+
+        h.Click("Trash");
+        Assert.Equal(PaintCanvas.Paper, page.Canvas.GetPixel(300, 300));
+        Assert.False(h.Active("Prediction"));
+        Assert.False(h.Active("Unlocker"));
+        int taps = h.Devices.HapticTaps;
+
+        h.Click("Trash");
+        Assert.Equal(taps + 1, h.Devices.HapticTaps);
+        Assert.True(h.Active("Prediction"));
+        Assert.True(h.Active("Unlocker"));
+        Assert.True(h.Active("BlackScreen"));
+        // The cover fades from opaque, then goes; the keys pop in after it, 0 first and 1 last.
+        Assert.InRange(h.Obj("BlackScreen").GetComponent<Image>()!.Color.A, 200, 255);
+        h.Seconds(0.35f);
+        Assert.False(h.Active("BlackScreen"));
+        h.Seconds(0.15f);
+        Assert.Equal(UIEvents.KeyScale, h.Obj("but0").Transform.LocalScale.X, 3);
+        Assert.True(h.Obj("but1").Transform.LocalScale.X < UIEvents.KeyScale - 0.001f);
+        h.Seconds(0.5f);
+        for (int d = 0; d <= 9; d++) Assert.Equal(UIEvents.KeyScale, h.Obj("but" + d).Transform.LocalScale.X, 3);
+
+        // A third press hides the prediction again and still clears.
+        Events(h).TrashButton();
+        Assert.False(h.Active("Prediction"));
+        Assert.Equal(3, Events(h).ClickTrash);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 7, 2, 9 }, "card_20.png")]
+    [InlineData(new[] { 1, 2, 4, 0 }, "card_51.png")]
+    [InlineData(new[] { 0, 0, 1, 3 }, null)]
+    [InlineData(new[] { 0, 5, 0, 3 }, null)]
+    [InlineData(new[] { 1, 5, 1, 3 }, null)]
+    public void Four_digits_put_the_card_in_place_and_the_lock_screen_slides_away(int[] digits, string? picture)
+    {
+        var h = Trick10();
+        Locked(h);
+        Type(h, digits[..3]);
+        Assert.Null(CardPicture(h));
+        Assert.Equal(0f, h.Obj("Unlocker").Transform.Position.Y);
+        Type(h, digits[3]);
+        if (picture == null) Assert.Null(CardPicture(h));
+        else Assert.EndsWith(picture, CardPicture(h), StringComparison.Ordinal);
+        Assert.Contains(h.Engine.Log.Lines, l => l.Contains(UIEvents.CardPrefix, StringComparison.Ordinal));
+        h.Seconds(1.1f);
+        Assert.Equal(h.Engine.Screen.Height, h.Obj("Unlocker").Transform.Position.Y, 1);
+        Assert.True(h.Active("Prediction"));
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    [Fact]
+    public void Cancel_starts_the_code_again_and_digits_after_the_fourth_are_ignored()
+    {
+        var h = Trick10();
+        var ev = Locked(h);
+        Type(h, 1, 2, 3);
+        Assert.Equal(UIEvents.FullDot, h.Obj("code_3_click").GetComponent<Image>()!.Texture!.Name);
+        Tap(h, Centre(h, "Cancel"));
+        Assert.Equal(0, ev.current_code);
+        Assert.Equal((0, 0, 0, 0), (ev.code_1_value, ev.code_2_value, ev.code_3_value, ev.code_4_value));
+        for (int n = 1; n <= 4; n++) Assert.Equal(UIEvents.EmptyDot, h.Obj($"code_{n}_click").GetComponent<Image>()!.Texture!.Name);
+
+        Type(h, 0, 7, 2, 1);
+        Assert.EndsWith("card_20.png", CardPicture(h), StringComparison.Ordinal);
+        int taps = h.Devices.HapticTaps;
+        ev.ClickButton(4);
+        ev.ClickButton(5);
+        Assert.Equal(taps + 2, h.Devices.HapticTaps);
+        Assert.EndsWith("card_20.png", CardPicture(h), StringComparison.Ordinal);
+        Assert.Equal((0, 7, 1), (ev.code_1_value, ev.code_2_value, ev.code_3_value));
+    }
+
+    [Fact]
+    public void Next_always_leaves_the_first_picture_and_previous_comes_back_to_it()
+    {
+        var h = Trick10();
+        var kit = Kit(h);
+        var ev = Events(h);
+        var seen = new HashSet<int>();
+        for (int round = 0; round < 40; round++)
+        {
+            ev.NextButtonClickEvent();
+            Assert.InRange(kit.ShapeIndex, 1, kit.Shapes.Count - 1);
+            seen.Add(kit.ShapeIndex);
+            Assert.False(kit.NextButton!.Interactable);
+            Assert.True(kit.PreviousButton!.Interactable);
+            for (int i = 0; i < kit.Shapes.Count; i++) Assert.Equal(i == kit.ShapeIndex, kit.Shapes[i].ShapeObject!.ActiveSelf);
+            // A second Next stays on the same picture.
+            int at = kit.ShapeIndex;
+            ev.NextButtonClickEvent();
+            Assert.Equal(at, kit.ShapeIndex);
+            ev.PreviousButtonClickEvent();
+            Assert.Equal(0, kit.ShapeIndex);
+            Assert.True(kit.NextButton.Interactable);
+            Assert.False(kit.PreviousButton.Interactable);
+            Assert.True(kit.Shapes[0].DrawingObject!.ActiveSelf);
+        }
+        Assert.True(seen.Count > 1);
+    }
+
+    /// <summary>A 9 x 7 canvas with a closed square outline from (2,1) to (6,5).</summary>
+    private static PaintCanvas Boxed()
+    {
+        const int w = 9, h = 7;
+        var walls = new bool[w * h];
+        for (int x = 2; x <= 6; x++) { walls[1 * w + x] = true; walls[5 * w + x] = true; }
+        for (int y = 1; y <= 5; y++) { walls[y * w + 2] = true; walls[y * w + 6] = true; }
+        return new PaintCanvas(w, h, walls);
+    }
+
+    private static readonly Color Red = Color.FromHex(0xFF0000), Blue = Color.FromHex(0x0000FF);
+
+    [Fact]
+    public void A_fill_stays_inside_its_outline_and_colours_the_rim_it_meets()
+    {
+        var c = Boxed();
+        var changed = c.FloodFill(4, 3, Red);
+        for (int y = 0; y < c.Height; y++)
+            for (int x = 0; x < c.Width; x++)
+            {
+                bool inside = x is >= 3 and <= 5 && y is >= 2 and <= 4;
+                // The outline's inner rim takes the colour (it hides the seam under the ink); corners and outside do not.
+                bool rim = (x is >= 3 and <= 5 && y is 1 or 5) || (y is >= 2 and <= 4 && x is 2 or 6);
+                Assert.Equal(inside || rim ? Red : PaintCanvas.Paper, c.GetPixel(x, y));
+            }
+        Assert.Equal((2, 1, 6, 5), (changed.X0, changed.Y0, changed.X1, changed.Y1));
+
+        // Outside goes round the box without crossing it; a press on the outline or on the same colour does nothing.
+        c.FloodFill(0, 0, Blue);
+        Assert.Equal(Blue, c.GetPixel(8, 6));
+        Assert.Equal(Red, c.GetPixel(4, 3));
+        Assert.True(c.FloodFill(2, 3, Blue).IsEmpty);
+        Assert.True(c.FloodFill(4, 3, Red).IsEmpty);
+        Assert.True(c.FloodFill(-1, 3, Red).IsEmpty);
+    }
+
+    [Fact]
+    public void Undo_and_redo_walk_the_steps_back_and_forth_exactly()
+    {
+        var c = Boxed();
+        var history = new PaintHistory(c);
+        var blank = (byte[])c.Pixels.Clone();
+
+        history.Begin(); history.Touch(c.FloodFill(4, 3, Red)); history.End();
+        var afterFill = (byte[])c.Pixels.Clone();
+        history.Begin(); history.Touch(c.Line(new Vector2(0.5f, 6.5f), new Vector2(8.5f, 6.5f), 0.6f, Blue)); history.End();
+        var afterLine = (byte[])c.Pixels.Clone();
+        Assert.Equal(Blue, c.GetPixel(4, 6));
+        // An action that changed nothing is not a step.
+        history.Begin(); history.Touch(c.FloodFill(4, 3, Red)); history.End();
+        Assert.Equal(2, history.UndoCount);
+
+        Assert.True(history.Undo());
+        Assert.Equal(afterFill, c.Pixels);
+        Assert.True(history.Undo());
+        Assert.Equal(blank, c.Pixels);
+        Assert.False(history.Undo());
+        Assert.True(history.Redo());
+        Assert.Equal(afterFill, c.Pixels);
+        Assert.True(history.Redo());
+        Assert.Equal(afterLine, c.Pixels);
+        Assert.False(history.Redo());
+
+        // A new step after an undo drops what could have been redone.
+        history.Undo();
+        history.Begin(); history.Touch(c.Disc(new Vector2(0.5f, 0.5f), 0.6f, Red)); history.End();
+        Assert.Equal(0, history.RedoCount);
+        Assert.False(history.Redo());
+    }
+
+    [Theory]
+    // a point inside the main shape of each picture, in the 100 x 124 design box
+    [InlineData("House", 32, 90)]
+    [InlineData("Flower", 50, 42)]
+    [InlineData("Fish", 40, 62)]
+    [InlineData("Star", 50, 48)]
+    [InlineData("Butterfly", 30, 52)]
+    public void Every_picture_keeps_its_shapes_closed_against_a_fill_of_the_background(string name, float x, float y)
+    {
+        var picture = LineArt.Picture(name);
+        var c = new PaintCanvas(picture.Width, picture.Height, picture.Walls);
+        float scale = picture.Width / 100f;
+        int ix = (int)(x * scale), iy = (int)(y * scale);
+        Assert.False(c.IsWall(ix, iy));
+        Assert.False(c.FloodFill(0, 0, Red).IsEmpty);
+        Assert.Equal(PaintCanvas.Paper, c.GetPixel(ix, iy));
+        // And the shape fills on its own, without spilling out to the corner.
+        Assert.False(c.FloodFill(ix, iy, Blue).IsEmpty);
+        Assert.Equal(Red, c.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void Drawing_on_the_paper_paints_with_the_current_tool_and_undo_takes_it_back()
+    {
+        var h = Trick10();
+        var kit = Kit(h);
+        var page = kit.Current!;
+        var paper = h.Obj("DrawArea").Rect.ScreenRect;
+        var from = new Vector2(paper.X + paper.Width * 0.3f, paper.Y + paper.Height * 0.05f);
+        int version = page.Canvas.Texture.Version;
+        for (int i = 0; i <= 10; i++) { h.Down(from.X + i * 30, from.Y); h.Frames(1); }
+        h.Up();
+        h.Frames(2);
+        Assert.True(page.Canvas.Texture.Version > version);
+        Assert.Equal(1, page.History.UndoCount);
+        var mid = Area(h, page, new Vector2(from.X + 150, from.Y));
+        Assert.Equal(kit.CurrentColor, page.Canvas.GetPixel((int)mid.X, (int)mid.Y));
+
+        // Nothing changes while nothing is drawn: the picture is not sent again.
+        version = page.Canvas.Texture.Version;
+        h.Frames(5);
+        Assert.Equal(version, page.Canvas.Texture.Version);
+
+        h.Click("Undo");
+        Assert.Equal(PaintCanvas.Paper, page.Canvas.GetPixel((int)mid.X, (int)mid.Y));
+        h.Click("Redo");
+        Assert.Equal(kit.CurrentColor, page.Canvas.GetPixel((int)mid.X, (int)mid.Y));
+
+        // The bucket fills the sky; a line thickness means nothing to it.
+        h.Click("Tool_Bucket");
+        h.Click("Colour_5");
+        float before = kit.CurrentThickness;
+        Events(h).ThicknessSizeEvent(h.Obj("Thickness_3").GetComponent<ThicknessSize>());
+        Assert.Equal(before, kit.CurrentThickness);
+        var sky = new Vector2(paper.X + paper.Width * 0.5f, paper.YMax - paper.Height * 0.05f);
+        Tap(h, sky);
+        var skyAt = Area(h, page, sky);
+        Assert.Equal(DrawingScene.Palette[5], page.Canvas.GetPixel((int)skyAt.X, (int)skyAt.Y));
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    private static Vector2 Area(AppHarness h, ShapePage page, Vector2 screen) =>
+        h.Scene.FindComponent<DrawArea>()!.ToCanvas(screen, page.Canvas);
+
+    [Fact]
+    public void Tools_switch_highlight_contents_and_the_hand_alone_drags_the_view()
+    {
+        var h = Trick10();
+        var kit = Kit(h);
+        var camera = h.Scene.FindComponent<DrawingCamera>()!;
+        h.Click("Tool_Stamp");
+        Assert.Equal(ToolKind.Stamp, kit.CurrentTool!.Kind);
+        Assert.True(h.Active("StampOptions"));
+        Assert.False(h.Active("LineOptions"));
+        Assert.False(h.Obj("ToolSlot_Pencil").Find("Selection")!.ActiveSelf);
+        Assert.False(camera.DraggingEnabled);
+        h.Click("Stamp_Heart");
+        Assert.Equal(StampShape.Heart, ((ToolContent)kit.CurrentToolContent!).Stamp);
+        Assert.Equal(1, kit.CurrentTool.ContentIndex);
+
+        h.Click("ZoomIn");
+        Assert.True(camera.Zoom > 1);
+        h.Click("Tool_Hand");
+        Assert.True(camera.DraggingEnabled);
+        var paper = h.Obj("DrawArea").Rect.ScreenRect;
+        for (int i = 0; i <= 8; i++) { h.Down(paper.Center.X + i * 20, paper.Center.Y); h.Frames(1); }
+        h.Up();
+        h.Frames(1);
+        Assert.True(camera.Pan.X > 0);
+        h.Click("ZoomReset");
+        Assert.Equal((DrawingCamera.DefaultZoom, Vector2.Zero), (camera.Zoom, camera.Pan));
+
+        // Back on the stamp, the remembered heart is selected again.
+        h.Click("Tool_Stamp");
+        Assert.Equal(StampShape.Heart, ((ToolContent)kit.CurrentToolContent!).Stamp);
+        Assert.False(camera.DraggingEnabled);
+    }
+
+    [Fact]
+    public void Kit_events_without_their_argument_do_nothing()
+    {
+        var h = Trick10();
+        var ev = Events(h);
+        var kit = Kit(h);
+        var tool = kit.CurrentTool;
+        ev.ToolClickEvent(null);
+        ev.ToolContentClickEvent(null);
+        ev.ThicknessSizeEvent(null);
+        ev.PointerButtonEvent(null);
+        ev.PointerButtonEvent(new GameObject(h.Scene, "p").AddComponent<AlbumPointer>());
+        ev.AlbumShapeEvent(null);
+        ev.LoadAlbumScene();
+        h.Frames(2);
+        Assert.Same(tool, kit.CurrentTool);
+        Assert.Equal(DrawingScene.Name, h.Scene.Name);
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    [Fact]
+    public void Disabling_drawing_input_waits_for_a_press_on_the_paper_to_end()
+    {
+        var h = Trick10();
+        var ev = Events(h);
+        var kit = Kit(h);
+        ev.OnDrawAreaClickDown();
+        ev.DisableGameManager();
+        Assert.True(kit.InputEnabled);
+        ev.OnDrawAreaClickUp();
+        ev.DisableGameManager();
+        Assert.False(kit.InputEnabled);
+        ev.EnableGameManager();
+        ev.RedoClickEvent();
+        Assert.False(kit.InputEnabled);
+    }
+
+    [Theory]
+    [InlineData("French", "Saisissez le code")]
+    [InlineData("German", "Code eingeben")]
+    [InlineData("Klingon", "Enter Passcode")]
+    public void The_lock_screen_speaks_the_phone_language(string language, string prompt)
+    {
+        var h = Trick10(language);
+        Assert.Equal(prompt, h.Obj("Prompt").GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void A_still_two_second_hold_goes_back_to_the_menu_and_a_moving_finger_does_not()
+    {
+        var h = Trick10();
+        var header = Centre(h, "Title");
+        // Moving 0.3 cm every half second: never still long enough.
+        float step = 0.3f / 2.54f * h.Engine.Screen.Dpi;
+        for (int i = 0; i < 6; i++) { h.Down(header.X + (i % 2) * step, header.Y); h.Seconds(0.5f); }
+        h.Seconds(0.3f);
+        Assert.Equal(DrawingScene.Name, h.Scene.Name);
+        h.Up();
+        h.Frames(1);
+
+        h.Down(header.X, header.Y);
+        h.Seconds(2.1f);
+        h.Up();
+        h.Seconds(0.3f);
+        Assert.Equal("Menu", h.Scene.Name);
+    }
+}
