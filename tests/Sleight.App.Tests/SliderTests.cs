@@ -148,6 +148,25 @@ public class SliderTests
             rig.Sentences());
     }
 
+    [Fact]
+    public void The_sheet_the_menu_shows_and_the_prediction_it_starts_tell_the_same_packet()
+    {
+        var h = CardsHarness.ReadyForCards("Spanish");
+        h.Engine.Random = new ScriptedRandom(17, 6);
+        h.Menu.LaunchTrick9();
+        h.Menu.LoadMenu_M17();
+        h.PickCard("J", "diamonds");
+        Assert.Equal("17 cartas negras", h.Menu.magictrick_menu_M181_Input_2!.Content);
+        h.Click("ready");
+        h.Seconds(0.3f);
+        Assert.Equal(PredictionScene.Name, h.Scene.Name);
+        var slider = h.Scene.FindComponent<MagicTrick9_Slider>()!;
+        Assert.Equal("aqui tendremos 24 cartas boca abajo.", slider.txt_step2!.Content);
+        Assert.Equal("entre las 24 cartas boca abajo, habran 17 cartas negras.", slider.txt_step3!.Content);
+        Assert.Equal("las cartas restantes contendran unicamente cartas de corazones...", slider.txt_step4!.Content);
+        Assert.Equal("con la excepcion de jota de diamantes!", slider.txt_step5!.Content);
+    }
+
     [Theory]
     [InlineData("red", " red cards.")]
     [InlineData("black", " black cards.")]
@@ -286,6 +305,7 @@ public class SliderTests
         Assert.Equal(rig.H * (1 - left), rig.PanelY(0), rig.H * 0.02f);
         rig.Seconds(0.6f);
         rig.AssertArrangement(2);
+        Assert.Contains("(0.0, 300.0)", rig.Engine.Log.Lines); // the swipe's movement, for the log reader
     }
 
     [Fact]
@@ -382,7 +402,11 @@ public class SliderTests
         rig.Seconds(1.5f);
         for (int i = 0; i < 3; i++) { rig.Swipe(300); rig.Seconds(0.5f); }
         Assert.Equal(PredictionScene.Name, rig.Engine.ActiveScene!.Name);
-        for (int i = 0; i <= 150; i++) { rig.Finger(0, 100 + 5 * i, 300 + 10 * i); rig.Frames(1); }
+        var loading = rig.Engine.ActiveScene!.Find("Exit_Loading")!;
+        Assert.False(loading.ActiveSelf);
+        for (int i = 0; i <= 130; i++) { rig.Finger(0, 100 + 5 * i, 300 + 10 * i); rig.Frames(1); }
+        Assert.True(loading.ActiveSelf);
+        Assert.Equal(PredictionScene.Name, rig.Engine.ActiveScene!.Name); // the menu follows 0.2 s later
         rig.Seconds(0.3f);
         Assert.Equal("Menu", rig.Engine.ActiveScene!.Name);
     }

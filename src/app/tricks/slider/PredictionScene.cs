@@ -67,9 +67,20 @@ public static class PredictionScene
             s.HideBlack = cover;
         });
 
+        // Shown by the secret exit for the moment before the menu loads: the cloth, a quiet spinner.
+        var loading = scene.Create("Exit_Loading");
+        loading.Rect.Stretch();
+        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
+        loading.AddComponent<Image>(i => { i.Texture = PredictionArt.Cloth; i.RaycastTarget = false; });
+        var spin = scene.Create("spinner", loading);
+        spin.Rect.Place(0.5f, 0.5f, 180 * k, 180 * k);
+        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        spin.AddComponent<Spinner>(sp => sp.Color = PredictionArt.GoldLight.WithAlpha(0.7f));
+        loading.SetActive(false);
+
         var exit = scene.Create("Exit");
         exit.Rect.Stretch();
-        exit.AddComponent<Magictrick9_Exit>();
+        exit.AddComponent<Magictrick9_Exit>(e => e.Exit_Loading = loading);
     }
 
     /// <summary>One full-screen panel: the sheet with its numeral, rules, sentence and marks, and the hint below.</summary>
