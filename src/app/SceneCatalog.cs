@@ -16,6 +16,7 @@ internal static partial class SceneCatalog
         RegisterParallax(engine);
         RegisterBurn(engine);
         RegisterDrawing(engine);
+        RegisterSlider(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -26,4 +27,5 @@ internal static partial class SceneCatalog
     static partial void RegisterParallax(Engine engine);
     static partial void RegisterBurn(Engine engine);
     static partial void RegisterDrawing(Engine engine);
+    static partial void RegisterSlider(Engine engine);
 }
