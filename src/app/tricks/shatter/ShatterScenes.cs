@@ -52,6 +52,7 @@ public static class ShatterScenes
         // Anchored so that its world position (its resting place) is drawn in the middle of the screen.
         obj.Rect.AnchoredPosition = view.AnchorOffset;
         obj.Transform.LocalPosition = new Vector3(DragCardShatter.RestX, DragCardShatter.RestY, 0);
+        obj.AddComponent<LiftShadow>();
         obj.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; if (picture) i.Color = Color.Clear; });
         obj.AddComponent<DragCollider>();
 
@@ -60,6 +61,7 @@ public static class ShatterScenes
         glass.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
 
         var over = Layer(scene, root, "OverGlass");
+        obj.GetComponent<LiftShadow>()!.Lifted = over;
 
         var black2 = Black2(scene, root, screen.Width);
         var black1 = scene.Create("Black1", root);

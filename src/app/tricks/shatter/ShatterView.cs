@@ -55,3 +55,29 @@ public sealed class DragCollider : Component
 {
     public bool Contains(Vector2 screen) => GameObject.ActiveInHierarchy && Rect.ScreenRect.Contains(screen);
 }
+
+/// <summary>
+/// The shadow an object casts on the broken glass while it is pulled out in front of it, as if lifted
+/// off the screen. Put it before the object's image, so it is drawn under it.
+/// </summary>
+public sealed class LiftShadow : Graphic
+{
+    /// <summary>The layer in front of the glass; the shadow shows only while the object is in it.</summary>
+    public GameObject? Lifted;
+
+    public LiftShadow() => RaycastTarget = false;
+
+    public override bool DrawsOutsideRect => true;
+
+    public override void Draw(IGraphics g, RectF rect)
+    {
+        if (Lifted == null || GameObject.Parent != Lifted || rect.Width <= 0) return;
+        var image = GameObject.GetComponent<Image>();
+        if (image?.Texture == null || image.Color.A == 0) return;
+        float d = rect.Width * 0.035f, radius = rect.Width * 0.06f;
+        var shadow = new RectF(rect.X + d, rect.Y - d * 1.6f, rect.Width, rect.Height);
+        // A soft edge from a few widening layers of faint black.
+        for (int k = 3; k >= 0; k--)
+            g.FillRect(shadow.Inset(-k * d * 0.35f), new Color(0, 0, 0, (byte)(34 + 10 * (3 - k))), radius + k * d * 0.35f);
+    }
+}
