@@ -61,6 +61,24 @@ public class ShatterTests
         h.Frames(1);
     }
 
+    [Fact]
+    public void The_menu_opens_both_versions_with_the_card_it_stored()
+    {
+        var h = new AppHarness();
+        h.Menu.MT6_CardValueButton(12);
+        h.Menu.MT6_CardSuitButton(13);
+        h.Seconds(0.3f);
+        Assert.Equal(ShatterScenes.CardScene, h.Scene.Name);
+        Assert.EndsWith("card_25.png", Object(h).GetComponent<Image>()!.Texture?.FilePath, StringComparison.Ordinal);
+
+        h.Engine.LoadSceneNow("Menu");
+        h.Menu.LoadScene(MainScript.Trick6PictureScene);
+        h.Seconds(0.6f);
+        Assert.Equal(ShatterScenes.PictureScene, h.Scene.Name);
+        Assert.Equal(1, h.Devices.GalleryRequests);
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
     [Theory]
     [InlineData(Version.Card)]
     [InlineData(Version.Picture)]
