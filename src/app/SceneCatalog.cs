@@ -17,6 +17,7 @@ internal static partial class SceneCatalog
         RegisterBurn(engine);
         RegisterDrawing(engine);
         RegisterSlider(engine);
+        RegisterShatter(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -28,4 +29,5 @@ internal static partial class SceneCatalog
     static partial void RegisterBurn(Engine engine);
     static partial void RegisterDrawing(Engine engine);
     static partial void RegisterSlider(Engine engine);
+    static partial void RegisterShatter(Engine engine);
 }
