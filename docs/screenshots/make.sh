@@ -18,6 +18,9 @@ run --lang English --script docs/examples/booktest.txt
 run --lang English --script docs/examples/business_card.txt
 run --lang English --scene MagicTrick15 --script docs/examples/shuffle_burn.txt
 run --lang English --scene MagicTrick16pro --script docs/examples/proton_pack.txt
+run --lang English --scene MagicTrick9 --script docs/examples/slider.txt
+run --lang English --scene MagicTrick6 --script docs/examples/shatter.txt
+run --lang English --scene MagicTrick10 --script docs/examples/drawing.txt
 if command -v montage >/dev/null 2>&1; then
   montage $(for i in $(seq -w 1 52); do echo assets/Cards/card_$i.png; done) -tile 13x4 -geometry 150x218+8+8 \
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png
