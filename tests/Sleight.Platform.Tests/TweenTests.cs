@@ -172,4 +172,19 @@ public class TweenTests
         Assert.Equal(140f, child.Transform.Position.X, 3);
         Assert.Equal(20f, child.Transform.LocalPosition.X, 3);
     }
+
+    [Fact]
+    public void Moves_along_two_axes_at_once_both_arrive()
+    {
+        var (host, go) = Setup();
+        go.Transform.Position = new Vector3(10, 20, 0);
+        host.Engine.Tweens.MoveX(go, -20, 0.5f);
+        host.Engine.Tweens.MoveY(go, 0, 0.3f).SetEase(Ease.OutBounce);
+        var local = host.Scene.Create("Local");
+        host.Engine.Tweens.MoveLocalX(local, 5, 0.2f);
+        host.Engine.Tweens.MoveLocalY(local, 7, 0.4f);
+        host.Run(0.6f);
+        Assert.Equal(new Vector3(-20, 0, 0), go.Transform.Position);
+        Assert.Equal(new Vector3(5, 7, 0), local.Transform.LocalPosition);
+    }
 }

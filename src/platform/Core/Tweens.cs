@@ -81,20 +81,26 @@ public sealed class Tweener
     public Tween MoveLocal(GameObject target, Vector3 to, float duration) =>
         Vector(target, target.Transform.LocalPosition, to, duration, v => target.Transform.LocalPosition = v);
 
+    // The single-axis moves write only their own axis, so a move along x and one along y can run on
+    // the same object at once and both arrive.
     public Tween MoveLocalX(GameObject target, float x, float duration) =>
-        MoveLocal(target, target.Transform.LocalPosition with { X = x }, duration);
+        Vector(target, target.Transform.LocalPosition, target.Transform.LocalPosition with { X = x }, duration,
+            v => target.Transform.LocalPosition = target.Transform.LocalPosition with { X = v.X });
 
     public Tween MoveLocalY(GameObject target, float y, float duration) =>
-        MoveLocal(target, target.Transform.LocalPosition with { Y = y }, duration);
+        Vector(target, target.Transform.LocalPosition, target.Transform.LocalPosition with { Y = y }, duration,
+            v => target.Transform.LocalPosition = target.Transform.LocalPosition with { Y = v.Y });
 
     public Tween Move(GameObject target, Vector3 to, float duration) =>
         Vector(target, target.Transform.Position, to, duration, v => target.Transform.Position = v);
 
     public Tween MoveX(GameObject target, float x, float duration) =>
-        Move(target, target.Transform.Position with { X = x }, duration);
+        Vector(target, target.Transform.Position, target.Transform.Position with { X = x }, duration,
+            v => target.Transform.Position = target.Transform.Position with { X = v.X });
 
     public Tween MoveY(GameObject target, float y, float duration) =>
-        Move(target, target.Transform.Position with { Y = y }, duration);
+        Vector(target, target.Transform.Position, target.Transform.Position with { Y = y }, duration,
+            v => target.Transform.Position = target.Transform.Position with { Y = v.Y });
 
     public Tween Scale(GameObject target, Vector3 to, float duration) =>
         Vector(target, target.Transform.LocalScale, to, duration, v => target.Transform.LocalScale = v);
