@@ -25,3 +25,4 @@ if command -v montage >/dev/null 2>&1; then
   montage $(for i in $(seq -w 1 52); do echo assets/Cards/card_$i.png; done) -tile 13x4 -geometry 150x218+8+8 \
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png
 fi
+run --lang English --scene MagicTrick7 --script docs/examples/home_icons.txt

@@ -18,6 +18,7 @@ internal static partial class SceneCatalog
         RegisterDrawing(engine);
         RegisterSlider(engine);
         RegisterShatter(engine);
+        RegisterIcons(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -30,4 +31,5 @@ internal static partial class SceneCatalog
     static partial void RegisterDrawing(Engine engine);
     static partial void RegisterSlider(Engine engine);
     static partial void RegisterShatter(Engine engine);
+    static partial void RegisterIcons(Engine engine);
 }
