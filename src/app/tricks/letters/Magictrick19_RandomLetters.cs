@@ -39,6 +39,7 @@ public sealed class Magictrick19_RandomLetters : Component
     // report of each moves the trick on, so a late reply cannot stop or restart the animation.
     private bool _opened, _answered;
     private bool _revealScheduled;
+    private int _shownStep, _shownPosition;
     private Image? _flash;
     private Text?[] _lines = [];
     private readonly char[] _buf = new char[2 * Columns + SideWidth];
@@ -181,6 +182,9 @@ public sealed class Magictrick19_RandomLetters : Component
 
     public override void Update()
     {
+        // The counters move after this frame's texts are built; the picture follows the texts.
+        _shownStep = anim_step;
+        _shownPosition = current_position;
         switch (anim_step)
         {
             case 1:
@@ -332,14 +336,14 @@ public sealed class Magictrick19_RandomLetters : Component
 
     // ---------------------------------------------------------------- what the scene reads
 
-    /// <summary>Grid columns that no longer change: those the reveal's sweep has reached.</summary>
-    public int FrozenColumns => anim_step == 3 ? Math.Min(current_position, Columns) : 0;
+    /// <summary>Grid columns that no longer change in the texts as they stand: those the reveal's sweep has reached.</summary>
+    public int FrozenColumns => _shownStep == 3 ? Math.Min(_shownPosition, Columns) : 0;
 
-    /// <summary>How many letters of prediction row <paramref name="row"/> (1 or 2) are the spectator's own.</summary>
+    /// <summary>How many letters of prediction row <paramref name="row"/> (1 or 2) are the spectator's own in the texts as they stand.</summary>
     public int RevealedLetters(int row)
     {
-        if (anim_step != 3 || current_position == 0) return 0;
-        int p = Math.Min(current_position, Columns), w = Gap(row);
+        if (_shownStep != 3 || _shownPosition == 0) return 0;
+        int p = Math.Min(_shownPosition, Columns), w = Gap(row);
         if (p < SideWidth - w) return 0;
         return Math.Min((p - SideWidth + w) / 2, Line(row).Length);
     }
