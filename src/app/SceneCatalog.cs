@@ -19,6 +19,7 @@ internal static partial class SceneCatalog
         RegisterSlider(engine);
         RegisterShatter(engine);
         RegisterIcons(engine);
+        RegisterLetters(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -32,4 +33,5 @@ internal static partial class SceneCatalog
     static partial void RegisterSlider(Engine engine);
     static partial void RegisterShatter(Engine engine);
     static partial void RegisterIcons(Engine engine);
+    static partial void RegisterLetters(Engine engine);
 }
