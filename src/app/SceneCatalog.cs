@@ -13,6 +13,7 @@ internal static partial class SceneCatalog
         RegisterTouchCard(engine);
         RegisterCardScenes(engine);
         RegisterRemoteScenes(engine);
+        RegisterCoverFlow(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -20,4 +21,5 @@ internal static partial class SceneCatalog
     static partial void RegisterTouchCard(Engine engine);
     static partial void RegisterCardScenes(Engine engine);
     static partial void RegisterRemoteScenes(Engine engine);
+    static partial void RegisterCoverFlow(Engine engine);
 }
