@@ -13,6 +13,7 @@ run --lang English --script docs/examples/screens_menu.txt
 rm docs/screenshots/menu_main.png
 run --lang English --script docs/examples/cards.txt
 run --lang English --scene MagicTrick1pro --script docs/examples/scratch_card.txt
+run --lang English --scene MagicTrick5 --script docs/examples/coverflow.txt
 run --lang English --script docs/examples/booktest.txt
 run --lang English --script docs/examples/business_card.txt
 if command -v montage >/dev/null 2>&1; then
