@@ -495,3 +495,54 @@ public class CoverFlowTests
         Assert.True(g.Calls > 8 * 60 * 20, "the row is drawn");
     }
 }
+
+/// <summary>Trick 8 against the real accomplice server: the menu fetches the link, the scene reports the centre card.</summary>
+[Collection(LoopbackServerCollection.Name)]
+public sealed class CoverFlowServerTests(LoopbackServerFixture fixture) : IDisposable
+{
+    private readonly HttpFormClient _web = new(TimeSpan.FromSeconds(10));
+
+    public void Dispose() => _web.Dispose();
+
+    private static async Task Until(AppHarness h, Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > 8000)
+                Assert.Fail($"timed out waiting for {what}; log tail:\n" + string.Join("\n", h.Engine.Log.Lines.TakeLast(15)));
+            h.Frames(1);
+            await Task.Delay(1);
+        }
+    }
+
+    [Fact]
+    public async Task The_card_in_the_centre_reaches_the_spectator_page()
+    {
+        var h = new AppHarness();
+        h.Engine.Services.Web = _web;
+        SleightApp.Install(h.Engine, new AppOptions
+        {
+            AssetsDir = AppHarness.FindAssets(), MainHost = fixture.Server.MainBase, SecondHost = fixture.Server.SecondBase,
+        });
+        h.Engine.LoadSceneNow("Menu");
+        h.Menu.LoadMenu_Loading();
+        h.Menu.StartCoroutine(h.Menu.Get_Link_MT8("magician@example.org"));
+        await Until(h, () => h.Scene.Name == CoverFlowScenes.Trick8, "the trick 8 scene");
+        var link = h.Prefs.GetString("MagicTrick8_Link");
+        h.Seconds(0.5f);
+        Assert.Equal(link, h.Engine.Services.Clipboard.GetText());
+        var flow = h.Scene.FindComponent<Magictrick8_Coverflow>()!;
+        int code = flow.m_DeckValues[26] + 1;
+        h.Down(540, 2200);
+        h.Frames(1);
+        h.Up();
+        string expected = "PIC: card_" + CardCode.TwoDigits(code);
+        await Until(h, () => h.Engine.Log.Contains(expected), "the card update's reply");
+
+        using var http = new HttpClient();
+        var state = await http.GetStringAsync(link + "/state");
+        Assert.Contains("\"card\":" + code.ToString(System.Globalization.CultureInfo.InvariantCulture), state, StringComparison.Ordinal);
+        Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+}

@@ -193,8 +193,8 @@ public sealed class CoverFlowView : Graphic
         float w = Screen.Width, h = Screen.Height;
         var centre = new Vector2(w / 2, h * RowHeightShare);
         // A soft light behind the centre card, in rings that add up towards the middle.
-        for (int r = 0; r < 5; r++)
-            g.FillCircle(centre, w * (0.95f - r * 0.16f), Spotlight.WithAlpha(0.045f));
+        for (int r = 0; r < 2; r++)
+            g.FillCircle(centre, w * (0.8f - r * 0.3f), Spotlight.WithAlpha(0.07f));
         for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: true);
         for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: false);
     }
