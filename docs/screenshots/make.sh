@@ -15,6 +15,7 @@ run --lang English --script docs/examples/cards.txt
 run --lang English --scene MagicTrick1pro --script docs/examples/scratch_card.txt
 run --lang English --scene MagicTrick17 --script docs/examples/parallax.txt
 run --lang English --scene MagicTrick19 --script docs/examples/random_letters.txt
+run --lang English --scene MagicTrick5 --script docs/examples/coverflow.txt
 run --lang English --script docs/examples/booktest.txt
 run --lang English --script docs/examples/business_card.txt
 run --lang English --scene MagicTrick15 --script docs/examples/shuffle_burn.txt

@@ -20,6 +20,7 @@ internal static partial class SceneCatalog
         RegisterShatter(engine);
         RegisterIcons(engine);
         RegisterLetters(engine);
+        RegisterCoverFlow(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -34,4 +35,5 @@ internal static partial class SceneCatalog
     static partial void RegisterShatter(Engine engine);
     static partial void RegisterIcons(Engine engine);
     static partial void RegisterLetters(Engine engine);
+    static partial void RegisterCoverFlow(Engine engine);
 }

@@ -400,9 +400,12 @@ public class PersonaliseTests
     {
         var web = new FakeWeb("{\"picture_link\":\"https://pic.example/p/77|77\"}");
         var h = EmailScreen(web);
+        // Held before the click: the reply lands in the same frame and the trick 8 scene replaces the menu.
+        var popup = h.Obj("magictrick_menu_M15_popup");
+        var loading = h.Obj("loading_menu");
         h.Click("send");
-        Assert.False(h.Active("magictrick_menu_M15_popup"));
-        Assert.True(h.Active("loading_menu"));
+        Assert.False(popup.ActiveSelf);
+        Assert.True(loading.ActiveSelf);
         h.Frames(3);
         Assert.Equal("performer@example.com", Assert.Single(web.Requests).Form["email"]);
         Assert.Equal("77", h.Prefs.GetString("MagicTrick8_ID"));

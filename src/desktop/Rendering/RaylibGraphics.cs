@@ -92,6 +92,37 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         Raylib.DrawTexturePro(gpu, src, at, origin, -rotationDegrees, C(tint));
     }
 
+    public void DrawTextureQuad(PTexture texture, in TextureQuad quad)
+    {
+        if ((quad.TopTint.A == 0 && quad.BottomTint.A == 0) || !textures.TryGet(texture, out var gpu)) return;
+        var tl = View.ToWindow(quad.TopLeft); var tr = View.ToWindow(quad.TopRight);
+        var br = View.ToWindow(quad.BottomRight); var bl = View.ToWindow(quad.BottomLeft);
+        var uv = quad.Uv;
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        // raylib culls clockwise faces; a mirrored picture turns the winding, so go round the other way.
+        float cross = (bl.X - tl.X) * (br.Y - tl.Y) - (bl.Y - tl.Y) * (br.X - tl.X);
+        if (cross <= 0)
+        {
+            Corner(tl, uv.X, uv.Y, quad.TopTint); Corner(bl, uv.X, uv.YMax, quad.BottomTint);
+            Corner(br, uv.XMax, uv.YMax, quad.BottomTint); Corner(tr, uv.XMax, uv.Y, quad.TopTint);
+        }
+        else
+        {
+            Corner(tl, uv.X, uv.Y, quad.TopTint); Corner(tr, uv.XMax, uv.Y, quad.TopTint);
+            Corner(br, uv.XMax, uv.YMax, quad.BottomTint); Corner(bl, uv.X, uv.YMax, quad.BottomTint);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 p, float u, float v, PColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     public void DrawText(string text, Vector2 topLeft, float size, PColor color, FontStyle style = FontStyle.Regular)
     {
         if (color.A == 0 || string.IsNullOrEmpty(text)) return;

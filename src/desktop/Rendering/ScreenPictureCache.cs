@@ -17,7 +17,7 @@ namespace Sleight.Desktop;
 /// </summary>
 internal sealed class ScreenPictureCache : IGraphics, IDisposable
 {
-    internal enum Op : byte { Fill, Gradient, Stroke, Disc, Ring, Line, Triangle, Picture, Text, Clip, Unclip }
+    internal enum Op : byte { Fill, Gradient, Stroke, Disc, Ring, Line, Triangle, Picture, Quad, Text, Clip, Unclip }
 
     /// <summary>One drawing call with everything that decides its pixels; equal commands draw equal pixels.</summary>
     internal readonly record struct Command(
@@ -74,6 +74,11 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
 
     public void DrawTexture(PTexture texture, RectF dest, PColor tint, float rotationDegrees = 0) =>
         Add(new Command(Op.Picture, dest, default, default, default, rotationDegrees, 0, tint, default, texture, texture.Version, default));
+
+    // A quad's fourth corner rides in X and Y, its part of the picture in Rect.
+    public void DrawTextureQuad(PTexture texture, in TextureQuad quad) =>
+        Add(new Command(Op.Quad, quad.Uv, quad.TopLeft, quad.TopRight, quad.BottomRight, quad.BottomLeft.X, quad.BottomLeft.Y,
+            quad.TopTint, quad.BottomTint, texture, texture.Version, default));
 
     public void DrawText(string text, Vector2 topLeft, float size, PColor color, FontStyle style = FontStyle.Regular) =>
         Add(new Command(Op.Text, default, topLeft, default, default, size, 0, color, default, text, 0, style));
@@ -202,6 +207,9 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
                 case Op.Line: g.DrawLine(c.A, c.B, c.X, c.First); break;
                 case Op.Triangle: g.FillTriangle(c.A, c.B, c.C, c.First); break;
                 case Op.Picture: g.DrawTexture((PTexture)c.Ref!, c.Rect, c.First, c.X); break;
+                case Op.Quad:
+                    g.DrawTextureQuad((PTexture)c.Ref!, new TextureQuad(c.A, c.B, c.C, new Vector2(c.X, c.Y), c.Rect, c.First, c.Second));
+                    break;
                 case Op.Text: g.DrawText((string)c.Ref!, c.A, c.X, c.First, c.Style); break;
                 case Op.Clip: g.PushClip(c.Rect); break;
                 case Op.Unclip: g.PopClip(); break;

@@ -26,7 +26,22 @@ public interface IGraphics
     Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular);
     void PushClip(RectF rect);
     void PopClip();
+
+    /// <summary>
+    /// Maps part of a picture onto a quadrilateral (a card turned in perspective, drawn in narrow strips
+    /// by its caller so the mapping stays true). A surface that cannot map pictures draws nothing.
+    /// </summary>
+    void DrawTextureQuad(Texture2D texture, in TextureQuad quad) { }
 }
+
+/// <summary>
+/// Where the part <see cref="Uv"/> of a picture lands: its four corners in screen pixels, and a tint at
+/// its top edge and at its bottom edge (the colours blend from one to the other). <see cref="Uv"/> is in
+/// fractions of the picture with (0, 0) at its top left: the top-left corner gets (Uv.X, Uv.Y), the
+/// bottom-right corner (Uv.XMax, Uv.YMax). A picture is turned or mirrored by where its corners go.
+/// </summary>
+public readonly record struct TextureQuad(
+    Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft, RectF Uv, Color TopTint, Color BottomTint);
 
 /// <summary>A surface that draws nothing and measures text roughly; for headless runs.</summary>
 public sealed class NullGraphics : IGraphics
@@ -44,6 +59,7 @@ public sealed class NullGraphics : IGraphics
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(text.Length * size * 0.52f, size);
     public void PushClip(RectF rect) { }
     public void PopClip() { }
+    public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Calls++;
 }
 
 /// <summary>A picture: RGBA pixels in memory, or a file the host decodes when it first draws it.</summary>
