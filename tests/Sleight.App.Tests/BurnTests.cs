@@ -209,15 +209,11 @@ public class BurnTests
         var input = new InputFrame();
         Tap(h);
         h.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) h.Engine.Frame(AppHarness.Step, input, g);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.Measure(() => { for (int i = 0; i < 60; i++) h.Engine.Frame(AppHarness.Step, input, g); }));
 
         Tap(h);
         h.Frames(20); // the picture's pixels are read once, as the burn starts
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) h.Engine.Frame(AppHarness.Step, input, g);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.Measure(() => { for (int i = 0; i < 60; i++) h.Engine.Frame(AppHarness.Step, input, g); }));
     }
 
     // ---- the burn itself ----

@@ -277,9 +277,7 @@ public class LettersTests
         var rig = new LettersRig().Answered("blue moon", "over paris");
         rig.Until(() => rig.Trick.current_position > 45, "the end of the reveal");
         rig.Trick.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) rig.Trick.Update();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0L, Allocations.Measure(() => { for (int i = 0; i < 100; i++) rig.Trick.Update(); }));
     }
 
     [Fact]

@@ -214,15 +214,15 @@ public class ParallaxTests
         var rig = new ParallaxRig();
         rig.TapCell(3, 11);
         rig.Seconds(0.5f);
-        for (int warm = 0; warm < 2; warm++)
+        void Sway()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 120; i++)
             {
                 rig.Tilt(ParallaxRig.LeftDip(MathF.Sin(i * 0.1f) * 15));
                 rig.Frames(1);
             }
-            if (warm == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        Sway(); // warm
+        Assert.Equal(0, Allocations.Measure(Sway));
     }
 }

@@ -428,16 +428,12 @@ public class SliderTests
         }
         rig.Seconds(1.5f);
         Run(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(300); // pinned at the first sentence, as before any swipe
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Run(300))); // pinned at the first sentence, as before any swipe
 
         rig.Swipe(300);
         rig.Finger(0, 500, 500);
         rig.Seconds(1.2f); // a resting finger: a stationary touch every frame
         Run(60);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Run(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Run(300)));
     }
 }

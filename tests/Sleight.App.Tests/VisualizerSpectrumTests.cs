@@ -202,10 +202,7 @@ public class VisualizerSpectrumTests
         var g = new NullGraphics();
         var rect = new RectF(0, 0, h.Engine.Screen.Width, h.Engine.Screen.Height);
         for (int i = 0; i < 300; i++) { player.Update(); vis.Update(); vis.Draw(g, rect); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) { player.Update(); vis.Update(); vis.Draw(g, rect); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 600; i++) { player.Update(); vis.Update(); vis.Draw(g, rect); } }));
         Assert.True(vis.ParticleCount > 0); // the run did burst on beats
     }
 
