@@ -211,11 +211,9 @@ public class IconsTests
 
     private static string WritePng(string dir)
     {
-        // The smallest valid header the picture loader reads: the signature and the size chunk.
+        // A whole picture: the wallpaper import checks the file through, not only its header.
         var path = Path.Combine(dir, "wall.png");
-        var bytes = new byte[33];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 120, 0, 0, 0, 200 }.CopyTo(bytes, 0);
-        File.WriteAllBytes(path, bytes);
+        File.WriteAllBytes(path, ShatterTests.Pictures.PngBytes(120, 200));
         return path;
     }
 
@@ -241,11 +239,17 @@ public class IconsTests
             Assert.False(cancelled.Active("Background_Canvas"));
             Assert.Equal("no", cancelled.Engine.Prefs.GetString("trick_can_start"));
 
-            var bad = new IconsRig("MagicTrick21_G", p => p.SetInt("custom_background", 1), galleryAnswer: Path.Combine(dir, "missing.png"));
-            bad.Seconds(0.3f);
-            Assert.Contains(bad.Engine.Log.Lines, l => l.Contains("Couldn't load texture from "));
-            Assert.True(bad.Active("Background_Loading"));
-            Assert.Equal("no", bad.Engine.Prefs.GetString("trick_can_start"));
+            // A missing file, and one cut short after its header (which a header-only check would pass).
+            var cut = Path.Combine(dir, "cut.png");
+            File.WriteAllBytes(cut, ShatterTests.Pictures.PngBytes(120, 200)[..40]);
+            foreach (var answer in new[] { Path.Combine(dir, "missing.png"), cut })
+            {
+                var bad = new IconsRig("MagicTrick21_G", p => p.SetInt("custom_background", 1), galleryAnswer: answer);
+                bad.Seconds(0.3f);
+                Assert.Contains(bad.Engine.Log.Lines, l => l.Contains("Couldn't load texture from "));
+                Assert.True(bad.Active("Background_Loading"));
+                Assert.Equal("no", bad.Engine.Prefs.GetString("trick_can_start"));
+            }
 
             var plain = new IconsRig("MagicTrick22", p => p.SetInt("custom_background", 2));
             plain.Seconds(0.3f);

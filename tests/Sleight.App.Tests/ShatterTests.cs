@@ -430,7 +430,7 @@ public class ShatterTests
     }
 
     /// <summary>Picture files written for the picker.</summary>
-    private static class Pictures
+    internal static class Pictures
     {
         private static string Dir()
         {

@@ -66,10 +66,10 @@ public static class WallpaperImport
                 h.Background_Canvas?.SetActive(false);
                 return;
             }
-            var tex = Load(path);
+            var tex = Load(path, out var fault);
             if (tex == null)
             {
-                engine.Log.Info("Couldn't load texture from " + path);
+                engine.Log.Info("Couldn't load texture from " + path + ": " + fault);
                 return;
             }
             h.texture = tex;
@@ -83,13 +83,14 @@ public static class WallpaperImport
     }
 
     /// <summary>The picture at <paramref name="path"/>, or null when it is not a picture this phone can show or is too large.</summary>
-    public static Texture2D? Load(string path)
-    {
-        var tex = Texture2D.FromPngFile(path, "wallpaper");
-        if (tex == null) return null;
-        // A picture larger than the limit is refused rather than scaled: the host decodes files whole.
-        return tex.Width > MaxSize || tex.Height > MaxSize ? null : tex;
-    }
+    public static Texture2D? Load(string path) => Load(path, out _);
+
+    /// <summary>
+    /// As <see cref="Load(string)"/>, with the reason when it is refused. The file is checked whole
+    /// (the screen would decode it only when first drawn, too late to say anything); a picture larger
+    /// than the limit is refused rather than scaled, since the host decodes files whole.
+    /// </summary>
+    public static Texture2D? Load(string path, out string fault) => PictureFile.Load(path, MaxSize, out fault);
 }
 
 /// <summary>
