@@ -235,7 +235,10 @@ public sealed class PhotoTests
     public void Code_zero_shows_a_blank_card_and_the_photo_still_works(string scene)
     {
         using var rig = new PhotoRig(scene, p => p.SetInt("MagicTrick13_Card", 0));
-        Assert.Null(rig.Obj("PlayingCard").GetComponent<Image>()!.Texture);
+        var card = rig.Obj("PlayingCard").GetComponent<Image>()!;
+        Assert.Null(card.Texture);
+        Assert.False(card.Enabled); // no blank card on the table
+        Assert.False(rig.Active("PlayingCard_shadow"));
         Assert.True(rig.Engine.Log.Contains("no card picture M13_Cards/Card00"));
         rig.TakePhoto();
         rig.Tap();

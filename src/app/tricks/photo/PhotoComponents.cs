@@ -9,6 +9,8 @@ public sealed class Magictrick13_Card_Start : Component
 {
     public const string Prefix = "M13_Cards/Card";
     public GameObject? PlayingCard;
+    /// <summary>The card's shadow on the sheet; it goes with the card when there is no picture.</summary>
+    public GameObject? PlayingCardShadow;
     public Texture2D? boxSprite;
 
     public override void Start()
@@ -19,7 +21,13 @@ public sealed class Magictrick13_Card_Start : Component
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card shows its blank face");
         var image = PlayingCard?.GetComponent<Image>();
-        if (image != null) image.Texture = boxSprite;
+        if (image != null)
+        {
+            image.Texture = boxSprite;
+            // No picture, no card: a blank white card on the table would give the photo away.
+            image.Enabled = boxSprite != null;
+        }
+        PlayingCardShadow?.SetActive(boxSprite != null);
     }
 }
 

@@ -67,10 +67,6 @@ public static class PhotoScenes
         where TClick : Magictrick13_Card_Click, new()
     {
         var root = s.Root;
-        var wall = scene.Create("photowall", root);
-        wall.Rect.Stretch();
-        wall.AddComponent<Image>(i => { i.Color = Color.White; i.RaycastTarget = false; });
-        wall.SetActive(false);
 
         var top = scene.Create("camera_top", root);
         top.Rect.TopBand(0, s.H * 0.07f);
@@ -89,8 +85,14 @@ public static class PhotoScenes
         mode.Rect.Place(0.5f, 1f, 12, 12, 0, -s.H * 0.05f);
         mode.AddComponent<Image>(i => { i.Color = new Color(255, 204, 0); i.Circle = true; i.RaycastTarget = false; });
 
+        // The frozen picture already holds the camera's bars, so it lies over them.
+        var wall = scene.Create("photowall", root);
+        wall.Rect.Stretch();
+        wall.AddComponent<Image>(i => { i.Color = Color.White; i.RaycastTarget = false; });
+        wall.SetActive(false);
+
         float d = s.W * 0.19f;
-        var button = scene.Create("but_TakePhoto", bar);
+        var button = scene.Create("but_TakePhoto", root);
         button.Rect.Place(0.5f, 0f, d, d, 0, s.H * 0.028f);
         button.Rect.Pivot = new Vector2(0.5f, 0f);
         button.AddComponent<Image>(i => { i.Color = new Color(255, 255, 255, 40); i.Circle = true; i.OutlineColor = Color.White; i.OutlineThickness = d * 0.07f; });
@@ -129,7 +131,7 @@ public static class PhotoScenes
         shadow.Rect.Place(0.5f, 0.5f, cw, ch, w * 0.03f, -w * 0.04f);
         shadow.Rect.Pivot = new Vector2(0.5f, 0.5f);
         shadow.Rect.LocalEulerAngles = new Vector3(0, 0, -4);
-        shadow.AddComponent<Image>(i => { i.Color = new Color(20, 10, 4, 110); i.CornerRadius = cw * 0.06f; i.RaycastTarget = false; });
+        shadow.AddComponent<Image>(i => { i.Color = new Color(20, 10, 4, 80); i.CornerRadius = cw * 0.06f; i.RaycastTarget = false; });
         var card = scene.Create("PlayingCard", parent);
         card.Rect.Place(0.5f, 0.5f, cw, ch);
         card.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -143,7 +145,7 @@ public static class PhotoScenes
         var s = BuildStage(scene, CardScene);
         var ar = ArObjects(scene, s.Anchor, "");
         var card = AddCard(scene, ar[0], s.W);
-        s.Root.AddComponent<Magictrick13_Card_Start>(c => c.PlayingCard = card);
+        s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
         var exit = scene.Create("Exit", s.Root);
@@ -184,7 +186,7 @@ public static class PhotoScenes
             v.magictrick_menu_txt1 = lines[0]; v.magictrick_menu_txt2 = lines[1]; v.magictrick_menu_txt3 = lines[2];
             v.magictrick_menu_stxt1 = shadows[0]; v.magictrick_menu_stxt2 = shadows[1]; v.magictrick_menu_stxt3 = shadows[2];
         });
-        s.Root.AddComponent<Magictrick13_Card_Start>(c => c.PlayingCard = card);
+        s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
         var exit = scene.Create("Exit", s.Root);

@@ -10,11 +10,12 @@ namespace Sleight.App;
 /// </summary>
 public sealed class VirtualCameraView : Graphic
 {
-    private const int Grains = 46, Segments = 8, Marks = 14;
+    private const int Grains = 46, Segments = 8, Columns = 6, Rows = 8;
     private readonly Vector2[] _grain = new Vector2[Grains * (Segments + 1)];
     private readonly float[] _grainWidth = new float[Grains];
     private readonly Color[] _grainColor = new Color[Grains];
-    private readonly RectF[] _marks = new RectF[Marks];
+    private readonly RectF[] _marks = new RectF[Columns * Rows];
+    private int _markCount;
 
     /// <summary>The object that carries the AR content; its position follows the sway.</summary>
     public RectTransform? Anchor;
@@ -38,10 +39,12 @@ public sealed class VirtualCameraView : Graphic
             byte d = (byte)(r.Next(18, 52));
             _grainColor[i] = new Color((byte)(120 - d), (byte)(72 - d / 2), (byte)(38 - d / 3), (byte)r.Next(60, 150));
         }
-        // The target print: a few solid blocks inside the black frame, as tracker targets carry.
-        for (int i = 0; i < Marks; i++)
-            _marks[i] = new RectF(0.12f + (float)r.NextDouble() * 0.62f, 0.12f + (float)r.NextDouble() * 0.62f,
-                0.05f + (float)r.NextDouble() * 0.12f, 0.05f + (float)r.NextDouble() * 0.12f);
+        // The target print: a faint pattern of blocks on a grid inside the black frame, as tracker targets carry.
+        const float inner = 0.14f, span = 0.72f;
+        for (int cx = 0; cx < Columns; cx++)
+            for (int cy = 0; cy < Rows; cy++)
+                if (r.NextDouble() < 0.35)
+                    _marks[_markCount++] = new RectF(inner + cx * span / Columns, inner + cy * span / Rows, span / Columns * 0.92f, span / Rows * 0.92f);
     }
 
     public override void Update()
@@ -95,7 +98,7 @@ public sealed class VirtualCameraView : Graphic
         Band(g, tl, tr, br, bl, new RectF(0.06f, 0.90f, 0.88f, 0.04f));
         Band(g, tl, tr, br, bl, new RectF(0.06f, 0.06f, 0.04f, 0.88f));
         Band(g, tl, tr, br, bl, new RectF(0.90f, 0.06f, 0.04f, 0.88f));
-        for (int i = 0; i < Marks; i++) Band(g, tl, tr, br, bl, _marks[i], new Color(40, 44, 52, 90));
+        for (int i = 0; i < _markCount; i++) Band(g, tl, tr, br, bl, _marks[i], new Color(52, 58, 70, 45));
 
         // Soft light from above the table, falling off towards the near edge and the sides.
         g.FillRectGradient(new RectF(rect.X, rect.Y + h * 0.55f, w, h * 0.45f), new Color(255, 240, 210, 40), new Color(255, 240, 210, 0));
