@@ -33,9 +33,12 @@ internal sealed class PhotoRig : IDisposable
     public RecordingDevices Devices => Engine.Services.Recorder;
     public string SavedFile => Path.Combine(CacheDir, "tmp_pic.png");
 
+    /// <summary>Drawn onto a surface that only counts, so the camera view's drawing runs too.</summary>
+    public NullGraphics Graphics { get; } = new();
+
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) Engine.Frame(Step, _input);
+        for (int i = 0; i < n; i++) Engine.Frame(Step, _input, Graphics);
     }
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
@@ -310,6 +313,18 @@ public sealed class PhotoTests
         Assert.Equal(0, exit.timer);
     }
 
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_swaying_live_view_allocates_nothing_per_frame(string scene)
+    {
+        using var rig = new PhotoRig(scene);
+        rig.Frames(30);
+        var anchor = rig.Obj("ARTarget").Rect.AnchoredPosition;
+        Assert.Equal(0, Allocations.Measure(() => rig.Frames(60)));
+        Assert.True(rig.Graphics.Calls > 0);
+        Assert.NotEqual(anchor, rig.Obj("ARTarget").Rect.AnchoredPosition); // the content moves with the hand
+    }
+
     [Fact]
     public void Headless_read_back_is_a_plain_picture_of_the_screen_size()
     {
@@ -324,16 +339,38 @@ public sealed class PhotoTests
     }
 
     [Fact]
-    public void A_photo_with_an_unreadable_screen_saves_nothing_and_goes_on()
+    public void A_photo_with_an_unreadable_screen_never_shares_the_previous_one()
     {
         using var rig = new PhotoRig(PhotoScenes.CardScene);
-        rig.Engine.Services.Capture = new NoPixels();
         rig.TakePhoto();
-        Assert.False(File.Exists(rig.SavedFile));
-        Assert.True(rig.Engine.Log.Contains("the screen could not be read"));
         rig.Tap();
         Assert.Single(rig.Devices.Shares);
+
+        rig.Engine.Services.Capture = new NoPixels();
+        rig.TakePhoto();
+        Assert.True(rig.Engine.Log.Contains("the screen could not be read"));
+        rig.Tap();
+        Assert.Single(rig.Devices.Shares); // the old tmp_pic.png is not shared again
+        Assert.True(rig.Engine.Log.Contains("nothing to share"));
         Assert.True(rig.Active("but_TakePhoto"));
+        Assert.False(rig.Active("photowall"));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_is_logged_and_the_trick_goes_on()
+    {
+        using var rig = new PhotoRig(PhotoScenes.CardScene);
+        File.WriteAllText(rig.CacheDir, "a file where the folder should be");
+        try
+        {
+            rig.TakePhoto();
+            Assert.True(rig.Engine.Log.Contains("photo not saved"));
+            Assert.True(rig.Active("photowall"));
+            rig.Tap();
+            Assert.Empty(rig.Devices.Shares);
+            Assert.True(rig.Active("but_TakePhoto"));
+        }
+        finally { File.Delete(rig.CacheDir); }
     }
 
     private sealed class NoPixels : IScreenCapture

@@ -47,27 +47,30 @@ public sealed class PhotoShareFlow
         yield return null;
         var shot = Engine.Services.Capture.LastFrame(Engine.Screen.Width, Engine.Screen.Height);
         filePath = SavedPath(Engine);
-        Save(shot);
+        // A photo that could not be saved must not share the one a previous photo left in the cache.
+        if (!Save(shot)) filePath = "";
         SetAR(false);
         CaptureNoAR();
     }
 
-    private void Save(ScreenPixels? shot)
+    private bool Save(ScreenPixels? shot)
     {
         if (shot == null)
         {
             Engine.Log.Warning("the screen could not be read: no photo saved");
-            return;
+            return false;
         }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
             File.WriteAllBytes(filePath, PngWriter.EncodeRgb(shot.Width, shot.Height, shot.Rgb));
             Engine.Log.Info($"photo saved: {filePath}");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Warning($"photo not saved to {filePath}: {ex.Message}");
+            return false;
         }
     }
 
@@ -102,7 +105,8 @@ public sealed class PhotoShareFlow
     {
         if (!Engine.Input.PointerUp || !butclicked) return;
         AndroidHaptic.HapticFeedback();
-        Engine.Services.Share.ShareFile(filePath, "", "");
+        if (filePath.Length > 0) Engine.Services.Share.ShareFile(filePath, "", "");
+        else Engine.Log.Warning("no photo was saved: nothing to share");
         _owner.StartCoroutine(DestroyALL());
     }
 
