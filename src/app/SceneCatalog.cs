@@ -21,6 +21,7 @@ internal static partial class SceneCatalog
         RegisterIcons(engine);
         RegisterLetters(engine);
         RegisterCoverFlow(engine);
+        RegisterPhoto(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -36,4 +37,5 @@ internal static partial class SceneCatalog
     static partial void RegisterIcons(Engine engine);
     static partial void RegisterLetters(Engine engine);
     static partial void RegisterCoverFlow(Engine engine);
+    static partial void RegisterPhoto(Engine engine);
 }

@@ -11,6 +11,8 @@ public sealed class AppOptions
     public Uri? MainHost { get; init; }
     /// <summary>Base address of the second accomplice host (trick 8).</summary>
     public Uri? SecondHost { get; init; }
+    /// <summary>The app's temporary-cache folder (shared screenshots); the system's temporary folder when not given.</summary>
+    public string CacheDir { get; init; } = Path.Combine(Path.GetTempPath(), "sleight-cache");
 }
 
 /// <summary>Installs the app into an engine: its scenes, texts and resources.</summary>

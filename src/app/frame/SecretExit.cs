@@ -155,11 +155,11 @@ public sealed class Magictrick18_Exit : HeldStillExit
 }
 
 /// <summary>The card version of trick 13 and the business-card trick; they also share on release.</summary>
-public class Magictrick13_Card_Exit : HeldAnywhereExit { }
+public partial class Magictrick13_Card_Exit : HeldAnywhereExit { }
 
-public class MagictrickEE_Exit : HeldAnywhereExit { }
+public partial class MagictrickEE_Exit : HeldAnywhereExit { }
 
-public class Magictrick13_Txt_Exit : HeldAnywhereExit
+public partial class Magictrick13_Txt_Exit : HeldAnywhereExit
 {
     protected override bool ResetOnRelease => true;
 }

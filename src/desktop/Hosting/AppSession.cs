@@ -55,6 +55,8 @@ internal sealed class AppSession : IDisposable
             AssetsDir = AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             MainHost = hosts.Main,
             SecondHost = hosts.Second,
+            // A session given its own data folder keeps its cache there too, so test runs leave the user's alone.
+            CacheDir = Options.DataDir != null ? Path.Combine(DataDir, "cache") : DataPaths.DefaultCacheDir(),
         });
     }
 

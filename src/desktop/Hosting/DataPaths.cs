@@ -16,6 +16,16 @@ internal static class DataPaths
         return Path.Combine(home, "sleight");
     }
 
+    /// <summary>The temporary-cache folder: XDG cache home (or ~/.cache) / sleight.</summary>
+    public static string DefaultCacheDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var home = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+            : xdg;
+        return Path.Combine(home, "sleight");
+    }
+
     /// <summary>
     /// The "assets" folder next to the program, or in the nearest folder above it (a build output sits
     /// a few levels under the repository, whose root holds the assets).

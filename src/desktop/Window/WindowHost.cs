@@ -36,6 +36,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly StringBuilder _typed = new();
     private readonly List<KeyboardKey> _keys = [];
     private PhoneLayout _layout;
+    private readonly WindowScreenCapture _capture;
     private bool _landscape;
     private int _appliedFps = -1;
     private bool _fingerDown, _overlayPress;
@@ -86,6 +87,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         services.Toast = _toast;
         services.Share = _share;
         services.Gallery = _gallery;
+        _capture = new WindowScreenCapture(log);
+        services.Capture = _capture;
 
         _audio = RaylibAudioOutput.TryOpen(log);
         services.Audio = _audio;
@@ -223,6 +226,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         if (step) Engine.Frame(dt, input, drawScene ? _screenPicture : null);
         else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _screenPicture, screen);
         if (drawScene) _screenPicture.Present(screenRect, DeviceFrame.Bezel);
+        if (step) _capture.AfterScreenDrawn(_layout.Screen, screen.Width, screen.Height);
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();
         _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);

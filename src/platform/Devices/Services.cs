@@ -46,6 +46,7 @@ public sealed class DeviceServices
         Haptics = rec; Vibrator = rec; Browser = rec; App = rec; Toast = rec; Clipboard = rec;
         Share = rec; Gallery = rec; Torch = rec;
         Web = new UnreachableWebClient();
+        Capture = new PlainScreenCapture();
     }
 
     /// <summary>The recording stand-ins; tests read them.</summary>
@@ -60,6 +61,8 @@ public sealed class DeviceServices
     public IGallery Gallery { get; set; }
     public ITorch Torch { get; set; }
     public IWebClient Web { get; set; }
+    /// <summary>Reads back the phone screen; headless answers with a plain picture.</summary>
+    public IScreenCapture Capture { get; set; }
     public IAudioOutput? Audio { get; set; }
 }
 

@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+internal static partial class SceneCatalog
+{
+    static partial void RegisterPhoto(Engine engine)
+    {
+        engine.RegisterScene(PhotoScenes.CardScene, PhotoScenes.BuildCard);
+        engine.RegisterScene(PhotoScenes.TextScene, PhotoScenes.BuildText);
+        engine.RegisterScene(PhotoScenes.BusinessCardScene, PhotoScenes.BuildBusinessCard);
+    }
+}
+
+/// <summary>
+/// Trick 13 and the business-card trick: a camera view with something standing on the table (a card,
+/// three lines of text, a business card). The photo keeps it; the screen shows the bare table.
+/// </summary>
+public static class PhotoScenes
+{
+    public const string CardScene = "MagicTrick13_card";
+    public const string TextScene = "MagicTrick13_txt";
+    public const string BusinessCardScene = "MagicTrickEE";
+
+    /// <summary>The numbers of the AR content objects.</summary>
+    public static readonly int[] ArNumbers =
+        [0, 2, 4, 5, 6, 8, 9, 11, 12, 13, 14, 19, 20, 23, 24, 25, 26, 31, 35, 36, 39, 40, 41, 42, 43, 44, 45, 46, 47, 48, 49, 51, 52, 53, 54, 55];
+
+    public static readonly string[] DefaultLines = ["I KNEW", "YOU WOULD", "READ THIS"];
+
+    public static string ArName(int n) => "gp_AR_" + n.ToString("00", CultureInfo.InvariantCulture);
+
+    private sealed record Stage(GameObject Root, GameObject Anchor, VirtualCameraView View, float W, float H);
+
+    private static Stage BuildStage(Scene scene, string name)
+    {
+        var root = scene.Create(name);
+        root.Rect.Stretch();
+        root.AddComponent<ForcePortrait>();
+        float w = scene.Engine.Screen.Width, h = scene.Engine.Screen.Height;
+        var view = root.AddComponent<VirtualCameraView>();
+        var anchor = scene.Create("ARTarget", root);
+        var home = new Vector2(0, -0.06f * h);
+        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
+        anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        view.Anchor = anchor.Rect;
+        view.AnchorHome = home;
+        return new Stage(root, anchor, view, w, h);
+    }
+
+    // The first object of each kind carries the content; the rest mark the other tracked spots and stay empty.
+    private static List<GameObject> ArObjects(Scene scene, GameObject anchor, string suffix)
+    {
+        var list = new List<GameObject>();
+        foreach (var n in ArNumbers)
+        {
+            var go = scene.Create(ArName(n) + suffix, anchor);
+            go.Rect.Stretch();
+            list.Add(go);
+        }
+        return list;
+    }
+
+    private static (GameObject Button, Magictrick13_Card_Click Click, GameObject Wall, GameObject Loading) Chrome<TClick>(Scene scene, Stage s)
+        where TClick : Magictrick13_Card_Click, new()
+    {
+        var root = s.Root;
+
+        var top = scene.Create("camera_top", root);
+        top.Rect.TopBand(0, s.H * 0.07f);
+        top.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 110); i.RaycastTarget = false; });
+        var flash = scene.Create("camera_flash_label", top);
+        flash.Rect.Stretch(40, 0, 40, 0);
+        flash.AddComponent<Text>(t => { t.Content = "HDR   ·   4:3   ·   AUTO"; t.FontSize = s.W * 0.032f; t.Color = new Color(255, 255, 255, 220); });
+
+        var bar = scene.Create("camera_bar", root);
+        bar.Rect.BottomBand(0, s.H * 0.17f);
+        bar.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 150); i.RaycastTarget = false; });
+        var modes = scene.Create("camera_modes", bar);
+        modes.Rect.TopBand(s.H * 0.012f, s.H * 0.03f);
+        modes.AddComponent<Text>(t => { t.Content = "VIDEO      PHOTO      PORTRAIT"; t.FontSize = s.W * 0.034f; t.Color = new Color(255, 255, 255, 200); });
+        var mode = scene.Create("camera_mode_dot", bar);
+        mode.Rect.Place(0.5f, 1f, 12, 12, 0, -s.H * 0.05f);
+        mode.AddComponent<Image>(i => { i.Color = new Color(255, 204, 0); i.Circle = true; i.RaycastTarget = false; });
+
+        // The frozen picture already holds the camera's bars, so it lies over them.
+        var wall = scene.Create("photowall", root);
+        wall.Rect.Stretch();
+        wall.AddComponent<Image>(i => { i.Color = Color.White; i.RaycastTarget = false; });
+        wall.SetActive(false);
+
+        float d = s.W * 0.19f;
+        var button = scene.Create("but_TakePhoto", root);
+        button.Rect.Place(0.5f, 0f, d, d, 0, s.H * 0.028f);
+        button.Rect.Pivot = new Vector2(0.5f, 0f);
+        button.AddComponent<Image>(i => { i.Color = new Color(255, 255, 255, 40); i.Circle = true; i.OutlineColor = Color.White; i.OutlineThickness = d * 0.07f; });
+        var inner = scene.Create("but_TakePhoto_disc", button);
+        inner.Rect.Stretch(d * 0.14f, d * 0.14f, d * 0.14f, d * 0.14f);
+        inner.AddComponent<Image>(i => { i.Color = Color.White; i.Circle = true; i.RaycastTarget = false; });
+
+        var shutter = root.AddComponent<AudioSource>(a => a.Clip = ShutterSound.Clip);
+        var click = root.AddComponent<TClick>(c => { c.but_TakePhoto = button; c.Shutter = shutter; });
+
+        var loading = scene.Create("Exit_Loading", root);
+        loading.Rect.Stretch();
+        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
+        loading.AddComponent<Image>(i => i.Color = Color.FromHex(0x07060F));
+        var spin = scene.Create("spinner", loading);
+        spin.Rect.Place(0.5f, 0.5f, 180, 180);
+        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        spin.AddComponent<Spinner>(sp => sp.Color = Theme.TextSecondary);
+        loading.SetActive(false);
+        return (button, click, wall, loading);
+    }
+
+    private static void Wire(PhotoShareFlow photo, GameObject button, Magictrick13_Card_Click click, GameObject wall, List<GameObject> ar, PhotoTorch torch)
+    {
+        photo.but_TakePhoto = button;
+        photo.photowall = wall;
+        photo.AR = [.. ar];
+        photo.Torch = torch;
+        button.AddComponent<Button>(b => b.OnClick(() => { click.HideButton(); photo.TakeShare(); }));
+    }
+
+    private static GameObject AddCard(Scene scene, GameObject parent, float w)
+    {
+        float cw = w * 0.44f, ch = cw * 1.4f;
+        var shadow = scene.Create("PlayingCard_shadow", parent);
+        shadow.Rect.Place(0.5f, 0.5f, cw, ch, w * 0.03f, -w * 0.04f);
+        shadow.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        shadow.Rect.LocalEulerAngles = new Vector3(0, 0, -4);
+        shadow.AddComponent<Image>(i => { i.Color = new Color(20, 10, 4, 80); i.CornerRadius = cw * 0.06f; i.RaycastTarget = false; });
+        var card = scene.Create("PlayingCard", parent);
+        card.Rect.Place(0.5f, 0.5f, cw, ch);
+        card.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        card.Rect.LocalEulerAngles = new Vector3(0, 0, -4);
+        card.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = cw * 0.06f; i.RaycastTarget = false; });
+        return card;
+    }
+
+    public static void BuildCard(Scene scene)
+    {
+        var s = BuildStage(scene, CardScene);
+        var ar = ArObjects(scene, s.Anchor, "");
+        var card = AddCard(scene, ar[0], s.W);
+        s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
+        var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
+        var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
+        var exit = scene.Create("Exit", s.Root);
+        exit.Rect.Stretch();
+        var e = exit.AddComponent<Magictrick13_Card_Exit>(x => x.Exit_Loading = loading);
+        Wire(e.Photo, button, click, wall, ar, torch);
+    }
+
+    public static void BuildText(Scene scene)
+    {
+        var s = BuildStage(scene, TextScene);
+        // Shadows first, so the letters stand in front of them.
+        var shd = ArObjects(scene, s.Anchor, "_SHD");
+        var txt = ArObjects(scene, s.Anchor, "_TXT");
+        var card = AddCard(scene, shd[0], s.W);
+        card.Rect.Place(0.5f, 0.5f, s.W * 0.3f, s.W * 0.42f, 0, -s.W * 0.3f);
+        card.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        var cardShadow = scene.Find("PlayingCard_shadow")!;
+        cardShadow.Rect.Place(0.5f, 0.5f, s.W * 0.3f, s.W * 0.42f, s.W * 0.02f, -s.W * 0.33f);
+        cardShadow.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        var lines = new Text[3];
+        var shadows = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = s.W * (0.34f - i * 0.15f);
+            int k = i;
+            var sh = scene.Create("magictrick_menu_stxt" + (i + 1), shd[0]);
+            sh.Rect.Place(0.5f, 0.5f, s.W * 0.9f, s.W * 0.14f, s.W * 0.012f, y - s.W * 0.016f);
+            sh.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            shadows[i] = sh.AddComponent<Text>(t => { t.Content = DefaultLines[k]; t.FontSize = s.W * 0.11f; t.MinFontSize = s.W * 0.05f; t.Style = FontStyle.Bold; t.Color = new Color(10, 6, 2, 130); t.Wrap = false; });
+            var tx = scene.Create("magictrick_menu_txt" + (i + 1), txt[0]);
+            tx.Rect.Place(0.5f, 0.5f, s.W * 0.9f, s.W * 0.14f, 0, y);
+            tx.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            lines[i] = tx.AddComponent<Text>(t => { t.Content = DefaultLines[k]; t.FontSize = s.W * 0.11f; t.MinFontSize = s.W * 0.05f; t.Style = FontStyle.Bold; t.Color = new Color(200, 24, 40); t.Wrap = false; });
+        }
+        s.Root.AddComponent<Magictrick13_Txt_Variables>(v =>
+        {
+            v.magictrick_menu_txt1 = lines[0]; v.magictrick_menu_txt2 = lines[1]; v.magictrick_menu_txt3 = lines[2];
+            v.magictrick_menu_stxt1 = shadows[0]; v.magictrick_menu_stxt2 = shadows[1]; v.magictrick_menu_stxt3 = shadows[2];
+        });
+        s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
+        var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
+        var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
+        var exit = scene.Create("Exit", s.Root);
+        exit.Rect.Stretch();
+        var e = exit.AddComponent<Magictrick13_Txt_Exit>(x => x.Exit_Loading = loading);
+        Wire(e.Photo, button, click, wall, [.. txt, .. shd], torch);
+    }
+
+    public static void BuildBusinessCard(Scene scene)
+    {
+        var s = BuildStage(scene, BusinessCardScene);
+        var ar = ArObjects(scene, s.Anchor, "");
+        float cw = s.W * 0.8f, ch = cw * 0.58f;
+        var shadow = scene.Create("business_card_shadow", ar[0]);
+        shadow.Rect.Place(0.5f, 0.5f, cw, ch, s.W * 0.025f, -s.W * 0.035f);
+        shadow.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        shadow.Rect.LocalEulerAngles = new Vector3(0, 0, 3);
+        shadow.AddComponent<Image>(i => { i.Color = new Color(20, 10, 4, 110); i.CornerRadius = 14; i.RaycastTarget = false; });
+        var card = scene.Create("business_card", ar[0]);
+        card.Rect.Place(0.5f, 0.5f, cw, ch);
+        card.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        card.Rect.LocalEulerAngles = new Vector3(0, 0, 3);
+        card.AddComponent<Image>(i => { i.Color = new Color(252, 250, 246); i.CornerRadius = 14; i.RaycastTarget = false; });
+        var band = scene.Create("business_card_band", card);
+        band.Rect.BottomBand(0, ch * 0.06f);
+        band.AddComponent<Image>(i => { i.Color = new Color(30, 42, 74); i.RaycastTarget = false; });
+
+        var logo = scene.Create("magictrick_menu_M45_card_logo", card);
+        logo.Rect.Place(0f, 1f, ch * 0.4f, ch * 0.4f, cw * 0.06f, -ch * 0.1f);
+        var logoImage = logo.AddComponent<Image>(i => { i.Color = Color.White; i.PreserveAspect = true; i.RaycastTarget = false; });
+
+        Text Line(string name, string text, float x, float y, float width, float size, FontStyle style, Color color, TextAlign align)
+        {
+            var go = scene.Create(name, card);
+            go.Rect.Place(0f, 1f, width, size * 1.3f, x, -y);
+            return go.AddComponent<Text>(t => { t.Content = text; t.FontSize = size; t.MinFontSize = size * 0.5f; t.Style = style; t.Color = color; t.Alignment = align; t.Wrap = false; });
+        }
+        var ink = new Color(30, 42, 74);
+        var grey = new Color(90, 96, 110);
+        float rx = cw * 0.06f + ch * 0.46f, rw = cw - rx - cw * 0.05f;
+        var name = Line("magictrick_menu_M45_card_name", "ALEX MORGAN", rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
+        var job = Line("magictrick_menu_M45_card_job", "MAGICIAN", rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
+        float lx = cw * 0.06f, lw = cw * 0.88f, ls = ch * 0.06f;
+        var phone = Line("magictrick_menu_M45_card_phone", "+1 555 0100", lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var email = Line("magictrick_menu_M45_card_email", "hello@example.com", lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var a1 = Line("magictrick_menu_M45_card_address1", "1 Main Street", lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var a2 = Line("magictrick_menu_M45_card_address2", "Springfield", lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var web = Line("magictrick_menu_M45_card_website", "www.example.com", lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
+        s.Root.AddComponent<MagictrickEE_Variables>(v =>
+        {
+            v.magictrick_menu_M45_card_logo = logoImage;
+            v.magictrick_menu_M45_card_name = name; v.magictrick_menu_M45_card_job = job;
+            v.magictrick_menu_M45_card_phone = phone; v.magictrick_menu_M45_card_email = email;
+            v.magictrick_menu_M45_card_address1 = a1; v.magictrick_menu_M45_card_address2 = a2;
+            v.magictrick_menu_M45_card_website = web;
+        });
+        var (button, click, wall, loading) = Chrome<MagictrickEE_Click>(scene, s);
+        var torch = s.Root.AddComponent<MagictrickEE_Flash>();
+        var exit = scene.Create("Exit", s.Root);
+        exit.Rect.Stretch();
+        var e = exit.AddComponent<MagictrickEE_Exit>(x => x.Exit_Loading = loading);
+        Wire(e.Photo, button, click, wall, ar, torch);
+    }
+}
+
+/// <summary>The shutter's click: a short burst of noise with a second, softer one as the mirror returns.</summary>
+internal static class ShutterSound
+{
+    private static readonly Lazy<AudioClip> Made = new(() =>
+    {
+        const int rate = 22050;
+        var s = new float[rate / 6];
+        var r = new Random(13);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            float env = MathF.Exp(-t * 90f) + 0.5f * (t > 0.07f ? MathF.Exp(-(t - 0.07f) * 110f) : 0);
+            s[i] = (float)(r.NextDouble() * 2 - 1) * env * 0.7f;
+        }
+        return new AudioClip("shutter", s, rate);
+    });
+
+    public static AudioClip Clip => Made.Value;
+}
