@@ -391,13 +391,14 @@ public class DrawingTests
     }
 
     [Theory]
-    [InlineData("French", "Saisissez le code")]
-    [InlineData("German", "Code eingeben")]
-    [InlineData("Klingon", "Enter Passcode")]
-    public void The_lock_screen_speaks_the_phone_language(string language, string prompt)
+    [InlineData("French", "Saisissez le code", "Touchez une zone pour la colorier")]
+    [InlineData("German", "Code eingeben", "Tippe auf eine Fläche, um sie zu füllen")]
+    [InlineData("Klingon", "Enter Passcode", "Tap an area to fill it")]
+    public void The_lock_screen_and_the_hints_speak_the_phone_language(string language, string prompt, string fillHint)
     {
         var h = Trick10(language);
         Assert.Equal(prompt, h.Obj("Prompt").GetComponent<Text>()!.Content);
+        Assert.Equal(fillHint, h.Obj("FillOptions").GetComponentInChildren<Text>()!.Content);
     }
 
     [Fact]

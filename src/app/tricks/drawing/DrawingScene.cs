@@ -220,8 +220,9 @@ public static class DrawingScene
         var stampOptions = Options(scene, root, "StampOptions");
         var fillHint = Options(scene, root, "FillOptions");
         var handHint = Options(scene, root, "HandOptions");
-        Hint(scene, fillHint, "Tap an area to fill it");
-        Hint(scene, handHint, "Drag to move, pinch or use + and \u2212 to zoom");
+        var hints = DrawingHintTexts.For(scene.Engine.Device.SystemLanguage);
+        Hint(scene, fillHint, hints.Fill);
+        Hint(scene, handHint, hints.Hand);
 
         (string Name, ToolKind Kind, Color Accent, GameObject Panel, bool Eraser)[] tools =
         [
