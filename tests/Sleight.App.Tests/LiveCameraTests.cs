@@ -1,0 +1,182 @@
+using System.Numerics;
+using Sleight.Platform;
+using Xunit;
+
+namespace Sleight.App.Tests;
+
+/// <summary>The live camera tricks run headless: trick 14's scorpion and trick 18's spinning card.</summary>
+public sealed class LiveCameraTests
+{
+    private static AppHarness Start(string scene, int card, string key)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(key, card);
+        var h = new AppHarness(prefs: prefs, firstScene: scene);
+        h.Frames(2);
+        return h;
+    }
+
+    private static void TakePhoto(AppHarness h)
+    {
+        h.Click("but_TakePhoto");
+        h.Frames(10);
+    }
+
+    private static void Tap(AppHarness h)
+    {
+        h.Down(540, 1400);
+        h.Frames(1);
+        h.Up();
+        h.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0.96f, 1.7067f)]
+    [InlineData(1080, 2340, 0.79f, 1.7117f)]
+    [InlineData(768, 1024, 1f, 1.3333f)]
+    [InlineData(1000, 1700, 0.96f, 1.632f)]
+    [InlineData(1000, 2100, 0.81f, 1.701f)]
+    [InlineData(1000, 2150, 0.79f, 1.6985f)]
+    public void The_photo_plane_shrinks_on_tall_screens(int w, int h, float l, float z)
+    {
+        var s = LiveCameraBase.PlaneScale(w, h);
+        Assert.Equal(l, s.X, 4);
+        Assert.Equal(1f, s.Y);
+        Assert.Equal(z, s.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(LiveCameraScenes.ScorpionScene)]
+    public void The_photo_freezes_the_view_and_hides_the_camera_app(string scene)
+    {
+        var h = Start(scene, 25, scene == LiveCameraScenes.ScorpionScene ? "MagicTrick14_Card" : "MagicTrick18_Card");
+        var plane = h.Obj("webcameraplane");
+        var view = plane.GetComponent<VirtualCameraView>()!;
+        Assert.True(view.Enabled);
+        TakePhoto(h);
+        Assert.False(h.Active("but_TakePhoto"));
+        Assert.False(h.Active("camera_bar"));
+        Assert.False(view.Enabled);
+        Assert.True(plane.GetComponent<FrozenCameraView>()!.Enabled);
+        var sway = view.Sway;
+        h.Seconds(1.5f);
+        Assert.Equal(sway, view.Sway);
+        Assert.Contains(h.Engine.Log.Lines, l => l.StartsWith("ratio = ", StringComparison.Ordinal));
+        var camera = h.Scene.FindComponent<LiveCameraBase>()!;
+        Assert.True(camera.flag);
+        Assert.Equal(1, camera.count);
+    }
+
+    [Fact]
+    public void The_tap_after_the_photo_starts_the_scorpion_and_later_taps_change_nothing()
+    {
+        var h = Start(LiveCameraScenes.ScorpionScene, 25, "MagicTrick14_Card");
+        var body = h.Scene.FindComponent<ScorpionBody>()!;
+        var home = body.Position;
+        TakePhoto(h);
+        h.Seconds(1);
+        Assert.Equal(home, body.Position);
+        Tap(h);
+        h.Seconds(1);
+        var camera = h.Scene.FindComponent<Magictrick14_Camera>()!;
+        Assert.Equal(2, camera.count);
+        float perSecond = Magictrick14_Camera.Speed * body.UnitPixels;
+        var afterOne = body.Position;
+        Assert.InRange(Vector2.Distance(home, afterOne), perSecond * 0.9f, perSecond * 1.1f);
+        Tap(h);
+        h.Seconds(1);
+        Assert.InRange(Vector2.Distance(afterOne, body.Position), perSecond * 0.9f, perSecond * 1.15f);
+    }
+
+    [Fact]
+    public void Taps_before_the_photo_do_not_start_the_walk()
+    {
+        var h = Start(LiveCameraScenes.ScorpionScene, 25, "MagicTrick14_Card");
+        var body = h.Scene.FindComponent<ScorpionBody>()!;
+        var home = body.Position;
+        Tap(h);
+        Tap(h);
+        h.Seconds(1);
+        Assert.Equal(home, body.Position);
+        Assert.Equal(0, h.Scene.FindComponent<Magictrick14_Camera>()!.count);
+    }
+
+    [Fact]
+    public void The_far_volume_turns_once_and_the_side_volumes_turn_by_a_fresh_angle_each_time()
+    {
+        var h = Start(LiveCameraScenes.ScorpionScene, 25, "MagicTrick14_Card");
+        var walk = h.Scene.FindComponent<Magictrick14_Walk>()!;
+        var body = walk.Body!;
+        var far = walk.Volumes.First(v => v.Tag == "limit1");
+        var side = walk.Volumes.First(v => v.Tag == "limit");
+        float yaw = body.Yaw;
+        walk.OnTriggerEnter(far);
+        Assert.Equal((yaw + 180 + 360) % 360, body.Yaw, 3);
+        Assert.False(far.GameObject.ActiveSelf);
+        Assert.True(walk.midBox!.ActiveSelf);
+
+        var angles = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            float before = body.Yaw;
+            walk.OnTriggerEnter(side);
+            Assert.InRange(walk.angle, 120, 180);
+            Assert.Equal(0, walk.angle % 1);
+            Assert.Equal((before + walk.angle) % 360, body.Yaw, 3);
+            angles.Add(walk.angle);
+        }
+        Assert.True(angles.Count > 5);
+    }
+
+    [Fact]
+    public void The_scorpion_attacks_in_the_middle_then_backs_off_the_chosen_card_and_is_gone()
+    {
+        var h = Start(LiveCameraScenes.ScorpionScene, 25, "MagicTrick14_Card");
+        var walk = h.Scene.FindComponent<Magictrick14_Walk>()!;
+        var camera = h.Scene.FindComponent<Magictrick14_Camera>()!;
+        TakePhoto(h);
+        Tap(h);
+        // Up the photo, round at the far edge and back down into the middle box.
+        for (int i = 0; i < 60 * 20 && camera.flag; i++) h.Frames(1);
+        Assert.False(camera.flag);
+        Assert.False(h.Active("limit1_far"));
+        var anim = walk.anim!;
+        Assert.Equal("idleBreathe", anim.Clip);
+        var stop = walk.Body!.Position;
+        h.Seconds(3);
+        Assert.True(ScorpionAnimation.IsAttack(anim.Clip) || anim.Clip == "idleBreathe");
+        Assert.Equal(stop, walk.Body.Position);
+        Assert.False(h.Active("card1"));
+        h.Seconds(5.4f);
+        Assert.True(h.Active("card1"));
+        Assert.Equal("crawlBackwardsNew_01", anim.Clip);
+        Assert.Equal("Cards/card_25", h.Obj("card1").GetComponent<Image>()!.Texture?.Name);
+        Assert.True(walk.flag);
+        h.Seconds(2);
+        Assert.True(Vector2.Distance(stop, walk.Body.Position) > walk.Body.UnitPixels * 2);
+        h.Seconds(14.2f);
+        Assert.False(h.Active("Scorpion"));
+        Assert.True(h.Active("card1"));
+    }
+
+    [Fact]
+    public void A_missing_card_picture_is_logged_and_the_card_lies_face_down()
+    {
+        var h = Start(LiveCameraScenes.ScorpionScene, 0, "MagicTrick14_Card");
+        Assert.Contains(h.Engine.Log.Lines, l => l.Contains("M13_Cards/Card00", StringComparison.Ordinal));
+        Assert.Equal(CardResources.Back, h.Obj("card1").GetComponent<Image>()!.Texture?.Name);
+    }
+
+    [Fact]
+    public void Holding_anywhere_for_more_than_two_seconds_leaves_trick_14()
+    {
+        var h = Start(LiveCameraScenes.ScorpionScene, 25, "MagicTrick14_Card");
+        h.Down(200, 600);
+        h.Seconds(1.9f);
+        Assert.False(h.Active("Exit_Loading"));
+        h.Seconds(0.2f);
+        Assert.True(h.Active("Exit_Loading"));
+        h.Seconds(0.3f);
+        Assert.Equal("Menu", h.Scene.Name);
+    }
+}
