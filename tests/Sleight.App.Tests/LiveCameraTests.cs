@@ -47,6 +47,7 @@ public sealed class LiveCameraTests
 
     [Theory]
     [InlineData(LiveCameraScenes.ScorpionScene)]
+    [InlineData(LiveCameraScenes.SpinningCardScene)]
     public void The_photo_freezes_the_view_and_hides_the_camera_app(string scene)
     {
         var h = Start(scene, 25, scene == LiveCameraScenes.ScorpionScene ? "MagicTrick14_Card" : "MagicTrick18_Card");
@@ -178,5 +179,198 @@ public sealed class LiveCameraTests
         Assert.True(h.Active("Exit_Loading"));
         h.Seconds(0.3f);
         Assert.Equal("Menu", h.Scene.Name);
+    }
+
+    private static AppHarness Start18(int card = 25) => Start(LiveCameraScenes.SpinningCardScene, card, "MagicTrick18_Card");
+
+    private static int State(AppHarness h) => h.Prefs.GetInt("active_shader");
+
+    [Fact]
+    public void The_card_stops_while_the_photo_waits_and_the_next_release_brings_it_back_with_the_effect()
+    {
+        var h = Start18();
+        var camera = h.Scene.FindComponent<Magictrick18_Camera>()!;
+        var card1 = h.Obj("RotatingCard1").GetComponent<SpinningCard>()!;
+        Assert.Equal(0, State(h));
+        Assert.Equal(Magictrick18_Camera.EffectShader, camera.gp_AR_00_MESHR!.Shader);
+        Assert.Equal(1f, camera.gp_AR_01_MESHR!.Progress);
+        float a0 = card1.Angle;
+        h.Seconds(0.5f);
+        Assert.InRange(card1.Angle - a0, 60, 70);
+
+        TakePhoto(h);
+        Assert.Equal(1, State(h));
+        Assert.False(h.Active("RotatingCard1"));
+        Assert.False(h.Active("CardShadow"));
+        Assert.Equal(0f, camera.gp_AR_00_MESHR.Progress);
+        float still = card1.Angle;
+        h.Seconds(1);
+        Assert.Equal(still, card1.Angle);
+
+        h.Down(540, 1400);
+        h.Frames(20);
+        Assert.Equal(1, State(h));
+        h.Up();
+        h.Frames(1);
+        Assert.Equal(2, State(h));
+        Assert.True(h.Active("RotatingCard1"));
+        Assert.True(h.Active("CardShadow"));
+        h.Seconds(1.5f);
+        Assert.InRange(camera.gp_AR_01_MESHR.Progress, 0.45f, 0.55f);
+        Assert.NotEqual(still, card1.Angle);
+    }
+
+    [Fact]
+    public void The_exchange_waits_for_the_effect_and_happens_just_past_the_next_quarter_turn()
+    {
+        var h = Start18();
+        var camera = h.Scene.FindComponent<Magictrick18_Camera>()!;
+        TakePhoto(h);
+        Tap(h);
+        int frames = 0;
+        while (!h.Engine.Log.Lines.Contains("FINI"))
+        {
+            Assert.False(h.Active("RotatingCard2"));
+            Assert.False(camera.start_matrix);
+            h.Frames(1);
+            Assert.True(++frames < 60 * 4, "the effect never ended");
+        }
+        Assert.InRange(frames, 60 * 3 - 3, 60 * 3 + 3);
+        float? at = null;
+        for (int i = 0; i < 60 * 3 && at == null; i++)
+        {
+            h.Frames(1);
+            if (h.Active("RotatingCard2")) at = camera.CardAngle;
+        }
+        Assert.NotNull(at);
+        Assert.Contains(h.Engine.Log.Lines, l => l == "next_change: " + camera.next_change);
+        Assert.True(camera.next_change is 90 or 270);
+        Assert.InRange(at!.Value, camera.next_change, camera.next_change + 20);
+        Assert.False(h.Active("RotatingCard1"));
+        Assert.True(camera.start_matrix);
+        Assert.Equal("Cards/card_25", h.Obj("RotatingCard2").GetComponent<SpinningCard>()!.EmissionTex?.Name);
+        // Edge-on, the card is a hairline, and the chosen face turns towards the viewer next.
+        Assert.True(MathF.Abs(MathF.Cos(at.Value * MathF.PI / 180f)) < 0.35f);
+    }
+
+    [Theory]
+    [InlineData(45f, true, 90f)]
+    [InlineData(90f, true, 270f)]
+    [InlineData(269.5f, true, 270f)]
+    [InlineData(270f, true, 90f)]
+    [InlineData(359f, true, 90f)]
+    [InlineData(0f, false, 0f)]
+    public void The_next_quarter_angle_follows_the_turn(float angle, bool found, float next)
+    {
+        var h = Start18();
+        var camera = h.Scene.FindComponent<Magictrick18_Camera>()!;
+        h.Prefs.SetInt("active_shader", 1);
+        h.Obj("RotatingCard1").GetComponent<SpinningCard>()!.Angle = angle;
+        camera.swap_cards = true;
+        h.Frames(1);
+        Assert.Equal(!found, camera.swap_cards);
+        Assert.Equal(found, camera.start_swap);
+        if (found) Assert.Equal(next, camera.next_change);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(89f, false)]
+    [InlineData(91f, true)]
+    [InlineData(269f, true)]
+    [InlineData(271f, false)]
+    public void The_card_shows_its_face_only_while_turned_past_a_quarter(float angle, bool face)
+    {
+        Assert.Equal(face, SpinningCard.ShowsFace(angle));
+    }
+
+    [Fact]
+    public void The_light_stays_lifted_until_the_first_touch_after_the_exchange()
+    {
+        var h = Start18();
+        var mask = h.Scene.FindComponent<Magictrick18_Shader>()!;
+        TakePhoto(h);
+        Tap(h);
+        h.Seconds(3.2f);
+        var camera = h.Scene.FindComponent<Magictrick18_Camera>()!;
+        for (int i = 0; i < 60 * 3 && !camera.start_matrix; i++) h.Frames(1);
+        Assert.True(camera.start_matrix);
+        h.Frames(1);
+        Assert.Equal(mask._smoothPoint.Y + 10f, mask.GLOBALmask_Position.Y, 3);
+        Assert.Equal(2, State(h));
+        h.Down(300, 800);
+        h.Frames(2);
+        Assert.Equal(3, State(h));
+        Assert.Equal(1.2f, mask.GLOBALmask_Position.Y, 3);
+        h.Seconds(2);
+        Assert.Equal(300 / mask.UnitPixels, mask.GLOBALmask_Position.X, 2);
+        Assert.Equal(800 / mask.UnitPixels, mask.GLOBALmask_Position.Z, 2);
+    }
+
+    [Fact]
+    public void The_light_eases_towards_the_finger_keeps_its_limits_and_stays_put_off_the_photo()
+    {
+        var h = Start18();
+        var mask = h.Scene.FindComponent<Magictrick18_Shader>()!;
+        mask._radius = 150;
+        mask._softness = -4;
+        h.Down(100, 100);
+        h.Seconds(2);
+        Assert.Equal(100f, mask.GLOBALmask_Radius);
+        Assert.Equal(0f, mask.GLOBALmask_Softness);
+        var from = mask._smoothPoint;
+        h.Down(1000, 2200);
+        h.Frames(1);
+        float step = Vector3.Distance(from, mask._smoothPoint);
+        Assert.InRange(step, mask._smoothSpeed * AppHarness.Step * 0.99f, mask._smoothSpeed * AppHarness.Step * 1.01f);
+        h.Seconds(3);
+        var rest = mask.GLOBALmask_Position;
+        h.Down(-60, -60);
+        h.Seconds(0.5f);
+        Assert.Equal(rest, mask.GLOBALmask_Position);
+    }
+
+    [Fact]
+    public void A_missing_chosen_card_is_logged_and_the_card_keeps_its_back()
+    {
+        var h = Start18(0);
+        Assert.Contains(h.Engine.Log.Lines, l => l.Contains("M18_Cards/card_00", StringComparison.Ordinal));
+        Assert.Null(h.Obj("RotatingCard2").GetComponent<SpinningCard>()!.EmissionTex);
+        TakePhoto(h);
+        Tap(h);
+        h.Seconds(6);
+        Assert.True(h.Active("RotatingCard2"));
+    }
+
+    [Fact]
+    public void The_press_after_the_photo_never_counts_towards_the_exit_of_trick_18()
+    {
+        var h = Start18();
+        TakePhoto(h);
+        Assert.Equal(1, State(h));
+        h.Down(540, 1400);
+        h.Seconds(3);
+        Assert.False(h.Active("Exit_Loading"));
+        h.Up();
+        h.Frames(1);
+        Assert.Equal(2, State(h));
+        h.Down(540, 1400);
+        h.Seconds(2.1f);
+        Assert.True(h.Active("Exit_Loading"));
+        h.Up();
+        h.Seconds(0.3f);
+        Assert.Equal("Menu", h.Scene.Name);
+    }
+
+    [Fact]
+    public void Every_load_of_trick_18_starts_from_the_live_view()
+    {
+        var h = Start18();
+        TakePhoto(h);
+        Assert.Equal(1, State(h));
+        h.Engine.LoadSceneNow(LiveCameraScenes.SpinningCardScene);
+        h.Frames(1);
+        Assert.Equal(0, State(h));
+        Assert.True(h.Active("but_TakePhoto"));
     }
 }
