@@ -373,4 +373,40 @@ public sealed class LiveCameraTests
         Assert.Equal(0, State(h));
         Assert.True(h.Active("but_TakePhoto"));
     }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing_while_drawn()
+    {
+        var g = new NullGraphics();
+        var idle = new InputFrame();
+        void Drawn(AppHarness h, int n)
+        {
+            for (int i = 0; i < n; i++) h.Engine.Frame(AppHarness.Step, idle, g);
+        }
+
+        var h14 = Start(LiveCameraScenes.ScorpionScene, 25, "MagicTrick14_Card");
+        Drawn(h14, 30);
+        Assert.Equal(0, Allocations.Measure(() => Drawn(h14, 60)));
+        TakePhoto(h14);
+        Tap(h14);
+        Drawn(h14, 60);
+        Assert.Equal(0, Allocations.Measure(() => Drawn(h14, 60)));
+
+        var h18 = Start18();
+        Drawn(h18, 30);
+        Assert.Equal(0, Allocations.Measure(() => Drawn(h18, 60)));
+        TakePhoto(h18);
+        Tap(h18);
+        Drawn(h18, 30);
+        Assert.Equal(0, Allocations.Measure(() => Drawn(h18, 60)));
+        Drawn(h18, 60 * 5);
+        var touch = new InputFrame();
+        touch.Fingers.Add(new RawFinger(0, new Vector2(400, 900)));
+        h18.Engine.Frame(AppHarness.Step, touch, g);
+        Assert.Equal(3, State(h18));
+        // The light stays where the finger left it and is drawn there in every frame.
+        h18.Engine.Frame(AppHarness.Step, idle, g);
+        Assert.Equal(1.2f, h18.Scene.FindComponent<Magictrick18_Shader>()!.GLOBALmask_Position.Y, 3);
+        Assert.Equal(0, Allocations.Measure(() => Drawn(h18, 60)));
+    }
 }
