@@ -409,4 +409,13 @@ public sealed class LiveCameraTests
         Assert.Equal(1.2f, h18.Scene.FindComponent<Magictrick18_Shader>()!.GLOBALmask_Position.Y, 3);
         Assert.Equal(0, Allocations.Measure(() => Drawn(h18, 60)));
     }
+
+    [Theory]
+    [InlineData(25, "Cards/card_13")]
+    [InlineData(13, "Cards/card_26")]
+    public void The_live_card_never_shows_the_chosen_face(int chosen, string live)
+    {
+        var h = Start18(chosen);
+        Assert.Equal(live, h.Obj("RotatingCard1").GetComponent<SpinningCard>()!.EmissionTex?.Name);
+    }
 }

@@ -23,7 +23,7 @@ internal static class SpinningCardScene18
         var card1 = Card(scene, s.Anchor, "RotatingCard1", cw, ch, back);
         var c1 = card1.GetComponent<SpinningCard>()!;
         // The live card's face is another card, so nobody sees the chosen one before its time.
-        c1.EmissionTex = scene.Engine.Resources.Load<Texture2D>(CardResources.DeckPrefix + "13");
+        c1.EmissionTex = scene.Engine.Resources.Load<Texture2D>(CardResources.DeckPrefix + CardCode.TwoDigits(LiveFace(scene.Engine.Prefs.GetInt(Magictrick18_Card_Start.CardKey))));
         shadowView.Card = c1;
         var card2 = Card(scene, s.Anchor, "RotatingCard2", cw, ch, back);
         card2.SetActive(false);
@@ -49,6 +49,9 @@ internal static class SpinningCardScene18
         exit.Rect.Stretch();
         exit.AddComponent<Magictrick18_Exit>(x => x.Exit_Loading = loading);
     }
+
+    /// <summary>The face of the card spinning in the live view: the king of spades, or the king of hearts when that is the chosen card.</summary>
+    public static int LiveFace(int chosen) => chosen == 13 ? 26 : 13;
 
     private static GameObject Card(Scene scene, GameObject parent, string name, float cw, float ch, Texture2D? back)
     {
