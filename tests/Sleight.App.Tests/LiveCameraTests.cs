@@ -418,4 +418,34 @@ public sealed class LiveCameraTests
         var h = Start18(chosen);
         Assert.Equal(live, h.Obj("RotatingCard1").GetComponent<SpinningCard>()!.EmissionTex?.Name);
     }
+
+    [Theory]
+    [InlineData(768, 1024)]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 3200)]
+    public void On_any_screen_the_scorpion_attacks_on_the_photo_and_leaves_the_card_there(int w, int h)
+    {
+        var engine = new Engine(new EngineOptions { ScreenWidth = w, ScreenHeight = h, Dpi = 420 });
+        SleightApp.Install(engine, new AppOptions { AssetsDir = AppHarness.FindAssets() });
+        engine.Prefs.SetInt("MagicTrick14_Card", 7);
+        engine.LoadSceneNow(LiveCameraScenes.ScorpionScene);
+        var input = new InputFrame();
+        void Frames(int n) { for (int i = 0; i < n; i++) engine.Frame(AppHarness.Step, input); }
+        Frames(2);
+        var camera = engine.ActiveScene!.FindComponent<Magictrick14_Camera>()!;
+        camera.OnBtnClk();
+        Frames(10);
+        input.Fingers.Add(new RawFinger(0, new Vector2(w * 0.5f, h * 0.5f)));
+        Frames(1);
+        input.Fingers.Clear();
+        Frames(1);
+        for (int i = 0; i < 60 * 30 && camera.flag; i++) Frames(1);
+        Assert.False(camera.flag);
+        Frames((int)(60 * 8.5f));
+        var card = engine.ActiveScene.Find("card1")!;
+        Assert.True(card.ActiveInHierarchy);
+        var at = card.Rect.AnchoredPosition;
+        Assert.InRange(at.X, w * 0.2f, w * 0.8f);
+        Assert.InRange(at.Y, h * 0.3f, h * 0.7f);
+    }
 }
