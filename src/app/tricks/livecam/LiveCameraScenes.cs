@@ -1,0 +1,145 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+internal static partial class SceneCatalog
+{
+    static partial void RegisterLiveCamera(Engine engine)
+    {
+        engine.RegisterScene(LiveCameraScenes.ScorpionScene, LiveCameraScenes.BuildScorpion);
+        engine.RegisterScene(LiveCameraScenes.SpinningCardScene, LiveCameraScenes.BuildSpinningCard);
+    }
+}
+
+/// <summary>
+/// Tricks 14 and 18: the phone's camera app pointed at a table. After the photo, a scorpion crawls over
+/// the picture and leaves the chosen card behind (14), or a spinning card turns into the chosen one (18).
+/// </summary>
+public static class LiveCameraScenes
+{
+    public const string ScorpionScene = "MagicTrick14";
+    public const string SpinningCardScene = "MagicTrick18";
+
+    internal sealed record Stage(GameObject Root, GameObject Plane, VirtualCameraView View, GameObject Anchor, float W, float H);
+
+    internal static Stage BuildStage(Scene scene, string name)
+    {
+        var root = scene.Create(name);
+        root.Rect.Stretch();
+        root.AddComponent<ForcePortrait>();
+        float w = scene.Engine.Screen.Width, h = scene.Engine.Screen.Height;
+        var plane = scene.Create("webcameraplane", root);
+        plane.Rect.Stretch();
+        var view = plane.AddComponent<VirtualCameraView>();
+        plane.AddComponent<FrozenCameraView>(f => { f.View = view; f.Enabled = false; });
+        var anchor = scene.Create("ARTarget", root);
+        var home = new Vector2(0, -0.06f * h);
+        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
+        anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        view.Anchor = anchor.Rect;
+        view.AnchorHome = home;
+        return new Stage(root, plane, view, anchor, w, h);
+    }
+
+    /// <summary>The camera app's bars and shutter button, and the loading overlay of the secret exit.</summary>
+    internal static (GameObject Button, GameObject[] Chrome, GameObject Loading) Chrome(Scene scene, Stage s)
+    {
+        var root = s.Root;
+        var top = scene.Create("camera_top", root);
+        top.Rect.TopBand(0, s.H * 0.07f);
+        top.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 110); i.RaycastTarget = false; });
+        var label = scene.Create("camera_flash_label", top);
+        label.Rect.Stretch(40, 0, 40, 0);
+        label.AddComponent<Text>(t => { t.Content = "HDR   ·   4:3   ·   AUTO"; t.FontSize = s.W * 0.032f; t.Color = new Color(255, 255, 255, 220); });
+
+        var bar = scene.Create("camera_bar", root);
+        bar.Rect.BottomBand(0, s.H * 0.17f);
+        bar.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 150); i.RaycastTarget = false; });
+        var modes = scene.Create("camera_modes", bar);
+        modes.Rect.TopBand(s.H * 0.012f, s.H * 0.03f);
+        modes.AddComponent<Text>(t => { t.Content = "VIDEO      PHOTO      PORTRAIT"; t.FontSize = s.W * 0.034f; t.Color = new Color(255, 255, 255, 200); });
+        var dot = scene.Create("camera_mode_dot", bar);
+        dot.Rect.Place(0.5f, 1f, 12, 12, 0, -s.H * 0.05f);
+        dot.AddComponent<Image>(i => { i.Color = new Color(255, 204, 0); i.Circle = true; i.RaycastTarget = false; });
+
+        float d = s.W * 0.19f;
+        var button = scene.Create("but_TakePhoto", root);
+        button.Rect.Place(0.5f, 0f, d, d, 0, s.H * 0.028f);
+        button.Rect.Pivot = new Vector2(0.5f, 0f);
+        button.AddComponent<Image>(i => { i.Color = new Color(255, 255, 255, 40); i.Circle = true; i.OutlineColor = Color.White; i.OutlineThickness = d * 0.07f; });
+        var inner = scene.Create("but_TakePhoto_disc", button);
+        inner.Rect.Stretch(d * 0.14f, d * 0.14f, d * 0.14f, d * 0.14f);
+        inner.AddComponent<Image>(i => { i.Color = Color.White; i.Circle = true; i.RaycastTarget = false; });
+        root.AddComponent<AudioSource>(a => a.Clip = ShutterSound.Clip);
+
+        var loading = scene.Create("Exit_Loading", root);
+        loading.Rect.Stretch();
+        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
+        loading.AddComponent<Image>(i => i.Color = Color.FromHex(0x07060F));
+        var spin = scene.Create("spinner", loading);
+        spin.Rect.Place(0.5f, 0.5f, 180, 180);
+        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        spin.AddComponent<Spinner>(sp => sp.Color = Theme.TextSecondary);
+        loading.SetActive(false);
+        return (button, [top, bar], loading);
+    }
+
+    private static TriggerVolume Volume(Scene scene, GameObject parent, string name, string tag, RectF area, bool round = false)
+    {
+        var go = scene.Create(name, parent);
+        go.Rect.Stretch();
+        return go.AddComponent<TriggerVolume>(v => { v.Tag = tag; v.Area = area; v.Round = round; });
+    }
+
+    /// <summary>Where the scorpion comes from: below the screen, heading up and a little to the left.</summary>
+    public static Vector2 ScorpionStart(float w, float h) => new(w * 0.64f, -h * 0.12f);
+    public const float ScorpionStartYaw = -9f;
+
+    public static void BuildScorpion(Scene scene)
+    {
+        var s = BuildStage(scene, ScorpionScene);
+        float w = s.W, h = s.H;
+
+        // The card lies on the photo under the scorpion; it only shows once the scorpion backs off it.
+        float cw = w * 0.3f;
+        var card = scene.Create("card1", s.Root);
+        card.Rect.Place(0, 0, cw, cw * 1.4f);
+        card.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        card.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = cw * 0.06f; i.Shadow = cw * 0.05f; i.RaycastTarget = false; });
+        card.SetActive(false);
+
+        var scorpion = scene.Create("Scorpion", s.Root);
+        scorpion.Rect.Stretch();
+        var anim = scorpion.AddComponent<ScorpionAnimation>();
+        var body = scorpion.AddComponent<ScorpionBody>(b => { b.Position = ScorpionStart(w, h); b.Yaw = ScorpionStartYaw; b.Animation = anim; });
+
+        // The turn at the far edge sends the scorpion back along its way, into the box in the middle.
+        var start = ScorpionStart(w, h);
+        float rad = ScorpionStartYaw * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+        var mid = start + dir * ((h * 0.5f - start.Y) / dir.Y);
+        var volumes = scene.Create("TriggerVolumes", s.Root);
+        volumes.Rect.Stretch();
+        var far = Volume(scene, volumes, "limit1_far", "limit1", new RectF(-w, h * 0.8f, w * 3, h));
+        var left = Volume(scene, volumes, "limit_left", "limit", new RectF(-w, -h, w * 1.06f, h * 3));
+        var right = Volume(scene, volumes, "limit_right", "limit", new RectF(w * 0.94f, -h, w, h * 3));
+        float box = w * 0.22f;
+        var midBox = Volume(scene, volumes, "midBox", "limit2", new RectF(mid.X - box, mid.Y - box, box * 2, box * 2), true);
+        midBox.GameObject.SetActive(false);
+
+        var (button, chrome, loading) = Chrome(scene, s);
+        var camera = s.Root.AddComponent<Magictrick14_Camera>(c =>
+        {
+            c.webcameraplane = s.Plane; c.but_TakePhoto = button; c.CameraChrome = chrome; c.Exit_Loading = loading; c.Scorpion = body;
+        });
+        scorpion.AddComponent<Magictrick14_Walk>(x =>
+        {
+            x.anim = anim; x.midBox = midBox.GameObject; x.card1 = card; x.Camera = camera; x.Body = body;
+            x.Volumes = [far, left, right, midBox];
+        });
+        button.AddComponent<Button>(b => b.OnClick(camera.OnBtnClk));
+    }
+
+    public static void BuildSpinningCard(Scene scene) => SpinningCardScene18.Build(scene);
+}
