@@ -25,6 +25,8 @@ run --lang English --scene MagicTrick6 --script docs/examples/shatter.txt
 run --lang English --scene MagicTrick10 --script docs/examples/drawing.txt
 run --lang English --scene MagicTrick13_card --script docs/examples/photo_card.txt
 run --lang English --scene MagicTrickEE --script docs/examples/photo_business_card.txt
+run --lang English --scene MagicTrick14 --script docs/examples/scorpion.txt
+run --lang English --scene MagicTrick18 --script docs/examples/spinning_card.txt
 if command -v montage >/dev/null 2>&1; then
   montage $(for i in $(seq -w 1 52); do echo assets/Cards/card_$i.png; done) -tile 13x4 -geometry 150x218+8+8 \
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png
