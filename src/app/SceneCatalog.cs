@@ -22,6 +22,7 @@ internal static partial class SceneCatalog
         RegisterLetters(engine);
         RegisterCoverFlow(engine);
         RegisterPhoto(engine);
+        RegisterArBoxes(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -38,4 +39,5 @@ internal static partial class SceneCatalog
     static partial void RegisterLetters(Engine engine);
     static partial void RegisterCoverFlow(Engine engine);
     static partial void RegisterPhoto(Engine engine);
+    static partial void RegisterArBoxes(Engine engine);
 }
