@@ -314,6 +314,20 @@ public class ArBoxTests
         rig.Seconds(4f);
         Assert.Equal(0, Allocations.Measure(() => rig.Frames(60)));
     }
+
+    [Fact]
+    public void The_sci_fi_box_with_its_lightning_and_open_platform_allocates_nothing_per_frame()
+    {
+        using var rig = new ArRig(ArBoxScenes.SciFiScene, p => p.SetInt("MagicTrick12_Card", 3));
+        rig.Seconds(0.5f);
+        rig.Tap("GroundMarker_Collider");
+        rig.Seconds(0.5f);
+        Assert.Equal(0, Allocations.Measure(() => rig.Frames(30)));
+        rig.Seconds(5f);
+        rig.Tap("SciFi_box_Collider");
+        rig.Seconds(0.5f);
+        Assert.Equal(0, Allocations.Measure(() => rig.Frames(60)));
+    }
 }
 
 public class ArDatasetTests

@@ -80,8 +80,15 @@ public sealed class SciFiBoxView : Graphic
             {
                 Ellipse(pr, lift + 0.005f, 0.95f * open);
                 Fill(g, pr, new Color(170, 245, 255, 235));
-                var beam = new Color(120, 230, 255, (byte)(70 * open));
-                pr.Face(g, new(-0.9f * open, lift, Centre), new(0.9f * open, lift, Centre), new(0.7f * open, lift + 3.2f, Centre), new(-0.7f * open, lift + 3.2f, Centre), beam);
+                // The beam narrows and fades as it climbs.
+                const int steps = 8;
+                for (int k = 0; k < steps; k++)
+                {
+                    float u0 = k / (float)steps, u1 = (k + 1) / (float)steps;
+                    float w0 = (0.9f - 0.25f * u0) * open, w1 = (0.9f - 0.25f * u1) * open;
+                    var beam = new Color(120, 230, 255, (byte)(80 * open * (1 - u0)));
+                    pr.Face(g, new(-w0, lift + 3.2f * u0, Centre), new(w0, lift + 3.2f * u0, Centre), new(w1, lift + 3.2f * u1, Centre), new(-w1, lift + 3.2f * u1, Centre), beam);
+                }
                 pr.Glow(g, pr.P(0, lift + 0.6f, Centre), s * 1.3f * open, new Color(110, 230, 255, 150));
             }
         }
