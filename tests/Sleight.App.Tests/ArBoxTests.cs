@@ -414,3 +414,85 @@ public class ArDatasetTests
             Assert.True(File.Exists(Packaged(f)), f + " is packaged");
     }
 }
+
+public class ArAmbientTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1.25f)]
+    [InlineData(5f / 30f, 0.25f, 1.0f)]
+    [InlineData(8f / 30f + 0.001f, 0f, 0.75f)]
+    [InlineData(15f / 30f + 0.001f, 0.75f, 0.5f)]
+    [InlineData(16f / 30f + 0.001f, 0f, 1.25f)]
+    public void The_energy_sheet_steps_through_its_frames(float time, float x, float y)
+    {
+        var engine = new Engine();
+        engine.RegisterScene("t", s => s.Create("box").AddComponent<SciFiBox_energyAnim>());
+        engine.LoadSceneNow("t");
+        var anim = engine.ActiveScene!.FindComponent<SciFiBox_energyAnim>()!;
+        anim.Step(time);
+        Assert.Equal(x, anim.OffsetX, 4);
+        Assert.Equal(y, anim.OffsetY, 4);
+        Assert.Equal((0.25f, 0.25f), (anim.ScaleX, anim.ScaleY));
+    }
+
+    [Fact]
+    public void The_energy_sheet_restarts_the_light_pulse_on_its_ninth_frame_only()
+    {
+        var engine = new Engine();
+        engine.RegisterScene("t", s =>
+        {
+            var go = s.Create("box");
+            var pulse = go.AddComponent<BoxClip>(c => c.Length = 10f);
+            go.AddComponent<SciFiBox_energyAnim>(a => a.LightPulse = pulse);
+        });
+        engine.LoadSceneNow("t");
+        var anim = engine.ActiveScene!.FindComponent<SciFiBox_energyAnim>()!;
+        var pulse = engine.ActiveScene!.FindComponent<BoxClip>()!;
+        for (int k = 0; k < 16; k++)
+        {
+            anim.Step(k / 30f + 0.001f);
+            Assert.True(pulse.IsPlaying == (k >= 8), $"frame {k}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0.5f, 1f, 0.5f)]
+    [InlineData(1.5f, 1f, 0.5f)]
+    [InlineData(2.25f, 1f, 0.25f)]
+    [InlineData(3f, 0f, 0f)]
+    public void The_pulse_goes_back_and_forth(float t, float length, float expected) =>
+        Assert.Equal(expected, PlatformScript.PingPong(t, length), 4);
+
+    [Fact]
+    public void Flickering_lights_stay_within_their_ranges()
+    {
+        var engine = new Engine();
+        engine.RegisterScene("t", s =>
+        {
+            var a = s.Create("a");
+            var la = a.AddComponent<BoxLight>();
+            a.AddComponent<FlickeringLight_A>(f => f.flickeringLight = la);
+            var b = s.Create("b");
+            var lb = b.AddComponent<BoxLight>();
+            b.AddComponent<FlickeringLight_B>(f => f.flickeringLight = lb);
+            var c = s.Create("c");
+            c.AddComponent<BoxLight>(l => l.intensity = 3f);
+            c.AddComponent<LightFlicker>();
+        });
+        engine.LoadSceneNow("t");
+        var input = new InputFrame();
+        var lights = engine.ActiveScene!.FindComponents<BoxLight>().ToList();
+        float maxA = 0, maxB = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            engine.Frame(1f / 60f, input);
+            Assert.InRange(lights[0].intensity, 0f, 2f);
+            Assert.InRange(lights[1].intensity, 0f, 8f);
+            Assert.InRange(lights[2].intensity, 2.5f, 3f);
+            maxA = MathF.Max(maxA, lights[0].intensity);
+            maxB = MathF.Max(maxB, lights[1].intensity);
+        }
+        Assert.True(maxA > 1f && maxB > 4f, "the lights never flickered up");
+    }
+}

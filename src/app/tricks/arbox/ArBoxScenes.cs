@@ -70,9 +70,10 @@ public static class ArBoxScenes
         chest.Rect.Stretch();
         var clip = chest.AddComponent<BoxClip>(c => { c.ClipName = clipName; c.Length = 3.2f; });
         var fx = scene.Create(name + "FX", chest);
+        var light = fx.AddComponent<BoxLight>();
         var card = scene.Create("RisingCard", chest);
         var material = card.AddComponent<CardMaterial>();
-        var view = chest.AddComponent<ChestView>(v => { v.Clip = clip; v.Fx = fx; v.Card = material; });
+        var view = chest.AddComponent<ChestView>(v => { v.Clip = clip; v.Fx = fx; v.Card = material; v.Light = light; });
         return (view, clip, fx, card);
     }
 
@@ -86,6 +87,7 @@ public static class ArBoxScenes
         var sound = chest.AddComponent<AudioSource>(a => a.Clip = ArSounds.Creak);
         var click = chest.AddComponent<Magictrick11_Click>(c => { c.ChestFX = fx; c.RisingCard = card; c.Sound = sound; c.Opening = clip; });
         clip.AddEvent(0.55f, click.ChestOpen);
+        fx.AddComponent<FlickeringLight_A>(f => f.flickeringLight = fx.GetComponent<BoxLight>());
         Collider(scene, chest, "Chest_Collider", s.W, click.OnTap);
         s.Root.AddComponent<Magictrick11_Flash>();
         var loading = Loading(scene, s.Root);
@@ -109,6 +111,7 @@ public static class ArBoxScenes
         var box = clip.GameObject;
         // The glow of the bonus box comes with the lid, at once.
         clip.AddEvent(0.4f, () => fx.SetActive(true));
+        fx.AddComponent<LightFlicker>();
         fx.SetActive(false);
         var camera = scene.Create("CurrentCamera", s.Root);
         camera.AddComponent<AudioSource>(a => a.Clip = ArSounds.Chime);
@@ -144,12 +147,13 @@ public static class ArBoxScenes
         var rise = platform.AddComponent<BoxClip>(c => { c.ClipName = "PlatformRise"; c.Length = 1.2f; });
         var opening = platform02.AddComponent<BoxClip>(c => { c.ClipName = "PlatformOpen"; c.Length = 3.0f; });
         var appear = box.AddComponent<BoxClip>(c => { c.ClipName = "Materialise"; c.Length = 1.6f; });
+        var energy = box.AddComponent<SciFiBox_energyAnim>();
         var pulse = platform.AddComponent<PlatformScript>(p => { p.Platform01 = platform01; p.platformMesh = platform01; p.FloorLight01 = ground; p.FloorLight02 = platform02; });
         rise.AddEvent(rise.Length, pulse.CanOpensPlatform);
         var view = stage.AddComponent<SciFiBoxView>(v =>
         {
             v.GroundFX = ground; v.Platform = platform; v.Platform02 = platform02; v.SciFi_box = box;
-            v.Rise = rise; v.Opening = opening; v.Appear = appear; v.Pulse = pulse; v.Card = material;
+            v.Rise = rise; v.Opening = opening; v.Appear = appear; v.Pulse = pulse; v.Card = material; v.Energy = energy;
         });
         touchFx.AddComponent<ElectricityClick>(e => e.Box = view);
         var click = box.AddComponent<Magictrick12_Click>(c =>

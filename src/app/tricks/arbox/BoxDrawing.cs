@@ -75,6 +75,8 @@ public sealed class ChestView : Graphic
     /// <summary>The effect object; the glow shows while it is active.</summary>
     public GameObject? Fx;
     public CardMaterial? Card;
+    /// <summary>The light inside the box; its flicker breathes through the glow.</summary>
+    public BoxLight? Light;
     public Color Body = new(128, 72, 36);
     public Color Band = new(58, 52, 50);
     public Color Trim = new(214, 172, 70);
@@ -115,7 +117,9 @@ public sealed class ChestView : Graphic
             pr.Face(g, new(-w, 0.08f, 0), new(-w, 0.08f, d), new(-w, h, d), new(-w, h, 0), BoxProjection.Shade(Body, 0.32f));
             if (Fx != null && Fx.ActiveInHierarchy)
             {
-                pr.Glow(g, pr.P(0, h * 0.9f, d * 0.5f), s * 0.95f, GlowColor);
+                float k = Light != null ? Math.Clamp(0.65f + 0.35f * Light.intensity, 0f, 1.3f) : 1f;
+                var glow = new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)Math.Clamp(GlowColor.A * k, 0, 255));
+                pr.Glow(g, pr.P(0, h * 0.9f, d * 0.5f), s * 0.95f, glow);
                 // Rays from the opening.
                 var c = new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(GlowColor.A / 4));
                 g.FillTriangle(pr.P(-w * 0.8f, h, d * 0.3f), pr.P(w * 0.8f, h, d * 0.7f), pr.P(0.1f, h + 2.4f, d * 0.5f), c);

@@ -17,6 +17,8 @@ public sealed class SciFiBoxView : Graphic
     public BoxClip? Rise, Opening, Appear;
     public PlatformScript? Pulse;
     public CardMaterial? Card;
+    /// <summary>The energy sheet running over the box's seams.</summary>
+    public SciFiBox_energyAnim? Energy;
     /// <summary>Whether the box's body is drawn; the opening removes it.</summary>
     public bool BodyDrawn = true;
 
@@ -117,7 +119,7 @@ public sealed class SciFiBoxView : Graphic
         pr.Face(g, new(-w, y0, z0), new(w, y0, z0), new(w, y1, z0), new(-w, y1, z0), front);
         pr.Face(g, new(w, y0, z0), new(w, y0, z1), new(w, y1, z1), new(w, y1, z0), side);
         // Inset panels with a glowing seam.
-        float glow = 0.6f + 0.4f * MathF.Sin(t * 4f);
+        float glow = Energy != null ? 0.55f + 0.45f * MathF.Sin(Energy.Frame / (float)(Energy.columns_x * Energy.rows_y) * MathF.Tau) : 0.6f + 0.4f * MathF.Sin(t * 4f);
         var seam = new Color(70, 220, 255, (byte)(alpha * glow));
         pr.Face(g, new(-w * 0.75f, y0 + 0.15f, z0 - 0.01f), new(w * 0.75f, y0 + 0.15f, z0 - 0.01f), new(w * 0.75f, y1 - 0.15f, z0 - 0.01f), new(-w * 0.75f, y1 - 0.15f, z0 - 0.01f), WithAlpha(BoxProjection.Shade(Steel, 1.2f), alpha));
         g.DrawLine(pr.P(-w * 0.75f, y0 + h * 0.5f, z0 - 0.02f), pr.P(w * 0.75f, y0 + h * 0.5f, z0 - 0.02f), s * 0.03f, seam);
