@@ -305,6 +305,26 @@ public class ArBoxTests
         Assert.Equal("Menu", rig.Scene.Name);
     }
 
+    [Theory]
+    [InlineData(ArBoxScenes.ChestScene)]
+    [InlineData(ArBoxScenes.SciFiScene)]
+    [InlineData(ArBoxScenes.VipScene)]
+    public void Taps_everywhere_in_any_order_never_break_a_box(string scene)
+    {
+        using var rig = new ArRig(scene, p => { p.SetInt("MagicTrick11_Card", 52); p.SetInt("MagicTrick12_Card", 1); });
+        var random = new Random(scene.Length * 7919);
+        // Taps a few frames long, short pauses, now and then a longer pause; never a two-second hold.
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Down(new Vector2(random.Next(rig.Engine.Screen.Width), random.Next(rig.Engine.Screen.Height)));
+            rig.Frames(1 + random.Next(6));
+            rig.Up();
+            rig.Frames(1 + random.Next(random.Next(8) == 0 ? 120 : 20));
+        }
+        Assert.Equal(scene, rig.Scene.Name);
+        Assert.Equal(0, rig.Engine.ExceptionsReported);
+    }
+
     [Fact]
     public void The_open_chest_allocates_nothing_per_frame()
     {
@@ -346,6 +366,8 @@ public class ArDatasetTests
         Assert.Equal(2, lines.Count);
         Assert.EndsWith(Path.Combine(folder, "quillmoor_Boxes.dat"), lines[0]);
         Assert.EndsWith(Path.Combine(folder, "quillmoor_Boxes.xml"), lines[1]);
+        rig.Frames(1);
+        Assert.Equal(["chest_sheet", "scifi_sheet"], rig.Get<SheetTracker>().Targets);
 
         File.WriteAllText(Path.Combine(folder, "quillmoor_Boxes.xml"), "stale");
         rig.Engine.LoadSceneNow(ArBoxScenes.ChestScene);
@@ -381,6 +403,9 @@ public class ArDatasetTests
             rig.UntilExtracted();
             Assert.False(File.Exists(kept));
             Assert.True(rig.Engine.Log.Contains("Failure!! - File does not exist at: " + kept));
+            rig.Frames(1);
+            Assert.True(rig.Engine.Log.Contains("dataset not loaded"));
+            Assert.Empty(rig.Get<SheetTracker>().Targets);
             rig.Seconds(0.5f);
             Assert.True(rig.Get<SheetTracker>().Found);
             Assert.False(rig.Engine.Log.Contains("xception"));

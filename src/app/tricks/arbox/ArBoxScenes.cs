@@ -81,7 +81,7 @@ public static class ArBoxScenes
     {
         var s = BuildStage(scene, ChestScene);
         s.Root.AddComponent<Magictrick11_AR>();
-        s.Root.AddComponent<ObbExtractor_Boxes>();
+        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
         var (_, clip, fx, card) = Chest(scene, s.Anchor, "Chest", "Opening");
         var chest = clip.GameObject;
         var sound = chest.AddComponent<AudioSource>(a => a.Clip = ArSounds.Creak);
@@ -100,7 +100,7 @@ public static class ArBoxScenes
     {
         var s = BuildStage(scene, VipScene);
         s.Root.AddComponent<MagictrickVIP_AR>();
-        s.Root.AddComponent<ObbExtractor_Boxes_Demo>();
+        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes_Demo>();
         var (view, clip, fx, card) = Chest(scene, s.Anchor, "VIPBox", "OpeningVIP");
         card.Name = "PlayingCard_00";
         view.Body = new Color(34, 30, 40);
@@ -130,7 +130,7 @@ public static class ArBoxScenes
     {
         var s = BuildStage(scene, SciFiScene);
         s.Root.AddComponent<Magictrick12_Init>();
-        s.Root.AddComponent<ObbExtractor_Boxes>();
+        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
         var stage = scene.Create("SciFiStage", s.Anchor);
         stage.Rect.Stretch();
         var ground = scene.Create("GroundFX", stage);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Xml;
 using Sleight.Platform;
 
 namespace Sleight.App;
@@ -23,6 +24,11 @@ public sealed class SheetTracker : Component
     /// <summary>Where the content sits, relative to the screen's centre, when the sheet is at rest.</summary>
     public Vector2 AnchorHome;
 
+    /// <summary>The scene's dataset copy; its targets are read once it has finished.</summary>
+    public ObbExtractor? Dataset;
+    /// <summary>The target names of the dataset, once read; empty when it could not be.</summary>
+    public IReadOnlyList<string> Targets => _targets;
+
     public bool Found { get; private set; }
     /// <summary>The sheet's centre in screen pixels (y up).</summary>
     public Vector2 Position { get; private set; }
@@ -32,6 +38,8 @@ public sealed class SheetTracker : Component
     public float Tilt { get; private set; }
 
     private float _inView;
+    private bool _datasetRead;
+    private readonly List<string> _targets = [];
 
     private CanvasGroup? _group;
 
@@ -53,6 +61,7 @@ public sealed class SheetTracker : Component
 
     public override void Update()
     {
+        if (!_datasetRead && Dataset != null && Dataset.Done) ReadDataset(Dataset);
         bool visible = View != null && View.IsActiveAndEnabled;
         var screen = new RectF(0, 0, Screen.Width, Screen.Height);
         if (visible)
@@ -79,6 +88,40 @@ public sealed class SheetTracker : Component
             Anchor.AnchoredPosition = AnchorHome + View.Sway;
             Anchor.LocalScale = new Vector3(Scale, Scale, 1f);
             Anchor.LocalEulerAngles = new Vector3(0, 0, Tilt);
+        }
+    }
+
+    /// <summary>
+    /// Opens the copied dataset: the database must carry its mark and the description names the targets.
+    /// A dataset that cannot be read is logged; the sheet is then still followed by its printed frame.
+    /// </summary>
+    public void ReadDataset(ObbExtractor dataset)
+    {
+        _datasetRead = true;
+        _targets.Clear();
+        var dat = ObbExtractor.DatasetPath(dataset.TargetRoot, dataset.Files[0]);
+        var xml = ObbExtractor.DatasetPath(dataset.TargetRoot, dataset.Files[1]);
+        try
+        {
+            if (dat == null || xml == null) throw new IOException("no dataset path");
+            using (var fs = File.OpenRead(dat))
+            {
+                Span<byte> head = stackalloc byte[4];
+                if (fs.Read(head) < 4 || head[0] != (byte)'Q' || head[1] != (byte)'M' || head[2] != (byte)'D' || head[3] != (byte)'S')
+                    throw new InvalidDataException("the database has no dataset mark");
+            }
+            // The description is plain XML; no document type, no outside entities.
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+            using var reader = XmlReader.Create(xml, settings);
+            while (reader.Read())
+                if (reader.NodeType == XmlNodeType.Element && reader.Name == "ImageTarget" && reader.GetAttribute("name") is { Length: > 0 } name)
+                    _targets.Add(name);
+            Log.Info($"dataset loaded: {Path.GetFileNameWithoutExtension(xml)} ({string.Join(", ", _targets)})");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or XmlException or InvalidDataException)
+        {
+            _targets.Clear();
+            Log.Warning($"dataset not loaded ({ex.Message}); following the sheet by its printed frame");
         }
     }
 }
