@@ -234,8 +234,25 @@ public class ArBoxTests
 
         rig.Tap("VIPBox_Collider");
         Assert.True(click.open);
+        rig.TapTable();
+        Assert.True(click.open);
         rig.Seconds(3.5f);
         Assert.Equal(1f, rig.Obj("VIPBox").GetComponent<ChestView>()!.CardRise);
+    }
+
+    [Fact]
+    public void A_touch_on_the_middle_line_puts_the_card_named_last_in_the_bonus_box()
+    {
+        MagictrickVIP_TouchCard.var_playing_card_int = 33;
+        using var rig = new ArRig(ArBoxScenes.VipScene);
+        rig.Down(new Vector2(rig.Engine.Screen.Width / 2, 400));
+        rig.Frames(1);
+        rig.Up();
+        rig.Frames(1);
+        Assert.False(rig.Obj("HideCells").ActiveSelf);
+        Assert.Equal(33, MagictrickVIP_TouchCard.var_playing_card_int);
+        Assert.Equal(rig.Engine.Resources.Load<Texture2D>("M13_Cards/card33"), rig.Obj("PlayingCard_00").GetComponent<CardMaterial>()!.Texture);
+        Assert.Equal("yes", rig.Engine.Prefs.GetString("magictrick_VIP"));
     }
 
     // Release times in seconds and the torch after each, on the frame after the release.

@@ -131,7 +131,7 @@ public sealed class Magictrick11_Click : Component
         int code = int.TryParse(Magictrick11_AR.var_playing_card, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
         var name = ArCamera.CardName(Prefix, code);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
-        Log.Info(name);
+        Log.Info(Prefix + Magictrick11_AR.var_playing_card);
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card rises blank");
         var material = RisingCard?.GetComponent<CardMaterial>();
         if (material != null) material.Texture = boxSprite;
