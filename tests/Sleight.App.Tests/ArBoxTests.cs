@@ -89,6 +89,24 @@ public class ArBoxTests
     }
 
     [Fact]
+    public void The_menu_launches_each_box_scene()
+    {
+        var h = new AppHarness();
+        foreach (var (launch, scene) in new (Action<MainScript>, string)[]
+        {
+            (m => m.LoadScene_Scene_11(), ArBoxScenes.ChestScene),
+            (m => m.LoadScene_Scene_12(), ArBoxScenes.SciFiScene),
+            (m => m.LoadScene_Scene_VIP(), ArBoxScenes.VipScene),
+        })
+        {
+            h.Engine.LoadSceneNow("Menu");
+            launch(h.Menu);
+            h.Frames(2);
+            Assert.Equal(scene, h.Scene.Name);
+        }
+    }
+
+    [Fact]
     public void Without_a_stored_card_the_chest_still_opens_and_says_why_the_card_is_blank()
     {
         using var rig = new ArRig(ArBoxScenes.ChestScene);
@@ -185,6 +203,7 @@ public class ArBoxTests
         Assert.True(rig.Obj("SciFi_box").ActiveSelf);
         Assert.True(rig.Obj("TouchFX").ActiveSelf);
         Assert.True(fx.Enabled);
+        Assert.True(rig.Engine.Log.Contains("GroundMarker"));
 
         // The box is there but the platform is not yet: a tap does nothing.
         rig.Seconds(1f);

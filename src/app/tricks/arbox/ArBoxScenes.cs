@@ -133,6 +133,8 @@ public static class ArBoxScenes
         s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
         var stage = scene.Create("SciFiStage", s.Anchor);
         stage.Rect.Stretch();
+        var marker = scene.Create("GroundMarker", stage);
+        marker.Rect.Stretch();
         var ground = scene.Create("GroundFX", stage);
         var platform = scene.Create("Platform", stage);
         var platform01 = scene.Create("Platform01", platform);
@@ -161,14 +163,14 @@ public static class ArBoxScenes
             c.Platform01 = platform01; c.Platform02 = platform02; c.SciFi_box = box; c.RisingCard = card; c.Mesh = view;
         });
         opening.AddEvent(0.9f, click.DeleteMesh);
-        var activating = ground.AddComponent<BoxActivating>(b => { b.SciFi_box = box; b.Platform = platform; b.GroundFX = ground; b.TouchFX = touchFx; });
+        var activating = marker.AddComponent<BoxActivating>(b => { b.SciFi_box = box; b.Platform = platform; b.GroundFX = ground; b.TouchFX = touchFx; });
         // Each clip plays as its object appears.
         platform.AddComponent<PlayOnEnable>(p => p.Clip = rise);
         platform02.AddComponent<PlayOnEnable>(p => p.Clip = opening);
         box.AddComponent<PlayOnEnable>(p => p.Clip = appear);
         var sound = box.AddComponent<AudioSource>(a => a.Clip = ArSounds.Chime);
         platform02.AddComponent<PlayOnEnable>(p => p.Sound = sound);
-        Collider(scene, ground, "GroundMarker_Collider", s.W, activating.OnTap);
+        Collider(scene, marker, "GroundMarker_Collider", s.W, activating.OnTap);
         Collider(scene, box, "SciFi_box_Collider", s.W, click.OnTap);
         s.Root.AddComponent<Magictrick12_Flash>();
         var loading = Loading(scene, s.Root);
