@@ -75,16 +75,17 @@ public abstract class ObbExtractor : Component
         }
         else
         {
+            // Written beside the target and moved over it, so a failed write leaves the old copy whole.
+            var temp = outputPath + ".part";
             try
             {
-                // Written beside the target and moved over it, so a failed write leaves the old copy whole.
-                var temp = outputPath + ".part";
                 File.WriteAllBytes(temp, www.Bytes);
                 File.Move(temp, outputPath, overwrite: true);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"dataset file not written to {outputPath}: {ex.Message}");
+                try { File.Delete(temp); } catch (Exception dx) when (dx is IOException or UnauthorizedAccessException) { }
             }
         }
         if (File.Exists(outputPath)) Log.Info("File successfully saved at: " + outputPath);
