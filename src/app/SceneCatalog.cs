@@ -23,6 +23,7 @@ internal static partial class SceneCatalog
         RegisterCoverFlow(engine);
         RegisterPhoto(engine);
         RegisterLiveCamera(engine);
+        RegisterArBoxes(engine);
     }
 
     static partial void RegisterBookTest(Engine engine);
@@ -40,4 +41,5 @@ internal static partial class SceneCatalog
     static partial void RegisterCoverFlow(Engine engine);
     static partial void RegisterPhoto(Engine engine);
     static partial void RegisterLiveCamera(Engine engine);
+    static partial void RegisterArBoxes(Engine engine);
 }

@@ -13,6 +13,8 @@ public sealed class AppOptions
     public Uri? SecondHost { get; init; }
     /// <summary>The app's temporary-cache folder (shared screenshots); the system's temporary folder when not given.</summary>
     public string CacheDir { get; init; } = Path.Combine(Path.GetTempPath(), "sleight-cache");
+    /// <summary>The app's persistent data folder (AR datasets); the system's temporary folder when not given.</summary>
+    public string DataDir { get; init; } = Path.Combine(Path.GetTempPath(), "sleight-data");
 }
 
 /// <summary>Installs the app into an engine: its scenes, texts and resources.</summary>

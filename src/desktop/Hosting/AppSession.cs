@@ -57,6 +57,7 @@ internal sealed class AppSession : IDisposable
             SecondHost = hosts.Second,
             // A session given its own data folder keeps its cache there too, so test runs leave the user's alone.
             CacheDir = Options.DataDir != null ? Path.Combine(DataDir, "cache") : DataPaths.DefaultCacheDir(),
+            DataDir = DataDir,
         });
     }
 

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+internal static partial class SceneCatalog
+{
+    static partial void RegisterArBoxes(Engine engine)
+    {
+        engine.RegisterScene(ArBoxScenes.ChestScene, ArBoxScenes.BuildChest);
+        engine.RegisterScene(ArBoxScenes.SciFiScene, ArBoxScenes.BuildSciFi);
+        engine.RegisterScene(ArBoxScenes.VipScene, ArBoxScenes.BuildVip);
+    }
+}
+
+/// <summary>
+/// The AR box tricks: the camera looks at a printed sheet on the table, a box stands on it, and a tap
+/// opens it and releases the chosen card. Trick 11 is a treasure chest, trick 12 a sci-fi box called up
+/// from a marker, the bonus trick a lacquered box whose card is named in secret on the spot.
+/// </summary>
+public static class ArBoxScenes
+{
+    public const string ChestScene = "MagicTrick11pro";
+    public const string SciFiScene = "MagicTrick12pro";
+    public const string VipScene = "MagicTrickVIP";
+
+    internal sealed record Stage(GameObject Root, GameObject Anchor, VirtualCameraView View, SheetTracker Tracker, float W, float H);
+
+    internal static Stage BuildStage(Scene scene, string name)
+    {
+        var root = scene.Create(name);
+        root.Rect.Stretch();
+        root.AddComponent<ForcePortrait>();
+        float w = scene.Engine.Screen.Width, h = scene.Engine.Screen.Height;
+        var view = root.AddComponent<VirtualCameraView>();
+        var anchor = scene.Create("ImageTarget", root);
+        var home = new Vector2(0, -0.06f * h);
+        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
+        anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        var tracker = root.AddComponent<SheetTracker>(t => { t.View = view; t.Anchor = anchor.Rect; t.AnchorHome = home; });
+        return new Stage(root, anchor, view, tracker, w, h);
+    }
+
+    internal static GameObject Loading(Scene scene, GameObject root)
+    {
+        var loading = scene.Create("Exit_Loading", root);
+        loading.Rect.Stretch();
+        loading.AddComponent<Canvas>(c => c.SortOrder = 100);
+        loading.AddComponent<Image>(i => i.Color = Color.FromHex(0x07060F));
+        var spin = scene.Create("spinner", loading);
+        spin.Rect.Place(0.5f, 0.5f, 180, 180);
+        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        spin.AddComponent<Spinner>(sp => sp.Color = Theme.TextSecondary);
+        loading.SetActive(false);
+        return loading;
+    }
+
+    // The box's touch area: the part of the sheet the box stands on and the space above it.
+    private static TapTarget Collider(Scene scene, GameObject parent, string name, float w, Action tapped)
+    {
+        var go = scene.Create(name, parent);
+        go.Rect.Place(0.5f, 0.1f, w * 0.9f, w * 0.75f, 0, 0);
+        go.Rect.Pivot = new Vector2(0.5f, 0f);
+        return go.AddComponent<TapTarget>(t => t.Tapped = tapped);
+    }
+
+    private static (ChestView View, BoxClip Clip, GameObject Fx, GameObject Card) Chest(Scene scene, GameObject anchor, string name, string clipName)
+    {
+        var chest = scene.Create(name, anchor);
+        chest.Rect.Stretch();
+        var clip = chest.AddComponent<BoxClip>(c => { c.ClipName = clipName; c.Length = 3.2f; });
+        var fx = scene.Create(name + "FX", chest);
+        var light = fx.AddComponent<BoxLight>();
+        var card = scene.Create("RisingCard", chest);
+        var material = card.AddComponent<CardMaterial>();
+        var view = chest.AddComponent<ChestView>(v => { v.Clip = clip; v.Fx = fx; v.Card = material; v.Light = light; });
+        return (view, clip, fx, card);
+    }
+
+    public static void BuildChest(Scene scene)
+    {
+        var s = BuildStage(scene, ChestScene);
+        s.Root.AddComponent<Magictrick11_AR>();
+        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
+        var (_, clip, fx, card) = Chest(scene, s.Anchor, "Chest", "Opening");
+        var chest = clip.GameObject;
+        var sound = chest.AddComponent<AudioSource>(a => a.Clip = ArSounds.Creak);
+        var click = chest.AddComponent<Magictrick11_Click>(c => { c.ChestFX = fx; c.RisingCard = card; c.Sound = sound; c.Opening = clip; });
+        clip.AddEvent(0.55f, click.ChestOpen);
+        fx.AddComponent<FlickeringLight_A>(f => f.flickeringLight = fx.GetComponent<BoxLight>());
+        Collider(scene, chest, "Chest_Collider", s.W, click.OnTap);
+        s.Root.AddComponent<Magictrick11_Flash>();
+        var loading = Loading(scene, s.Root);
+        var exit = scene.Create("Exit", s.Root);
+        exit.Rect.Stretch();
+        exit.AddComponent<Magictrick11_Exit>(x => x.Exit_Loading = loading);
+    }
+
+    public static void BuildVip(Scene scene)
+    {
+        var s = BuildStage(scene, VipScene);
+        s.Root.AddComponent<MagictrickVIP_AR>();
+        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes_Demo>();
+        var (view, clip, fx, card) = Chest(scene, s.Anchor, "VIPBox", "OpeningVIP");
+        card.Name = "PlayingCard_00";
+        view.Body = new Color(34, 30, 40);
+        view.Band = new Color(196, 158, 64);
+        view.Trim = new Color(236, 200, 96);
+        view.GlowColor = new Color(190, 150, 255, 190);
+        view.Dome = 0.04f;
+        var box = clip.GameObject;
+        // The glow of the bonus box comes with the lid, at once.
+        clip.AddEvent(0.4f, () => fx.SetActive(true));
+        fx.AddComponent<LightFlicker>();
+        fx.SetActive(false);
+        var camera = scene.Create("CurrentCamera", s.Root);
+        camera.AddComponent<AudioSource>(a => a.Clip = ArSounds.Chime);
+        var click = box.AddComponent<MagictrickVIP_Click>(c => { c.CurrentCamera = camera; c.OpeningVIP = clip; });
+        Collider(scene, box, "VIPBox_Collider", s.W, click.OnTap);
+        s.Root.AddComponent<MagictrickVIP_Flash>();
+        var touch = s.Root.AddComponent<MagictrickVIP_TouchCard>(t => t.PlayingCard_00 = card);
+        TouchCells.Build<MagictrickVIP_ResizeCells1>(scene, touch);
+        var loading = Loading(scene, s.Root);
+        var exit = scene.Create("Exit", s.Root);
+        exit.Rect.Stretch();
+        exit.AddComponent<MagictrickVIP_Exit>(x => x.Exit_Loading = loading);
+    }
+
+    public static void BuildSciFi(Scene scene)
+    {
+        var s = BuildStage(scene, SciFiScene);
+        s.Root.AddComponent<Magictrick12_Init>();
+        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
+        var stage = scene.Create("SciFiStage", s.Anchor);
+        stage.Rect.Stretch();
+        var marker = scene.Create("GroundMarker", stage);
+        marker.Rect.Stretch();
+        var ground = scene.Create("GroundFX", stage);
+        var platform = scene.Create("Platform", stage);
+        var platform01 = scene.Create("Platform01", platform);
+        var platform02 = scene.Create("Platform02", platform);
+        platform02.SetActive(false);
+        var box = scene.Create("SciFi_box", stage);
+        var card = scene.Create("RisingCard", stage);
+        var material = card.AddComponent<CardMaterial>();
+        var touchFx = scene.Create("TouchFX", stage);
+        touchFx.Rect.Stretch();
+
+        var rise = platform.AddComponent<BoxClip>(c => { c.ClipName = "PlatformRise"; c.Length = 1.2f; });
+        var opening = platform02.AddComponent<BoxClip>(c => { c.ClipName = "PlatformOpen"; c.Length = 3.0f; });
+        var appear = box.AddComponent<BoxClip>(c => { c.ClipName = "Materialise"; c.Length = 1.6f; });
+        var energy = box.AddComponent<SciFiBox_energyAnim>();
+        var pulse = platform.AddComponent<PlatformScript>(p => { p.Platform01 = platform01; p.platformMesh = platform01; p.FloorLight01 = ground; p.FloorLight02 = platform02; });
+        rise.AddEvent(rise.Length, pulse.CanOpensPlatform);
+        var view = stage.AddComponent<SciFiBoxView>(v =>
+        {
+            v.GroundFX = ground; v.Platform = platform; v.Platform02 = platform02; v.SciFi_box = box;
+            v.Rise = rise; v.Opening = opening; v.Appear = appear; v.Pulse = pulse; v.Card = material; v.Energy = energy;
+        });
+        touchFx.AddComponent<ElectricityClick>(e => e.Box = view);
+        var click = box.AddComponent<Magictrick12_Click>(c =>
+        {
+            c.Platform01 = platform01; c.Platform02 = platform02; c.SciFi_box = box; c.RisingCard = card; c.Mesh = view;
+        });
+        opening.AddEvent(0.9f, click.DeleteMesh);
+        var activating = marker.AddComponent<BoxActivating>(b => { b.SciFi_box = box; b.Platform = platform; b.GroundFX = ground; b.TouchFX = touchFx; });
+        // Each clip plays as its object appears.
+        platform.AddComponent<PlayOnEnable>(p => p.Clip = rise);
+        platform02.AddComponent<PlayOnEnable>(p => p.Clip = opening);
+        box.AddComponent<PlayOnEnable>(p => p.Clip = appear);
+        var sound = box.AddComponent<AudioSource>(a => a.Clip = ArSounds.Chime);
+        platform02.AddComponent<PlayOnEnable>(p => p.Sound = sound);
+        Collider(scene, marker, "GroundMarker_Collider", s.W, activating.OnTap);
+        Collider(scene, box, "SciFi_box_Collider", s.W, click.OnTap);
+        s.Root.AddComponent<Magictrick12_Flash>();
+        var loading = Loading(scene, s.Root);
+        var exit = scene.Create("Exit", s.Root);
+        exit.Rect.Stretch();
+        exit.AddComponent<Magictrick12_Exit>(x => x.Exit_Loading = loading);
+    }
+}
+
+/// <summary>Plays a clip (and a sound) each time its object is shown.</summary>
+public sealed class PlayOnEnable : Component
+{
+    public BoxClip? Clip;
+    public AudioSource? Sound;
+
+    public override void OnEnable()
+    {
+        if (Clip != null) { Clip.speed = 1; Clip.Play(); }
+        Sound?.Play();
+    }
+}
+
+/// <summary>The boxes' sounds, made here: the chest's creak and the chime of the magic boxes.</summary>
+internal static class ArSounds
+{
+    private const int Rate = 22050;
+
+    private static readonly Lazy<AudioClip> CreakClip = new(() =>
+    {
+        var s = new float[Rate * 9 / 10];
+        var r = new Random(11);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            // A wooden hinge: a rough, slowly bending low note with grit in it.
+            float f = 95f + 40f * MathF.Sin(t * 7f) + 25f * t;
+            phase += f / Rate;
+            float saw = (float)(phase % 1.0) * 2 - 1;
+            float env = MathF.Min(1, t * 12) * MathF.Exp(-t * 1.6f);
+            s[i] = (saw * 0.5f + (float)(r.NextDouble() * 2 - 1) * 0.2f) * env * 0.5f;
+        }
+        return new AudioClip("chest_creak", s, Rate);
+    });
+
+    private static readonly Lazy<AudioClip> ChimeClip = new(() =>
+    {
+        var s = new float[Rate * 3 / 2];
+        float[] notes = [880f, 1318.5f, 1760f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate, v = 0;
+            for (int n = 0; n < notes.Length; n++)
+            {
+                float start = n * 0.12f;
+                if (t < start) continue;
+                float u = t - start;
+                v += MathF.Sin(u * notes[n] * MathF.Tau) * MathF.Exp(-u * 3.2f) * 0.25f;
+            }
+            s[i] = v;
+        }
+        return new AudioClip("box_chime", s, Rate);
+    });
+
+    public static AudioClip Creak => CreakClip.Value;
+    public static AudioClip Chime => ChimeClip.Value;
+}

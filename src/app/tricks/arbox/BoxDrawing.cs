@@ -1,0 +1,259 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+/// <summary>
+/// A three-quarter view of a box standing on the tracked sheet: x to the right, y up, z away from the
+/// viewer. Depth recedes up and to the right, so the front, the top and the right side are seen. The
+/// sheet's tilt turns the whole view about the box's foot.
+/// </summary>
+public readonly struct BoxProjection
+{
+    private static readonly Vector2 AxisX = new(0.94f, -0.14f), AxisY = new(0f, 1f), AxisZ = new(0.36f, 0.30f);
+    /// <summary>Direction towards the viewer: in front, above and a little to the right.</summary>
+    public static readonly Vector3 Viewer = Vector3.Normalize(new Vector3(0.35f, 0.75f, -0.65f));
+    public static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.4f));
+
+    public readonly Vector2 Origin;
+    public readonly float Scale;
+    private readonly float _cos, _sin;
+
+    public BoxProjection(Vector2 origin, float scale, float tiltDegrees)
+    {
+        Origin = origin; Scale = scale;
+        float a = tiltDegrees * MathF.PI / 180f;
+        _cos = MathF.Cos(a); _sin = MathF.Sin(a);
+    }
+
+    public Vector2 P(float x, float y, float z)
+    {
+        var v = (AxisX * x + AxisY * y + AxisZ * z) * Scale;
+        return Origin + new Vector2(v.X * _cos - v.Y * _sin, v.X * _sin + v.Y * _cos);
+    }
+
+    public Vector2 P(Vector3 p) => P(p.X, p.Y, p.Z);
+
+    public static Color Shade(Color c, float k) =>
+        new((byte)Math.Clamp(c.R * k, 0, 255), (byte)Math.Clamp(c.G * k, 0, 255), (byte)Math.Clamp(c.B * k, 0, 255), c.A);
+
+    public static Color Shade(Color c, Vector3 normal) =>
+        Shade(c, 0.45f + 0.65f * MathF.Max(0, Vector3.Dot(Vector3.Normalize(normal), Light)));
+
+    public static void Quad(IGraphics g, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        g.FillTriangle(a, b, c, color);
+        g.FillTriangle(a, c, d, color);
+        // Both windings, so the face shows whichever way its corners turn on screen.
+        g.FillTriangle(a, c, b, color);
+        g.FillTriangle(a, d, c, color);
+    }
+
+    /// <summary>A quad on a face by its corners in box units.</summary>
+    public void Face(IGraphics g, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) => Quad(g, P(a), P(b), P(c), P(d), color);
+
+    public void Glow(IGraphics g, Vector2 at, float radius, Color color, int rings = 16)
+    {
+        for (int i = rings; i >= 1; i--)
+        {
+            float k = i / (float)rings;
+            g.FillCircle(at, radius * k, new Color(color.R, color.G, color.B, (byte)(color.A / rings)));
+        }
+    }
+}
+
+/// <summary>
+/// The chest (or the bonus trick's lacquered box): body, domed lid on a hinge at the back, iron bands,
+/// the lock, the glow from inside and the card rising out. It follows its opening clip.
+/// </summary>
+public sealed class ChestView : Graphic
+{
+    public const float HalfWidth = 1f, Height = 0.85f, Depth = 1.1f, LidThickness = 0.12f;
+    private const int Arc = 8;
+
+    public BoxClip? Clip;
+    /// <summary>The effect object; the glow shows while it is active.</summary>
+    public GameObject? Fx;
+    public CardMaterial? Card;
+    /// <summary>The light inside the box; its flicker breathes through the glow.</summary>
+    public BoxLight? Light;
+    public Color Body = new(128, 72, 36);
+    public Color Band = new(58, 52, 50);
+    public Color Trim = new(214, 172, 70);
+    public Color GlowColor = new(255, 205, 110, 190);
+    public float Dome = 0.34f;
+    /// <summary>Share of the clip the lid takes to open; the card rises in the rest.</summary>
+    public float LidShare = 0.4f;
+
+    private readonly Vector3[] _profile = new Vector3[Arc + 3];
+    private readonly Vector2[] _cap = new Vector2[Arc + 3];
+
+    public ChestView() => RaycastTarget = false;
+
+    /// <summary>Lid angle in degrees: 0 shut, about 105 wide open.</summary>
+    public float LidAngle => 105f * BoxEase.OutBack(Math.Clamp((Clip?.Progress ?? 0) / LidShare, 0f, 1f));
+
+    /// <summary>How far the card has risen, 0 inside the box to 1 above it.</summary>
+    public float CardRise => BoxEase.InOutCubic(Math.Clamp(((Clip?.Progress ?? 0) - LidShare * 0.85f) / (1f - LidShare * 0.85f), 0f, 1f));
+
+    public override void Draw(IGraphics g, RectF rect)
+    {
+        if (EffectiveAlpha() <= 0) return;
+        float s = rect.Width * 0.3f;
+        var pr = new BoxProjection(new Vector2(rect.Center.X - s * 0.15f, rect.Y + rect.Height * 0.3f), s, Rect.WorldRotationZ);
+        float w = HalfWidth, h = Height, d = Depth;
+        float angle = LidAngle;
+
+        // The shadow on the sheet.
+        pr.Face(g, new(-w - 0.12f, 0, -0.12f), new(w + 0.2f, 0, -0.12f), new(w + 0.28f, 0, d + 0.2f), new(-w - 0.04f, 0, d + 0.2f), new Color(20, 12, 6, 90));
+
+        bool lidBehind = angle > 45f;
+        if (lidBehind) DrawLid(g, pr, angle);
+        if (angle > 0.5f)
+        {
+            // Inside: the back wall and the left wall catch the light of what lies in the chest.
+            var inner = BoxProjection.Shade(Body, 0.45f);
+            pr.Face(g, new(-w, 0.08f, d), new(w, 0.08f, d), new(w, h, d), new(-w, h, d), inner);
+            pr.Face(g, new(-w, 0.08f, 0), new(-w, 0.08f, d), new(-w, h, d), new(-w, h, 0), BoxProjection.Shade(Body, 0.32f));
+            if (Fx != null && Fx.ActiveInHierarchy)
+            {
+                float k = Light != null ? Math.Clamp(0.65f + 0.35f * Light.intensity, 0f, 1.3f) : 1f;
+                var glow = new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)Math.Clamp(GlowColor.A * k, 0, 255));
+                pr.Glow(g, pr.P(0, h * 0.9f, d * 0.5f), s * 0.95f, glow);
+                // Rays from the opening.
+                var c = new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(GlowColor.A / 4));
+                g.FillTriangle(pr.P(-w * 0.8f, h, d * 0.3f), pr.P(w * 0.8f, h, d * 0.7f), pr.P(0.1f, h + 2.4f, d * 0.5f), c);
+                g.FillTriangle(pr.P(-w * 0.5f, h, d * 0.6f), pr.P(w * 0.3f, h, d * 0.3f), pr.P(-0.6f, h + 2.1f, d * 0.5f), c);
+            }
+        }
+        DrawCard(g, pr, s, h, d);
+
+        // The body: front, right side, and the rim of the opening.
+        var front = BoxProjection.Shade(Body, new Vector3(0, 0, -1));
+        var side = BoxProjection.Shade(Body, new Vector3(1, 0, 0));
+        pr.Face(g, new(-w, 0, 0), new(w, 0, 0), new(w, h, 0), new(-w, h, 0), front);
+        pr.Face(g, new(w, 0, 0), new(w, 0, d), new(w, h, d), new(w, h, 0), side);
+        // Planks and their seams.
+        for (int k = 1; k < 3; k++)
+        {
+            float y = h * k / 3f;
+            g.DrawLine(pr.P(-w, y, 0), pr.P(w, y, 0), 2f, BoxProjection.Shade(Body, 0.55f));
+            g.DrawLine(pr.P(w, y, 0), pr.P(w, y, d), 2f, BoxProjection.Shade(Body, 0.45f));
+        }
+        // Bands round the body, the foot trim.
+        for (int k = -1; k <= 1; k += 2)
+        {
+            float x0 = k * 0.62f, x1 = k * 0.78f;
+            pr.Face(g, new(x0, 0, -0.01f), new(x1, 0, -0.01f), new(x1, h, -0.01f), new(x0, h, -0.01f), BoxProjection.Shade(Band, new Vector3(0, 0, -1)));
+            for (int r = 0; r < 3; r++) g.FillCircle(pr.P((x0 + x1) * 0.5f, h * (0.2f + r * 0.3f), -0.02f), s * 0.025f, BoxProjection.Shade(Trim, 0.8f));
+        }
+        pr.Face(g, new(w + 0.01f, 0, d * 0.4f), new(w + 0.01f, 0, d * 0.55f), new(w + 0.01f, h, d * 0.55f), new(w + 0.01f, h, d * 0.4f), BoxProjection.Shade(Band, new Vector3(1, 0, 0)));
+        pr.Face(g, new(-w, 0, -0.01f), new(w, 0, -0.01f), new(w, 0.08f, -0.01f), new(-w, 0.08f, -0.01f), BoxProjection.Shade(Band, 0.9f));
+        if (angle > 0.5f)
+        {
+            g.DrawLine(pr.P(-w, h, 0), pr.P(w, h, 0), s * 0.05f, BoxProjection.Shade(Body, 1.15f));
+            g.DrawLine(pr.P(w, h, 0), pr.P(w, h, d), s * 0.05f, BoxProjection.Shade(Body, 0.95f));
+            g.DrawLine(pr.P(-w, h, 0), pr.P(-w, h, d), s * 0.03f, BoxProjection.Shade(Body, 0.7f));
+            g.DrawLine(pr.P(-w, h, d), pr.P(w, h, d), s * 0.03f, BoxProjection.Shade(Body, 0.7f));
+        }
+        // The lock plate and its keyhole.
+        pr.Face(g, new(-0.16f, h - 0.34f, -0.02f), new(0.16f, h - 0.34f, -0.02f), new(0.16f, h, -0.02f), new(-0.16f, h, -0.02f), BoxProjection.Shade(Trim, new Vector3(0, 0.2f, -1)));
+        g.FillCircle(pr.P(0, h - 0.16f, -0.03f), s * 0.035f, new Color(30, 20, 12));
+        g.FillTriangle(pr.P(-0.025f, h - 0.17f, -0.03f), pr.P(0.025f, h - 0.17f, -0.03f), pr.P(0, h - 0.28f, -0.03f), new Color(30, 20, 12));
+
+        if (!lidBehind) DrawLid(g, pr, angle);
+
+        // Sparkles over an open chest.
+        if (Fx != null && Fx.ActiveInHierarchy)
+        {
+            float t = Time.TimeSinceStart;
+            for (int i = 0; i < 14; i++)
+            {
+                float ph = (t * 0.35f + i * 0.137f) % 1f;
+                float x = MathF.Sin(i * 12.9898f) * 0.8f, z = d * (0.5f + MathF.Sin(i * 4.1f) * 0.3f);
+                var at = pr.P(x + MathF.Sin(t * 2 + i) * 0.1f, h + ph * 2.2f, z);
+                g.FillCircle(at, s * 0.03f * (1 - ph), new Color(255, 236, 170, (byte)(220 * (1 - ph))));
+            }
+        }
+    }
+
+    private void DrawCard(IGraphics g, BoxProjection pr, float s, float h, float d)
+    {
+        float rise = CardRise;
+        if (rise <= 0 || Card == null) return;
+        float scale = 0.55f + 0.45f * rise;
+        float ch = 1.5f * scale, cw = ch / 1.4f;
+        float bottom = 0.05f + rise * (h + 0.25f);
+        var centre = pr.P(0, bottom + ch * 0.5f, d * 0.5f);
+        var dest = new RectF(centre.X - cw * s * 0.5f, centre.Y - ch * s * 0.5f, cw * s, ch * s);
+        if (rise > 0.6f) pr.Glow(g, centre, ch * s * 0.75f, new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(120 * (rise - 0.6f) / 0.4f)));
+        if (Card.Texture != null) g.DrawTexture(Card.Texture, dest, Color.White, -Rect.WorldRotationZ);
+        else g.FillRect(dest, new Color(250, 248, 244), cw * s * 0.06f);
+    }
+
+    // The lid turns about the hinge along the back of the top; its faces are drawn where they face the viewer.
+    private void DrawLid(IGraphics g, BoxProjection pr, float angleDegrees)
+    {
+        float w = HalfWidth, h = Height, d = Depth;
+        float a = angleDegrees * MathF.PI / 180f, ca = MathF.Cos(a), sa = MathF.Sin(a);
+        // Profile in (z, y) from the hinge, clockwise: front foot, up the front, over the dome, back foot.
+        int n = 0;
+        _profile[n++] = Turn(-d, 0);
+        for (int i = 0; i <= Arc; i++)
+        {
+            float u = i / (float)Arc;
+            _profile[n++] = Turn(-d + d * u, LidThickness + Dome * MathF.Sin(MathF.PI * u));
+        }
+        _profile[n++] = Turn(0, 0);
+
+        Vector3 Turn(float z, float y) => new(0, h + (-z * sa + y * ca), d + (z * ca + y * sa));
+
+        var band = BoxProjection.Shade(Band, 1f);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _profile[i];
+            var q = _profile[(i + 1) % n];
+            float dz = q.Z - p.Z, dy = q.Y - p.Y;
+            var normal = new Vector3(0, dz, -dy);
+            if (Vector3.Dot(normal, BoxProjection.Viewer) <= 0) continue;
+            bool underside = i == n - 1;
+            var color = underside ? BoxProjection.Shade(Body, 0.4f) : BoxProjection.Shade(Body, normal);
+            pr.Face(g, new(-w, p.Y, p.Z), new(w, p.Y, p.Z), new(w, q.Y, q.Z), new(-w, q.Y, q.Z), color);
+            if (underside) continue;
+            for (int k = -1; k <= 1; k += 2)
+                pr.Face(g, new(k * 0.62f, p.Y, p.Z), new(k * 0.78f, p.Y, p.Z), new(k * 0.78f, q.Y, q.Z), new(k * 0.62f, q.Y, q.Z), BoxProjection.Shade(Band, normal));
+        }
+        // The right end of the lid.
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++) { _cap[i] = pr.P(w, _profile[i].Y, _profile[i].Z); centre += _cap[i]; }
+        centre /= n;
+        var capColor = BoxProjection.Shade(Body, new Vector3(1, 0, 0));
+        for (int i = 0; i < n; i++)
+        {
+            var p = _cap[i]; var q = _cap[(i + 1) % n];
+            g.FillTriangle(centre, p, q, capColor);
+            g.FillTriangle(centre, q, p, capColor);
+        }
+        for (int i = 1; i < n - 1; i++) g.DrawLine(_cap[i], _cap[i + 1], 3f, band);
+        // The hasp over the lock while the lid is shut.
+        if (angleDegrees < 20f)
+        {
+            var f0 = _profile[0]; var f1 = _profile[1];
+            pr.Face(g, new(-0.1f, f0.Y - 0.12f, f0.Z - 0.03f), new(0.1f, f0.Y - 0.12f, f0.Z - 0.03f), new(0.1f, f1.Y, f1.Z - 0.03f), new(-0.1f, f1.Y, f1.Z - 0.03f), BoxProjection.Shade(Trim, 1.05f));
+        }
+    }
+}
+
+/// <summary>Easing curves for the boxes' clips.</summary>
+public static class BoxEase
+{
+    public static float OutBack(float t)
+    {
+        if (t <= 0) return 0;
+        const float c1 = 1.4f, c3 = c1 + 1;
+        float u = t - 1;
+        return 1 + c3 * u * u * u + c1 * u * u;
+    }
+
+    public static float InOutCubic(float t) => t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
+}
