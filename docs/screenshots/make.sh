@@ -27,6 +27,9 @@ run --lang English --scene MagicTrick13_card --script docs/examples/photo_card.t
 run --lang English --scene MagicTrickEE --script docs/examples/photo_business_card.txt
 run --lang English --scene MagicTrick14 --script docs/examples/scorpion.txt
 run --lang English --scene MagicTrick18 --script docs/examples/spinning_card.txt
+run --lang English --scene MagicTrick11pro --script docs/examples/ar_chest.txt
+run --lang English --scene MagicTrick12pro --script docs/examples/ar_scifi.txt
+run --lang English --scene MagicTrickVIP --script docs/examples/ar_vip.txt
 if command -v montage >/dev/null 2>&1; then
   montage $(for i in $(seq -w 1 52); do echo assets/Cards/card_$i.png; done) -tile 13x4 -geometry 150x218+8+8 \
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png

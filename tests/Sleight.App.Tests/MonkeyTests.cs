@@ -15,7 +15,7 @@ public class MonkeyTests
     {
         "Menu", "MagicTrick1pro", "MagicTrick3", "MagicTrick4", "MagicTrick5", "MagicTrick6", "MagicTrick6_Picture",
         "MagicTrick7", "MagicTrick8", "MagicTrick9", "MagicTrick10", "MagicTrick15", "MagicTrick16pro", "MagicTrick17",
-        "MagicTrick19", "MagicTrick21_R", "MagicTrick22", "MagicTrick24", "MagicTrick13_card", "MagicTrick13_txt", "MagicTrickEE", "MagicTrick14", "MagicTrick18",
+        "MagicTrick19", "MagicTrick21_R", "MagicTrick22", "MagicTrick24", "MagicTrick13_card", "MagicTrick13_txt", "MagicTrickEE", "MagicTrick14", "MagicTrick18", "MagicTrick11pro", "MagicTrick12pro", "MagicTrickVIP",
     };
 
     [Theory]
