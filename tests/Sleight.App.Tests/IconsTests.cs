@@ -418,3 +418,26 @@ public class IconsTests
         Assert.True(rig.Comp<Magictrick24_Drag>().exit_launched);
     }
 }
+
+public class HomeScreenLanguageTests
+{
+    [Theory]
+    [InlineData("German", "Settings", "Einstellungen")]
+    [InlineData("French", "Camera", "Appareil photo")]
+    [InlineData("Portuguese", "Wallpapers", "Fundos")]
+    [InlineData("Klingon", "Settings", "Settings")]
+    [InlineData("Italian", "NoSuchApp", "NoSuchApp")]
+    public void App_names_follow_the_phone_language(string language, string english, string shown) =>
+        Assert.Equal(shown, HomeAppNames.For(english, language));
+
+    [Theory]
+    [InlineData("German", "Einstellungen", "FOTO")]
+    [InlineData("English", "Settings", "PHOTO")]
+    public void The_home_screen_and_the_camera_show_the_phone_language(string language, string settings, string photo)
+    {
+        var home = new AppHarness(language: language, firstScene: "MagicTrick22");
+        Assert.Contains(home.Scene.FindComponents<Text>(), t => t.GameObject.Name == "label" && t.Content == settings);
+        var camera = new AppHarness(language: language, firstScene: "MagicTrick13_card");
+        Assert.Contains(photo, camera.Obj("camera_modes").GetComponent<Text>()!.Content, StringComparison.Ordinal);
+    }
+}

@@ -212,11 +212,13 @@ public static class IconScenes
             var shadow = scene.Create("label_shadow", go);
             shadow.Rect.Place(0.5f, 0, size * 1.6f, size * 0.3f, 2, -size * 0.34f - 2);
             shadow.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            shadow.AddComponent<Text>(t => { t.Content = HomeArt.Apps[app].Label; t.FontSize = size * 0.2f; t.Color = new Color(0, 0, 0, 110); t.Wrap = false; });
+            // Long names in some languages shrink to fit under their icon, as a phone's labels do.
+            var appName = HomeAppNames.For(HomeArt.Apps[app].Label, scene.Engine.Device.SystemLanguage);
+            shadow.AddComponent<Text>(t => { t.Content = appName; t.FontSize = size * 0.2f; t.MinFontSize = size * 0.13f; t.Color = new Color(0, 0, 0, 110); t.Wrap = false; });
             var text = scene.Create("label", go);
             text.Rect.Place(0.5f, 0, size * 1.6f, size * 0.3f, 0, -size * 0.34f);
             text.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            text.AddComponent<Text>(t => { t.Content = HomeArt.Apps[app].Label; t.FontSize = size * 0.2f; t.Color = Color.White; t.Wrap = false; });
+            text.AddComponent<Text>(t => { t.Content = appName; t.FontSize = size * 0.2f; t.MinFontSize = size * 0.13f; t.Color = Color.White; t.Wrap = false; });
         }
         if (physics)
         {

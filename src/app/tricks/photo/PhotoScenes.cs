@@ -80,7 +80,7 @@ public static class PhotoScenes
         bar.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 150); i.RaycastTarget = false; });
         var modes = scene.Create("camera_modes", bar);
         modes.Rect.TopBand(s.H * 0.012f, s.H * 0.03f);
-        modes.AddComponent<Text>(t => { t.Content = "VIDEO      PHOTO      PORTRAIT"; t.FontSize = s.W * 0.034f; t.Color = new Color(255, 255, 255, 200); });
+        modes.AddComponent<Text>(t => { t.Content = CameraModeTexts.For(scene.Engine.Device.SystemLanguage); t.FontSize = s.W * 0.034f; t.Color = new Color(255, 255, 255, 200); });
         var mode = scene.Create("camera_mode_dot", bar);
         mode.Rect.Place(0.5f, 1f, 12, 12, 0, -s.H * 0.05f);
         mode.AddComponent<Image>(i => { i.Color = new Color(255, 204, 0); i.Circle = true; i.RaycastTarget = false; });

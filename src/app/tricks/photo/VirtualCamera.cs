@@ -125,3 +125,17 @@ public sealed class VirtualCameraView : Graphic
         return Vector2.Lerp(top, bottom, v);
     }
 }
+
+/// <summary>The camera app's mode names in the phone's own language, as its real camera would show them.</summary>
+public static class CameraModeTexts
+{
+    public static string For(string? systemLanguage) => DeviceLanguage.Of(systemLanguage) switch
+    {
+        CodeLanguage.French => "VIDÉO      PHOTO      PORTRAIT",
+        CodeLanguage.German => "VIDEO      FOTO      PORTRÄT",
+        CodeLanguage.Italian => "VIDEO      FOTO      RITRATTO",
+        CodeLanguage.Spanish => "VÍDEO      FOTO      RETRATO",
+        CodeLanguage.Portuguese => "VÍDEO      FOTO      RETRATO",
+        _ => "VIDEO      PHOTO      PORTRAIT",
+    };
+}
