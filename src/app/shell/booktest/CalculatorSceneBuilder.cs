@@ -103,15 +103,7 @@ public static class CalculatorSceneBuilder
         grid.AddComponent<Magictrick3_ResizeCells>();
         foreach (var key in Keys) KeyButton(scene, grid, key, calc);
 
-        var loading = scene.Create("Exit_Loading", root);
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
-        loading.AddComponent<Image>(i => i.Color = Background);
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 180, 180);
-        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        spin.AddComponent<Spinner>(s => s.Color = Dim);
-        loading.SetActive(false);
+        var loading = ExitLoading.Build(scene, root, Background, Dim);
 
         var exit = scene.Create("Exit", root);
         exit.Rect.Stretch();

@@ -43,15 +43,7 @@ public static class ArBoxScenes
 
     internal static GameObject Loading(Scene scene, GameObject root)
     {
-        var loading = scene.Create("Exit_Loading", root);
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 100);
-        loading.AddComponent<Image>(i => i.Color = Color.FromHex(0x07060F));
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 180, 180);
-        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        spin.AddComponent<Spinner>(sp => sp.Color = Theme.TextSecondary);
-        loading.SetActive(false);
+        var loading = ExitLoading.Build(scene, root, Color.FromHex(0x07060F), Theme.TextSecondary, sortOrder: 100);
         return loading;
     }
 

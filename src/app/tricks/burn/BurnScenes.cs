@@ -44,15 +44,7 @@ internal static class BurnSceneKit
     /// <summary>The overlay the exit shows while the menu loads.</summary>
     public static GameObject Loading(Scene scene, Color background)
     {
-        var loading = scene.Create("Exit_Loading");
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
-        loading.AddComponent<Image>(i => i.Color = background);
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 180, 180);
-        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        spin.AddComponent<Spinner>(s => s.Color = new Color(255, 255, 255, 150));
-        loading.SetActive(false);
+        var loading = ExitLoading.Build(scene, null, background, new Color(255, 255, 255, 150));
         return loading;
     }
 

@@ -83,15 +83,7 @@ public static class CoverFlowScenes
         var drawing = stage.AddComponent<CoverFlowView>(v => v.ViewRoot = viewRoot);
         foreach (var b in buttons) b.Drawing = drawing;
 
-        var loading = scene.Create("Exit_Loading", root);
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
-        loading.AddComponent<Image>(i => i.Color = Color.FromHex(0x07060F));
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 180, 180);
-        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        spin.AddComponent<Spinner>(s => s.Color = Theme.TextSecondary);
-        loading.SetActive(false);
+        var loading = ExitLoading.Build(scene, root, Color.FromHex(0x07060F), Theme.TextSecondary);
 
         var exit = scene.Create("Exit", root);
         exit.Rect.Stretch();

@@ -295,15 +295,7 @@ public static class IconScenes
 
     private static GameObject ExitLoading(Scene scene, GameObject root)
     {
-        var loading = scene.Create("Exit_Loading", root);
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
-        loading.AddComponent<Image>(i => i.Color = Color.Black);
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 160, 160);
-        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        spin.AddComponent<Spinner>(s => s.Color = new Color(255, 255, 255, 160));
-        loading.SetActive(false);
+        var loading = App.ExitLoading.Build(scene, root, Color.Black, new Color(255, 255, 255, 160), spinnerSize: 160);
         return loading;
     }
 

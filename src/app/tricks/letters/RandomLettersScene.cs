@@ -96,15 +96,7 @@ public static class RandomLettersScene
         flash.SetActive(false);
         trick.BlinkWhite = flash;
 
-        var loading = scene.Create("Exit_Loading");
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
-        loading.AddComponent<Image>(i => i.Color = Color.Black);
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 150, 150);
-        spin.Rect.Pivot = new(0.5f, 0.5f);
-        spin.AddComponent<Spinner>(s => s.Color = LetterRow.Green.WithAlpha(0.6f));
-        loading.SetActive(false);
+        var loading = ExitLoading.Build(scene, null, Color.Black, LetterRow.Green.WithAlpha(0.6f), spinnerSize: 150);
 
         var exit = scene.Create("Exit");
         exit.AddComponent<Magictrick19_Exit>(e => e.Exit_Loading = loading);

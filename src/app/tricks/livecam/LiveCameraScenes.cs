@@ -46,42 +46,11 @@ public static class LiveCameraScenes
     internal static (GameObject Button, GameObject[] Chrome, GameObject Loading) Chrome(Scene scene, Stage s)
     {
         var root = s.Root;
-        var top = scene.Create("camera_top", root);
-        top.Rect.TopBand(0, s.H * 0.07f);
-        top.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 110); i.RaycastTarget = false; });
-        var label = scene.Create("camera_flash_label", top);
-        label.Rect.Stretch(40, 0, 40, 0);
-        label.AddComponent<Text>(t => { t.Content = "HDR   ·   4:3   ·   AUTO"; t.FontSize = s.W * 0.032f; t.Color = new Color(255, 255, 255, 220); });
-
-        var bar = scene.Create("camera_bar", root);
-        bar.Rect.BottomBand(0, s.H * 0.17f);
-        bar.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 150); i.RaycastTarget = false; });
-        var modes = scene.Create("camera_modes", bar);
-        modes.Rect.TopBand(s.H * 0.012f, s.H * 0.03f);
-        modes.AddComponent<Text>(t => { t.Content = CameraModeTexts.For(scene.Engine.Device.SystemLanguage); t.FontSize = s.W * 0.034f; t.Color = new Color(255, 255, 255, 200); });
-        var dot = scene.Create("camera_mode_dot", bar);
-        dot.Rect.Place(0.5f, 1f, 12, 12, 0, -s.H * 0.05f);
-        dot.AddComponent<Image>(i => { i.Color = new Color(255, 204, 0); i.Circle = true; i.RaycastTarget = false; });
-
-        float d = s.W * 0.19f;
-        var button = scene.Create("but_TakePhoto", root);
-        button.Rect.Place(0.5f, 0f, d, d, 0, s.H * 0.028f);
-        button.Rect.Pivot = new Vector2(0.5f, 0f);
-        button.AddComponent<Image>(i => { i.Color = new Color(255, 255, 255, 40); i.Circle = true; i.OutlineColor = Color.White; i.OutlineThickness = d * 0.07f; });
-        var inner = scene.Create("but_TakePhoto_disc", button);
-        inner.Rect.Stretch(d * 0.14f, d * 0.14f, d * 0.14f, d * 0.14f);
-        inner.AddComponent<Image>(i => { i.Color = Color.White; i.Circle = true; i.RaycastTarget = false; });
+        var (top, bar) = CameraChrome.Bars(scene, root, s.W, s.H);
+        var button = CameraChrome.ShutterButton(scene, root, s.W, s.H);
         root.AddComponent<AudioSource>(a => a.Clip = ShutterSound.Clip);
 
-        var loading = scene.Create("Exit_Loading", root);
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 50);
-        loading.AddComponent<Image>(i => i.Color = Color.FromHex(0x07060F));
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 180, 180);
-        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        spin.AddComponent<Spinner>(sp => sp.Color = Theme.TextSecondary);
-        loading.SetActive(false);
+        var loading = ExitLoading.Build(scene, root, Color.FromHex(0x07060F), Theme.TextSecondary);
         return (button, [top, bar], loading);
     }
 

@@ -83,15 +83,7 @@ public static class ParallaxScene
         var touch = root.AddComponent<Magictrick17_TouchCard>(t => { t.pcard = pcard; t.parallax = view; });
         TouchCells.Build<Magictrick17_ResizeCells1>(scene, touch);
 
-        var loading = scene.Create("Exit_Loading");
-        loading.Rect.Stretch();
-        loading.AddComponent<Canvas>(c => c.SortOrder = 95);
-        loading.AddComponent<Image>(i => i.Color = Theme.BackgroundBottom);
-        var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, 180, 180);
-        spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        spin.AddComponent<Spinner>();
-        loading.SetActive(false);
+        var loading = ExitLoading.Build(scene, null, Theme.BackgroundBottom, sortOrder: 95);
 
         var exit = scene.Create("Exit");
         exit.Rect.Stretch();
