@@ -20,7 +20,7 @@ var engine = new Engine(new EngineOptions { SystemLanguage = "English" });
 SleightApp.Install(engine, new AppOptions { AssetsDir = assets });
 engine.LoadSceneNow(MagicTrick4Scene.Name);
 var input = new InputFrame();
-var surface = new CountingGraphics();
+var surface = new NullGraphics(); // counts what it is asked to draw
 const float dt = 1f / 60f;
 for (int i = 0; i < 60; i++) engine.Frame(dt, input, surface); // past the turn to landscape and the cover
 var vis = engine.ActiveScene!.FindComponent<AudioVisualizer>() ?? throw new InvalidOperationException("no visualizer");
@@ -52,7 +52,7 @@ for (int i = 0; i < 600; i++) engine.Frame(dt, input, surface); // warm-up: JIT,
 int beatsBefore = vis.Analyzer.BeatCount;
 
 // 1. Whole frames: input, updates (player, analysis, particles), layout and the visualizer's drawing.
-surface.Calls = 0;
+long callsBefore = surface.Calls;
 GC.Collect();
 long gcBefore = GC.CollectionCount(0);
 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -62,7 +62,7 @@ sw.Stop();
 long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 long gcs = GC.CollectionCount(0) - gcBefore;
 double frameUs = sw.Elapsed.TotalMilliseconds * 1000 / frames;
-double callsPerFrame = surface.Calls / (double)frames;
+double callsPerFrame = (surface.Calls - callsBefore) / (double)frames;
 int beats = vis.Analyzer.BeatCount - beatsBefore;
 
 // 2. The analysis alone (read the samples at the play position, window, FFT, bands, smoothing, beats).
@@ -121,20 +121,3 @@ static string FindAssets()
 
 sealed class Idle : Component { }
 
-/// <summary>A surface that only counts what it is asked to draw.</summary>
-sealed class CountingGraphics : IGraphics
-{
-    public long Calls;
-    public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Calls++;
-    public void FillRectGradient(RectF rect, Color top, Color bottom) => Calls++;
-    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) => Calls++;
-    public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
-    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
-    public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Calls++;
-    public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) => Calls++;
-    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(text.Length * size * 0.5f, size);
-    public void PushClip(RectF rect) { }
-    public void PopClip() { }
-}

@@ -200,7 +200,7 @@ public sealed class Magictrick4_Exit : HeldAnywhereExit
 /// </summary>
 public sealed class Magictrick16_Exit : SecretExit
 {
-    public const float DOUBLE_TAP_MAX_DELAY = 0.5f;
+    public const float DOUBLE_TAP_MAX_DELAY = TorchTaps.MaxDelay;
     /// <summary>Torch state, shared by every instance and kept for the life of the process.</summary>
     public static bool flagTorch;
 
@@ -224,21 +224,10 @@ public sealed class Magictrick16_Exit : SecretExit
 
     public void HandleTap()
     {
-        if (mTapCount == 2)
+        if (TorchTaps.Advance(ref mTapCount, ref mTimeSinceLastTap, Time.DeltaTime))
         {
             flagTorch = !flagTorch;
             Engine.Services.Torch.SetTorch(flagTorch);
-            mTapCount = 0;
-            mTimeSinceLastTap = 0;
-        }
-        else if (mTapCount == 1)
-        {
-            mTimeSinceLastTap += Time.DeltaTime;
-            if (mTimeSinceLastTap > DOUBLE_TAP_MAX_DELAY)
-            {
-                mTapCount = 0;
-                mTimeSinceLastTap = 0;
-            }
         }
     }
 

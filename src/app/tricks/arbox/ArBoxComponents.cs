@@ -210,28 +210,17 @@ public sealed class MagictrickVIP_Click : Component
 /// </summary>
 public abstract class ArTorch : Component
 {
-    public const float DOUBLE_TAP_MAX_DELAY = 0.5f;
+    public const float DOUBLE_TAP_MAX_DELAY = TorchTaps.MaxDelay;
     public int mTapCount;
     public float mTimeSinceLastTap;
     public bool flagTorch;
 
     public override void Update()
     {
-        if (mTapCount == 2)
+        if (TorchTaps.Advance(ref mTapCount, ref mTimeSinceLastTap, Time.DeltaTime))
         {
             flagTorch = !flagTorch;
             Engine.Services.Torch.SetTorch(flagTorch);
-            mTapCount = 0;
-            mTimeSinceLastTap = 0;
-        }
-        else if (mTapCount == 1)
-        {
-            mTimeSinceLastTap += Time.DeltaTime;
-            if (mTimeSinceLastTap > DOUBLE_TAP_MAX_DELAY)
-            {
-                mTapCount = 0;
-                mTimeSinceLastTap = 0;
-            }
         }
         if (Input.PointerUp) mTapCount++;
     }

@@ -52,7 +52,7 @@ public sealed class MagictrickEE_Click : Magictrick13_Card_Click { }
 /// </summary>
 public abstract class PhotoTorch : Component
 {
-    public const float DOUBLE_TAP_MAX_DELAY = 0.5f;
+    public const float DOUBLE_TAP_MAX_DELAY = TorchTaps.MaxDelay;
     public int mTapCount;
     public float mTimeSinceLastTap;
 
@@ -69,21 +69,10 @@ public abstract class PhotoTorch : Component
 
     public override void Update()
     {
-        if (mTapCount == 2)
+        if (TorchTaps.Advance(ref mTapCount, ref mTimeSinceLastTap, Time.DeltaTime))
         {
             Flag = !Flag;
             Engine.Services.Torch.SetTorch(Flag);
-            mTapCount = 0;
-            mTimeSinceLastTap = 0;
-        }
-        else if (mTapCount == 1)
-        {
-            mTimeSinceLastTap += Time.DeltaTime;
-            if (mTimeSinceLastTap > DOUBLE_TAP_MAX_DELAY)
-            {
-                mTapCount = 0;
-                mTimeSinceLastTap = 0;
-            }
         }
         if (Input.PointerUp) mTapCount++;
     }
