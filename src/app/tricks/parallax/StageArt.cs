@@ -47,14 +47,6 @@ internal static class StageArt
         return new Texture2D(w, h, px) { Name = "parallax vignette" };
     });
 
-    /// <summary>A fixed pseudo-random value in [0, 1) for an integer, so the picture is the same on every visit.</summary>
-    public static float Hash(int n)
-    {
-        uint x = (uint)n * 0x9E3779B1u;
-        x ^= x >> 15; x *= 0x85EBCA77u; x ^= x >> 13;
-        return (x & 0xFFFF) / 65536f;
-    }
-
     public static Color Shade(Color c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
 }
@@ -77,11 +69,11 @@ public sealed class StarField : Graphic
         for (int i = 0; i < Count; i++)
         {
             // Thinner toward the horizon, as the light of the stage washes them out.
-            float y = 1 - StageArt.Hash(i * 3 + 2) * StageArt.Hash(i * 3 + 2) * 0.7f;
-            _at[i] = new Vector2(StageArt.Hash(i * 3 + 1), y);
-            float b = StageArt.Hash(i * 3 + 3);
+            float y = 1 - Noise.Hash(i * 3 + 2) * Noise.Hash(i * 3 + 2) * 0.7f;
+            _at[i] = new Vector2(Noise.Hash(i * 3 + 1), y);
+            float b = Noise.Hash(i * 3 + 3);
             _size[i] = 1.6f + b * b * 4.2f;
-            _glow[i] = 0.35f + 0.65f * StageArt.Hash(i * 7 + 11);
+            _glow[i] = 0.35f + 0.65f * Noise.Hash(i * 7 + 11);
         }
     }
 
