@@ -73,7 +73,7 @@ internal sealed class PhotoRig : IDisposable
 
     public static byte[] FirstPixel(string pngFile)
     {
-        var t = PngPixels.Decode(File.ReadAllBytes(pngFile)) ?? throw new InvalidOperationException("not a readable PNG");
+        var t = Png.Decode(File.ReadAllBytes(pngFile)) ?? throw new InvalidOperationException("not a readable PNG");
         return t.Pixels![..3];
     }
 
@@ -332,8 +332,8 @@ public sealed class PhotoTests
         Assert.Equal((4, 3, 36), (shot.Width, shot.Height, shot.Rgb.Length));
         Assert.All(shot.Rgb.Chunk(3), px => Assert.Equal(new byte[] { 1, 2, 3 }, px));
         Assert.Null(new PlainScreenCapture().LastFrame(0, 10));
-        var png = PngWriter.EncodeRgb(4, 3, shot.Rgb);
-        var back = PngPixels.Decode(png)!;
+        var png = Png.EncodeRgb(4, 3, shot.Rgb);
+        var back = Png.Decode(png)!;
         Assert.Equal((4, 3), (back.Width, back.Height));
         Assert.Equal(new byte[] { 1, 2, 3, 255 }, back.Pixels![..4]);
     }

@@ -480,7 +480,7 @@ public class ShatterTests
             head.AsSpan(4, 4).CopyTo(crcInput);
             body.CopyTo(crcInput, 4);
             var crc = new byte[4];
-            BinaryPrimitives.WriteUInt32BigEndian(crc, PictureFile.Crc32(crcInput));
+            BinaryPrimitives.WriteUInt32BigEndian(crc, Sleight.Platform.Png.Crc32(crcInput));
             s.Write(crc);
         }
 

@@ -63,7 +63,7 @@ public sealed class PhotoShareFlow
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            File.WriteAllBytes(filePath, PngWriter.EncodeRgb(shot.Width, shot.Height, shot.Rgb));
+            File.WriteAllBytes(filePath, Png.EncodeRgb(shot.Width, shot.Height, shot.Rgb));
             Engine.Log.Info($"photo saved: {filePath}");
             return true;
         }

@@ -145,7 +145,7 @@ public abstract class DissolveDrawing : Graphic
         if (!ReferenceEquals(picture, _sourceOf))
         {
             _sourceOf = picture;
-            _source = PngPixels.ReadPixels(picture);
+            _source = Png.ReadPixels(picture);
             _layerProgress = float.NaN;
             if (_source == null)
             {
