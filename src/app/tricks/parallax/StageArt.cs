@@ -11,23 +11,11 @@ namespace Sleight.App;
 internal static class StageArt
 {
     /// <summary>A white disc fading from its centre to clear at its rim; tinted, it is a glow or a soft shadow.</summary>
-    public static readonly Lazy<Texture2D> SoftDisc = new(() =>
+    public static readonly Lazy<Texture2D> SoftDisc = new(() => PixelCanvas.Radial("parallax soft disc", 128, d =>
     {
-        const int size = 128;
-        var px = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float t = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(255 * t * t * (3 - 2 * t));
-            }
-        }
-        return new Texture2D(size, size, px) { Name = "parallax soft disc" };
-    });
+        float t = Math.Clamp(1 - d, 0, 1);
+        return (byte)MathF.Round(255 * t * t * (3 - 2 * t));
+    }));
 
     /// <summary>Black, clear in the middle and deepening toward the edges and corners, at the screen's proportions.</summary>
     public static readonly Lazy<Texture2D> Vignette = new(() =>
