@@ -56,10 +56,6 @@ public static class ArCamera
         // The virtual camera is always sharp; the focus request is kept for the log, as a device would take it.
         engine.Log.Info("camera focus: continuous auto-focus");
     }
-
-    /// <summary>The picture name of a card under a prefix, the code in two digits.</summary>
-    public static string CardName(string prefix, int code) =>
-        (code < 10 ? prefix + "0" : prefix) + code.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The card's surface: the picture the box will release.</summary>
@@ -129,7 +125,7 @@ public sealed class Magictrick11_Click : Component
     {
         ChestFX?.SetActive(false);
         int code = int.TryParse(Magictrick11_AR.var_playing_card, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
-        var name = ArCamera.CardName(Prefix, code);
+        var name = CardCode.PictureName(Prefix, code);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         Log.Info(Prefix + Magictrick11_AR.var_playing_card);
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card rises blank");
@@ -164,7 +160,7 @@ public sealed class Magictrick12_Click : Component
 
     public override void Start()
     {
-        var name = ArCamera.CardName(Prefix, Magictrick12_Init.var_playing_card);
+        var name = CardCode.PictureName(Prefix, Magictrick12_Init.var_playing_card);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         Log.Info("M12_Cards/Card" + Magictrick12_Init.var_playing_card.ToString(CultureInfo.InvariantCulture));
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card rises blank");

@@ -27,7 +27,7 @@ public sealed class MagictrickVIP_TouchCard : TouchCard
 
     public void LoadTexture(int CardValue)
     {
-        var name = ArCamera.CardName(PicturePrefix, CardValue);
+        var name = CardCode.PictureName(PicturePrefix, CardValue);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         if (boxSprite == null) Log.Warning($"bonus trick: no picture {name}; the card stays blank");
         var material = PlayingCard_00?.GetComponent<CardMaterial>();

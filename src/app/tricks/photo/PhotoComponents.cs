@@ -17,7 +17,7 @@ public sealed class Magictrick13_Card_Start : Component
     {
         int c = Prefs.GetInt("MagicTrick13_Card");
         Log.Info("MagicTrick13_Card " + c.ToString(CultureInfo.InvariantCulture));
-        var name = (c < 10 ? Prefix + "0" : Prefix) + c.ToString(CultureInfo.InvariantCulture);
+        var name = CardCode.PictureName(Prefix, c);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card shows its blank face");
         var image = PlayingCard?.GetComponent<Image>();

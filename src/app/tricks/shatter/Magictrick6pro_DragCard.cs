@@ -58,7 +58,7 @@ public sealed class Magictrick6pro_DragCard : DragCardShatter
     private Texture2D? FallbackCard()
     {
         int c = Prefs.GetInt(Magictrick6_DragCard.CardKey);
-        return (CardCode.IsCard(c) ? Engine.Resources.Load<Texture2D>(Magictrick6_DragCard.PictureName(Magictrick6_DragCard.FacePrefix, c)) : null)
+        return (CardCode.IsCard(c) ? Engine.Resources.Load<Texture2D>(CardCode.PictureName(Magictrick6_DragCard.FacePrefix, c)) : null)
             ?? Engine.Resources.Load<Texture2D>(CardResources.Back);
     }
 
