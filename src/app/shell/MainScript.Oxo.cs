@@ -66,21 +66,9 @@ public sealed partial class MainScript
     }
 
     /// <summary>Fetches the game's share link and id, then opens the board.</summary>
-    public IEnumerator Get_Link()
-    {
-        var call = Post<LINK_Response>(ServerHost.Main, AccompliceProtocol.OxoLinkPath);
-        yield return call;
-        if (!LinkAndId(call.Reply?.oxo_link, out var link, out var id))
-        {
-            magictrick_menu_M4_Error?.SetActive(true);
-            loading_menu?.SetActive(false);
-            yield break;
-        }
-        Prefs.SetString("MagicTrick2_Link", link);
-        Prefs.SetString("MagicTrick2_ID", id);
-        Log.Info("OXO: " + link);
-        LoadMenu_M4();
-    }
+    public IEnumerator Get_Link() => FetchLinkAndId(
+        () => Post<LINK_Response>(ServerHost.Main, AccompliceProtocol.OxoLinkPath), r => r.oxo_link,
+        magictrick_menu_M4_Error, "MagicTrick2_Link", "MagicTrick2_ID", "OXO: ", LoadMenu_M4);
 
     partial void StartOxoShare() => StartCoroutine(ShareLink());
 

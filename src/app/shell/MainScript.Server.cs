@@ -89,39 +89,39 @@ public sealed partial class MainScript
     }
 
     /// <summary>Fetches trick 19's share link and game id, then starts the trick.</summary>
-    public IEnumerator Get_MT19_Link()
-    {
-        var call = Post<LINK_MT19_Response>(ServerHost.Main, AccompliceProtocol.Trick19LinkPath);
-        yield return call;
-        if (!LinkAndId(call.Reply?.mt19_link, out var link, out var id))
-        {
-            magictrick_menu_M42_Error?.SetActive(true);
-            loading_menu?.SetActive(false);
-            yield break;
-        }
-        Prefs.SetString("MagicTrick19_Link", link);
-        Prefs.SetString("MagicTrick19_ID", id);
-        Engine.LoadScene("MagicTrick19");
-    }
+    public IEnumerator Get_MT19_Link() => FetchLinkAndId(
+        () => Post<LINK_MT19_Response>(ServerHost.Main, AccompliceProtocol.Trick19LinkPath), r => r.mt19_link,
+        magictrick_menu_M42_Error, "MagicTrick19_Link", "MagicTrick19_ID", null, () => Engine.LoadScene("MagicTrick19"));
 
     // ---------------------------------------------------------------- trick 8
 
     /// <summary>Fetches trick 8's share link and game id for the performer's <paramref name="email"/>, then starts the trick.</summary>
-    public IEnumerator Get_Link_MT8(string email)
+    public IEnumerator Get_Link_MT8(string email) => FetchLinkAndId(
+        () => Post<ULINK_Response>(ServerHost.Second, AccompliceProtocol.Trick8LinkPath,
+            ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage))),
+        r => r.picture_link, magictrick_menu_M15_Error, "MagicTrick8_Link", "MagicTrick8_ID", "PIC: ", () => Engine.LoadScene("MagicTrick8"));
+
+    /// <summary>
+    /// The link fetch of the remote tricks: the request is made when the routine first runs; a reply
+    /// holding a link and a game id stores both under the trick's keys (logging the link after
+    /// <paramref name="logPrefix"/>, when given) and goes on with <paramref name="then"/>; anything
+    /// else shows the trick's error popup over the menu and takes the loading panel away.
+    /// </summary>
+    private IEnumerator FetchLinkAndId<T>(Func<ServerCall<T>> post, Func<T, string> member, GameObject? errorPopup,
+        string linkKey, string idKey, string? logPrefix, Action then) where T : class, new()
     {
-        var call = Post<ULINK_Response>(ServerHost.Second, AccompliceProtocol.Trick8LinkPath,
-            ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage)));
+        var call = post();
         yield return call;
-        if (!LinkAndId(call.Reply?.picture_link, out var link, out var id))
+        if (!LinkAndId(call.Reply is { } reply ? member(reply) : null, out var link, out var id))
         {
-            magictrick_menu_M15_Error?.SetActive(true);
+            errorPopup?.SetActive(true);
             loading_menu?.SetActive(false);
             yield break;
         }
-        Prefs.SetString("MagicTrick8_Link", link);
-        Prefs.SetString("MagicTrick8_ID", id);
-        Log.Info("PIC: " + link);
-        Engine.LoadScene("MagicTrick8");
+        Prefs.SetString(linkKey, link);
+        Prefs.SetString(idKey, id);
+        if (logPrefix != null) Log.Info(logPrefix + link);
+        then();
     }
 
     /// <summary>A link-and-id reply split; false (and logged) when there was no reply or it holds no game.</summary>
