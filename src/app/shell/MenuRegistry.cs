@@ -1,0 +1,64 @@
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+/// <summary>
+/// A numbered screen of the menu: where the back key leads from it (0 for the main screen, which is
+/// handled apart, -1 for the scorpion entry), and how its LoadMenu operation opens it: with a haptic tap
+/// always, only when asked, or never, and whether it closes the popups first.
+/// </summary>
+internal sealed record MenuScreen(int Number, int Back, MainScript.Tap Tap = MainScript.Tap.Never, bool ClosesPopups = false);
+
+/// <summary>
+/// A popup or overlay of the menu, read from its field on the controller. HideAllPopup closes every one;
+/// while it is up on screen <see cref="BackClosesOn"/> the back key closes the popups instead of leaving
+/// the screen, and while it is up on screen <see cref="BackHeldOn"/> the back key does nothing.
+/// </summary>
+internal sealed record MenuPopup(Func<MainScript, GameObject?> Get, int BackClosesOn = 0, int BackHeldOn = 0);
+
+/// <summary>
+/// Every screen and popup of the menu in one place: the scene builder makes a panel for each screen,
+/// the back key and HideAllPopup go through these lists. A new screen is one line here.
+/// </summary>
+internal static class MenuRegistry
+{
+    private const MainScript.Tap IfAsked = MainScript.Tap.IfAsked, Always = MainScript.Tap.Always, Never = MainScript.Tap.Never;
+
+    /// <summary>The screens, in the order their panels are made.</summary>
+    public static readonly MenuScreen[] Screens =
+    [
+        new(1, 0, IfAsked, true), new(2, 1, Always), new(3, 1, IfAsked), new(4, 1, Never, true), new(5, 1, IfAsked),
+        new(6, 5, Always), new(7, 1, IfAsked), new(8, 1, IfAsked), new(9, 8, Always, true), new(10, 8),
+        new(11, 1, IfAsked), new(12, 11, Always, true), new(13, 11), new(14, 1, IfAsked), new(141, 14, Always),
+        new(142, 14), new(15, 1, Always), new(16, 1, IfAsked), new(17, 16, Always), new(18, 16), new(181, 16),
+        new(19, 1, IfAsked), new(20, 1, IfAsked), new(21, 20, Always, true), new(22, 20), new(23, 1, IfAsked),
+        new(24, 23, Always, true), new(25, 23), new(26, 1, IfAsked), new(27, 26, Always, true), new(28, 26),
+        new(281, 26, Always, true), new(282, 26, Always, true), new(283, 26), new(29, 1, IfAsked), new(52, 1, IfAsked),
+        new(30, -1, Always, true), new(31, -1), new(32, 1, IfAsked), new(33, 32, Always, true), new(34, 32),
+        new(35, 32), new(36, 32), new(361, 32), new(37, 1, Always), new(38, 1, Always, true), new(39, 1, IfAsked),
+        new(40, 39, Always), new(41, 39), new(42, 1, Always), new(43, 1, Always), new(45, 1, Always), new(50, 1, Always),
+        new(51, 1, Always), new(53, 1, Always),
+    ];
+
+    /// <summary>The popups and overlays, in the order HideAllPopup closes them.</summary>
+    public static readonly MenuPopup[] Popups =
+    [
+        new(m => m.error_menu), new(m => m.magictrick_menu_M4_Error), new(m => m.loading_menu),
+        new(m => m.HideInterface, BackHeldOn: 4),
+        new(m => m.magictrick_menu_M11_popup_choice, BackClosesOn: 11),
+        new(m => m.magictrick_menu_M15_popup, BackClosesOn: 15), new(m => m.magictrick_menu_M15_Error),
+        new(m => m.magictrick_menu_M26_popup_choice, BackClosesOn: 26), new(m => m.magictrick_menu_M42_Error),
+        new(m => m.magictrick_menu_M1_popup_RENAME, BackClosesOn: 1),
+        new(m => m.magictrick_menu_M45_name), new(m => m.magictrick_menu_M45_job), new(m => m.magictrick_menu_M45_phone),
+        new(m => m.magictrick_menu_M45_email), new(m => m.magictrick_menu_M45_address), new(m => m.magictrick_menu_M45_website),
+        new(m => m.magictrick_menu_M281_popup_txt1, BackClosesOn: 281), new(m => m.magictrick_menu_M281_popup_txt2, BackClosesOn: 281),
+        new(m => m.magictrick_menu_M281_popup_txt3, BackClosesOn: 281),
+        new(m => m.ComingSoon, BackClosesOn: 1), new(m => m.NewUpdate, BackClosesOn: 1), new(m => m.ForceUpdate),
+        new(m => m.SelectBackground, BackClosesOn: 1),
+    ];
+
+    private static readonly Dictionary<int, MenuScreen> ByNumber = Screens.ToDictionary(s => s.Number);
+
+    /// <summary>The screen of that number; an unknown number is a plain screen that leads back to the main one.</summary>
+    public static MenuScreen Screen(int number) => ByNumber.TryGetValue(number, out var s) ? s : new MenuScreen(number, 1);
+}
