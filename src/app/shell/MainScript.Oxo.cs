@@ -68,7 +68,7 @@ public sealed partial class MainScript
     /// <summary>Fetches the game's share link and id, then opens the board.</summary>
     public IEnumerator Get_Link() => FetchLinkAndId(
         () => Post<LINK_Response>(ServerHost.Main, AccompliceProtocol.OxoLinkPath), r => r.oxo_link,
-        magictrick_menu_M4_Error, "MagicTrick2_Link", "MagicTrick2_ID", "OXO: ", LoadMenu_M4);
+        magictrick_menu_M4_Error, PrefKeys.MagicTrick2_Link, PrefKeys.MagicTrick2_ID, "OXO: ", LoadMenu_M4);
 
     partial void StartOxoShare() => StartCoroutine(ShareLink());
 
@@ -76,7 +76,7 @@ public sealed partial class MainScript
     public IEnumerator ShareLink()
     {
         yield return WaitForEndOfFrame.Instance;
-        var link = Prefs.GetString("MagicTrick2_Link");
+        var link = Prefs.GetString(PrefKeys.MagicTrick2_Link);
         Engine.Services.Share.ShareText(ShareSubject(Engine.Device.SystemLanguage), link);
         // The platform has one copy buffer, shared by the clipboard facility and the engine.
         Engine.Services.Clipboard.SetText(link);
@@ -87,7 +87,7 @@ public sealed partial class MainScript
     public void ShareAgain()
     {
         AndroidHaptic.HapticFeedback();
-        var link = Prefs.GetString("MagicTrick2_Link");
+        var link = Prefs.GetString(PrefKeys.MagicTrick2_Link);
         Engine.Services.Share.ShareText(ShareSubject(Engine.Device.SystemLanguage), link);
         Engine.Services.Clipboard.SetText(link);
     }
@@ -107,7 +107,7 @@ public sealed partial class MainScript
     public IEnumerator Refresh_OXO()
     {
         var call = Post<OXO_Response>(ServerHost.Main, AccompliceProtocol.OxoPollPath,
-            ("id_game", Prefs.GetString("MagicTrick2_ID")));
+            ("id_game", Prefs.GetString(PrefKeys.MagicTrick2_ID)));
         yield return call;
         if (call.Reply is not { } reply)
         {

@@ -33,10 +33,10 @@ public sealed partial class MainScript
         if (call.Reply is { } reply)
         {
             result = reply.data;
-            Prefs.SetString("status_update", result);
+            Prefs.SetString(PrefKeys.status_update, result);
             Log.Info("PROTECT: " + result);
         }
-        else result = Prefs.GetString("status_update");
+        else result = Prefs.GetString(PrefKeys.status_update);
 
         if (result == "alert_new_build" && fresh) NewUpdate?.SetActive(true);
         else if (result == "force_new_build") ForceUpdate?.SetActive(true);
@@ -91,7 +91,7 @@ public sealed partial class MainScript
     /// <summary>Fetches trick 19's share link and game id, then starts the trick.</summary>
     public IEnumerator Get_MT19_Link() => FetchLinkAndId(
         () => Post<LINK_MT19_Response>(ServerHost.Main, AccompliceProtocol.Trick19LinkPath), r => r.mt19_link,
-        magictrick_menu_M42_Error, "MagicTrick19_Link", "MagicTrick19_ID", null, () => Engine.LoadScene("MagicTrick19"));
+        magictrick_menu_M42_Error, PrefKeys.MagicTrick19_Link, PrefKeys.MagicTrick19_ID, null, () => Engine.LoadScene("MagicTrick19"));
 
     // ---------------------------------------------------------------- trick 8
 
@@ -99,7 +99,7 @@ public sealed partial class MainScript
     public IEnumerator Get_Link_MT8(string email) => FetchLinkAndId(
         () => Post<ULINK_Response>(ServerHost.Second, AccompliceProtocol.Trick8LinkPath,
             ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage))),
-        r => r.picture_link, magictrick_menu_M15_Error, "MagicTrick8_Link", "MagicTrick8_ID", "PIC: ", () => Engine.LoadScene("MagicTrick8"));
+        r => r.picture_link, magictrick_menu_M15_Error, PrefKeys.MagicTrick8_Link, PrefKeys.MagicTrick8_ID, "PIC: ", () => Engine.LoadScene("MagicTrick8"));
 
     /// <summary>
     /// The link fetch of the remote tricks: the request is made when the routine first runs; a reply

@@ -65,7 +65,7 @@ public sealed partial class MainScript : SceneLaunching
         Show(1);
         foreach (var panel in SlidePanels())
             if (panel != null) Engine.Tweens.MoveLocalY(panel, 0, 0).SetEase(Ease.InOutQuint);
-        magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt("read_message_v301") != 1);
+        magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt(PrefKeys.read_message_v301) != 1);
         Invoke(nameof(EnableInterface), 0.2f);
     }
 
@@ -79,7 +79,7 @@ public sealed partial class MainScript : SceneLaunching
             Slide(Interface_13_txt1, magictrick_menu_M281_popup_txt1, magictrick_menu_M281_txt1_input);
             Slide(Interface_13_txt2, magictrick_menu_M281_popup_txt2, magictrick_menu_M281_txt2_input);
             Slide(Interface_13_txt3, magictrick_menu_M281_popup_txt3, magictrick_menu_M281_txt3_input);
-            if (Prefs.GetInt("unlock_easter_egg") == 1) RefreshBusinessCard();
+            if (Prefs.GetInt(PrefKeys.unlock_easter_egg) == 1) RefreshBusinessCard();
         }
         OxoHoldFrame();
         if (Input.BackPressed) BackKey();
@@ -193,8 +193,8 @@ public sealed partial class MainScript : SceneLaunching
     public void LoadMenu_M26(bool vibration) => Open(26, vibration);
     public void LoadMenu_M32(bool vibration) => Open(32, vibration);
     public void LoadMenu_M39(bool vibration) => Open(39, vibration);
-    public void LoadMenu_M29(bool vibration) { Open(29, vibration); Prefs.SetString("menu_scorpion", "classic"); }
-    public void LoadMenu_M52(bool vibration) { Open(52, vibration); Prefs.SetString("menu_scorpion", "plus"); }
+    public void LoadMenu_M29(bool vibration) { Open(29, vibration); Prefs.SetString(PrefKeys.menu_scorpion, "classic"); }
+    public void LoadMenu_M52(bool vibration) { Open(52, vibration); Prefs.SetString(PrefKeys.menu_scorpion, "plus"); }
 
     public void LoadMenu_M2() => Open(2);
     public void LoadMenu_M15() => Open(15);
@@ -263,7 +263,7 @@ public sealed partial class MainScript : SceneLaunching
 
     private void ScorpionBack(bool vibration)
     {
-        if (Prefs.GetString("menu_scorpion") == "plus") LoadMenu_M52(vibration);
+        if (Prefs.GetString(PrefKeys.menu_scorpion) == "plus") LoadMenu_M52(vibration);
         else LoadMenu_M29(vibration);
     }
 
@@ -274,7 +274,7 @@ public sealed partial class MainScript : SceneLaunching
     public void Message_IgotIT()
     {
         AndroidHaptic.HapticFeedback();
-        Prefs.SetInt("read_message_v301", 1);
+        Prefs.SetInt(PrefKeys.read_message_v301, 1);
         magictrick_menu_M1_popup_Message?.SetActive(false);
     }
 
@@ -287,7 +287,7 @@ public sealed partial class MainScript : SceneLaunching
     /// <summary>The hidden business-card entry: ten taps unlock it, every later tap opens its settings.</summary>
     public void LoadScene_EE_Settings()
     {
-        if (Prefs.GetInt("unlock_easter_egg") == 1)
+        if (Prefs.GetInt(PrefKeys.unlock_easter_egg) == 1)
         {
             AndroidHaptic.HapticFeedback();
             current_menu = 45;
@@ -299,7 +299,7 @@ public sealed partial class MainScript : SceneLaunching
         if (easter_egg == 10)
         {
             Engine.Device.Vibrate();
-            Prefs.SetInt("unlock_easter_egg", 1);
+            Prefs.SetInt(PrefKeys.unlock_easter_egg, 1);
         }
     }
 

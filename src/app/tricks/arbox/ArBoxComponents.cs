@@ -11,7 +11,7 @@ public sealed class Magictrick11_AR : Component
 
     public override void Awake()
     {
-        var_playing_card_int = Prefs.GetInt("MagicTrick11_Card");
+        var_playing_card_int = Prefs.GetInt(PrefKeys.MagicTrick11_Card);
         var_playing_card = var_playing_card_int.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -26,7 +26,7 @@ public sealed class MagictrickVIP_AR : Component
 
     public override void Awake()
     {
-        var_playing_card_int = Prefs.GetInt("MagicTrick11_Card");
+        var_playing_card_int = Prefs.GetInt(PrefKeys.MagicTrick11_Card);
         var_playing_card = var_playing_card_int.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -40,7 +40,7 @@ public sealed class Magictrick12_Init : Component
 
     public override void Awake()
     {
-        var_playing_card = Prefs.GetInt("MagicTrick12_Card");
+        var_playing_card = Prefs.GetInt(PrefKeys.MagicTrick12_Card);
         Log.Info("var_playing_card: " + var_playing_card.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -193,7 +193,7 @@ public sealed class MagictrickVIP_Click : Component
 
     public void OnTap()
     {
-        if (open || Prefs.GetString("magictrick_VIP") != "yes") return;
+        if (open || Prefs.GetString(PrefKeys.magictrick_VIP) != "yes") return;
         CurrentCamera?.GetComponent<AudioSource>()?.Play();
         if (OpeningVIP != null) { OpeningVIP.speed = 1; OpeningVIP.Play(); }
         open = true;

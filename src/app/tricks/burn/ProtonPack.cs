@@ -11,7 +11,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class ProtonPack : Component
 {
-    public const string PressKey = "PressDown16";
+    public const string PressKey = PrefKeys.PressDown16;
 
     public GameObject? ProtonMainFX;
     public GameObject? ProtonExtraFX;

@@ -35,12 +35,12 @@ public sealed class UIEvents : Component
 
     public override void Awake()
     {
-        Prefs.SetString("StartTouch", "");
+        Prefs.SetString(PrefKeys.StartTouch, "");
     }
 
     public override void Start()
     {
-        Prefs.SetString("ForceExit", "0");
+        Prefs.SetString(PrefKeys.ForceExit, "0");
     }
 
     // ---- the trick ----

@@ -33,7 +33,7 @@ public sealed class Magictrick7_Icons : HomeScreenIcons
     {
         popSource = GameObject.AddComponent<AudioSource>(a => a.Clip = Engine.Resources.Load<AudioClip>("M07_Sounds/pop"));
         swishSource = GameObject.AddComponent<AudioSource>(a => a.Clip = Engine.Resources.Load<AudioClip>("M07_Sounds/swish"));
-        int code = Prefs.GetInt("MagicTrick07_Card");
+        int code = Prefs.GetInt(PrefKeys.MagicTrick07_Card);
         var sprite = PlayingCard?.GetComponent<Image>();
         if (sprite != null) sprite.Texture = Engine.Resources.Load<Texture2D>(CardImageName(code));
         OrganizeAllObjects();

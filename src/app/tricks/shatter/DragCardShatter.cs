@@ -227,7 +227,7 @@ public abstract class DragCardShatter : SceneLaunching
 /// <summary>The card version: the object is the card chosen in the menu.</summary>
 public sealed class Magictrick6_DragCard : DragCardShatter
 {
-    public const string CardKey = "MagicTrick06_Card";
+    public const string CardKey = PrefKeys.MagicTrick06_Card;
     public const string FacePrefix = "M05_Cards/card_";
 
     public GameObject? PlayingCard;
@@ -237,8 +237,8 @@ public sealed class Magictrick6_DragCard : DragCardShatter
 
     public override void Start()
     {
-        Prefs.SetString("trick_can_start", "no");
-        Prefs.SetString("trick_can_start", "yes");
+        Prefs.SetString(PrefKeys.trick_can_start, "no");
+        Prefs.SetString(PrefKeys.trick_can_start, "yes");
         int c = Prefs.GetInt(CardKey);
         Log.Info(CardCode.PictureName("M14_Cards/card", c));
         boxSprite = Engine.Resources.Load<Texture2D>(CardCode.PictureName(FacePrefix, c));

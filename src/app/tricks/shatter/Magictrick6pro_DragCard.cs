@@ -29,11 +29,11 @@ public sealed class Magictrick6pro_DragCard : DragCardShatter
     public void InitImport()
     {
         box?.SetActive(false);
-        Prefs.SetString("trick_can_start", "no");
-        Prefs.SetString("FirstPress", "false");
+        Prefs.SetString(PrefKeys.trick_can_start, "no");
+        Prefs.SetString(PrefKeys.FirstPress, "false");
         Engine.Services.Gallery.PickImage(OnImagePicked);
         Loading?.SetActive(false);
-        Prefs.SetString("trick_can_start", "yes");
+        Prefs.SetString(PrefKeys.trick_can_start, "yes");
         box?.SetActive(true);
     }
 

@@ -12,7 +12,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class ScratchSurface : Graphic
 {
-    public const string GateKey = "StartTouch";
+    public const string GateKey = PrefKeys.StartTouch;
     public const string GateOpen = "LetsGo";
     private const int Downscale = 4;
 
