@@ -52,6 +52,8 @@ public sealed class Engine
         Tweens = new Tweener(this);
         Events = new EventSystem(this);
         Localization = new LocalizationTable();
+        // Looked up at each call: the host may put its own toast in place after the engine is made.
+        if (Prefs is JsonPreferenceStore store) store.Notify = text => Services.Toast.Show(text, true);
         _current = this;
     }
 
