@@ -374,6 +374,8 @@ public sealed class PreferenceStoreTests : IDisposable
         var log = new LevelLog();
         var store = new JsonPreferenceStore(Path.Combine(_dir.File("taken"), "prefs.json"), log.Log);
         var host = new TestHost(new EngineOptions { Prefs = store });
+        host.Load(_ => { });
+        host.Frame();
         Assert.Empty(store.Snapshot());
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("cannot be read", StringComparison.Ordinal));
         Assert.StartsWith("Settings cannot be read: ", Assert.Single(host.Engine.Services.Recorder.Toasts));
