@@ -411,8 +411,10 @@ public class ArDatasetTests
         Assert.Equal(File.ReadAllBytes(Packaged("quillmoor_Boxes.xml")), File.ReadAllBytes(Path.Combine(folder, "quillmoor_Boxes.xml")));
     }
 
-    [Fact]
-    public void A_packaged_file_that_cannot_be_read_keeps_the_good_copy_and_the_scene_goes_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_packaged_file_that_is_missing_or_empty_keeps_the_good_copy_and_the_scene_goes_on(bool empty)
     {
         var assets = Path.Combine(Path.GetTempPath(), "sleight-ar-assets-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(Path.GetTempPath(), "sleight-ar-" + Guid.NewGuid().ToString("N"));
@@ -422,6 +424,7 @@ public class ArDatasetTests
             var packaged = Path.Combine(assets, "StreamingAssets", ObbExtractor.DatasetFolder);
             Directory.CreateDirectory(packaged);
             File.Copy(Packaged("quillmoor_Boxes_Demo.xml"), Path.Combine(packaged, "quillmoor_Boxes_Demo.xml"));
+            if (empty) File.WriteAllBytes(Path.Combine(packaged, "quillmoor_Boxes_Demo.dat"), []);
             var kept = Path.Combine(data, ObbExtractor.DatasetFolder, "quillmoor_Boxes_Demo.dat");
             Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
             File.WriteAllBytes(kept, [1, 2, 3]);
@@ -429,7 +432,8 @@ public class ArDatasetTests
             using var rig = new ArRig(ArBoxScenes.VipScene, dataDir: data, assetsDir: assets);
             rig.UntilExtracted();
             Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(kept));
-            Assert.True(rig.Engine.Log.Contains("packaged dataset file not read"));
+            Assert.True(rig.Engine.Log.Contains(empty ? "packaged dataset file is empty" : "packaged dataset file not read"));
+            Assert.True(rig.Engine.Log.Contains("keeping " + kept));
             Assert.True(rig.Engine.Log.Contains("File successfully saved at: " + kept));
             Assert.True(File.Exists(Path.Combine(data, ObbExtractor.DatasetFolder, "quillmoor_Boxes_Demo.xml")));
 
