@@ -265,6 +265,7 @@ public class BurnTests
     }
 }
 
+[Collection(TrickStatics.Name)]
 public class ProtonPackTests
 {
     private sealed class FakeClock

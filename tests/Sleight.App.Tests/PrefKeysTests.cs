@@ -3,6 +3,8 @@ using Sleight.Platform;
 
 namespace Sleight.App.Tests;
 
+// Every scene runs here, the visualizer and the tricks with static fields among them.
+[Collection(TrickStatics.Name)]
 public class PrefKeysTests
 {
     /// <summary>A store that remembers with which type each key was read or written.</summary>

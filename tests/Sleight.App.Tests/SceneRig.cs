@@ -60,3 +60,14 @@ internal abstract class SceneRig
         Frames(1);
     }
 }
+
+/// <summary>
+/// Tricks keep process-wide static fields (the torch flags of the exits, the card a grid has named),
+/// as the phone's own components do. Tests that set or read one run alone, never beside another
+/// collection that could run the same trick at the same time.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TrickStatics
+{
+    public const string Name = "Trick statics";
+}
