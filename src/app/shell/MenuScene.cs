@@ -4,7 +4,7 @@ using Sleight.Platform;
 namespace Sleight.App;
 
 /// <summary>Builds the "Menu" scene: every screen panel, the overlays and popups, wired to <see cref="MainScript"/>.</summary>
-public static class MenuSceneBuilder
+public static class MenuScene
 {
     /// <summary>A row of the main list: title number, the icon, and what opening it does.</summary>
     private sealed record Entry(int Title, IconKind Icon, Action<MainScript> Open);

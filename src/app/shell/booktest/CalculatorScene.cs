@@ -7,7 +7,7 @@ namespace Sleight.App;
 /// Builds "MagicTrick3": a phone's own calculator, dark, with a big right-aligned display and a five by
 /// five grid of round keys. The display carries the press detector; the scene carries the secret exit.
 /// </summary>
-public static class CalculatorSceneBuilder
+public static class CalculatorScene
 {
     public const string SceneName = "MagicTrick3";
 

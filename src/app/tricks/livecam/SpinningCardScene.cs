@@ -3,12 +3,12 @@ using Sleight.Platform;
 
 namespace Sleight.App;
 
-/// <summary>Trick 18's scene: the camera app, the card spinning above the sheet, the shimmer and the light.</summary>
-internal static class SpinningCardScene18
+public static partial class LiveCameraScenes
 {
-    public static void Build(Scene scene)
+    /// <summary>Trick 18's scene: the camera app, the card spinning above the sheet, the shimmer and the light.</summary>
+    public static void BuildSpinningCard(Scene scene)
     {
-        var s = CameraStage.Build(scene, LiveCameraScenes.SpinningCardScene, planeName: "webcameraplane");
+        var s = CameraStage.Build(scene, SpinningCardScene, planeName: "webcameraplane");
         float w = s.W;
         float cw = w * 0.42f, ch = cw * 1.4f;
         var back = scene.Engine.Resources.Load<Texture2D>(CardResources.Back);
