@@ -105,9 +105,7 @@ public static class CalculatorScene
 
         var loading = ExitLoading.Build(scene, root, Background, Dim);
 
-        var exit = scene.Create("Exit", root);
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick3_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick3_Exit>(root, loading);
     }
 
     private static void KeyButton(Scene scene, GameObject grid, Key key, Magictrick3_Calculator calc)

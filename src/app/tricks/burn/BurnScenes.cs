@@ -103,8 +103,6 @@ public static class MagicTrick15Scene
         });
 
         var loading = BurnSceneKit.Loading(scene, FeltBottom);
-        var exit = scene.Create("Exit");
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick15_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick15_Exit>(null, loading);
     }
 }

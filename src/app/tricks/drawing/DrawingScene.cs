@@ -89,9 +89,7 @@ public static class DrawingScene
         LockScreen(scene, events);
 
         var loading = ExitLoading.Build(scene, root, Background, Theme.TextSecondary, sortOrder: 400); // over the lock screen too
-        var exit = scene.Create("Exit");
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick10_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick10_Exit>(null, loading);
 
         // The pencil is out, in red, at the second thickness, when the screen opens.
         events.ToolClickEvent(kit.GameObject.Scene.Find("Tool_Pencil")?.GetComponent<DrawingTool>());

@@ -45,9 +45,7 @@ public static partial class LiveCameraScenes
         button.AddComponent<Button>(b => b.OnClick(camera.OnBtnClk));
         maskView.Mask = s.Root.AddComponent<Magictrick18_Shader>(m => { m.Surface = s.Plane.Rect; m._radius = 26; m._softness = 80; m._smoothSpeed = 16; });
 
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick18_Exit>(x => x.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick18_Exit>(s.Root, loading);
     }
 
     /// <summary>The face of the card spinning in the live view: the king of spades, or the king of hearts when that is the chosen card.</summary>

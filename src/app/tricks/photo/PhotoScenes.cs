@@ -104,9 +104,7 @@ public static class PhotoScenes
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<Magictrick13_Card_Exit>(x => x.Exit_Loading = loading);
+        var e = scene.AddSecretExit<Magictrick13_Card_Exit>(s.Root, loading);
         Wire(e.Photo, button, click, wall, ar, torch);
     }
 
@@ -145,9 +143,7 @@ public static class PhotoScenes
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<Magictrick13_Txt_Exit>(x => x.Exit_Loading = loading);
+        var e = scene.AddSecretExit<Magictrick13_Txt_Exit>(s.Root, loading);
         Wire(e.Photo, button, click, wall, [.. txt, .. shd], torch);
     }
 
@@ -201,9 +197,7 @@ public static class PhotoScenes
         });
         var (button, click, wall, loading) = Chrome<MagictrickEE_Click>(scene, s);
         var torch = s.Root.AddComponent<MagictrickEE_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<MagictrickEE_Exit>(x => x.Exit_Loading = loading);
+        var e = scene.AddSecretExit<MagictrickEE_Exit>(s.Root, loading);
         Wire(e.Photo, button, click, wall, ar, torch);
     }
 }
