@@ -273,6 +273,7 @@ public sealed class Magictrick22_Exit : SecretExit, IPointerDownHandler, IPointe
 /// Stationary-touch form: a first touch that stays still for two seconds (not strictly) goes straight
 /// back to the first scene of the app, with no overlay and no delay.
 /// </summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class NewLong : Component
 {
     public float TouchTime;

@@ -29,6 +29,7 @@ public abstract class FlickeringLight : Component
 }
 
 public sealed class FlickeringLight_A : FlickeringLight { protected override float Gain => 2f; }
+// Not placed by any scene of this app; kept with its tests.
 public sealed class FlickeringLight_B : FlickeringLight { protected override float Gain => 8f; }
 
 /// <summary>A gentle flicker below the light's own brightness, driven by smooth noise.</summary>
@@ -54,6 +55,7 @@ public sealed class LightFlicker : Component
 }
 
 /// <summary>Pulses the card's platform glow and its light together, in step with the platform's pulse.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class Card_pulse : Component
 {
     public PlatformGlow? platformMesh;
@@ -71,6 +73,7 @@ public sealed class Card_pulse : Component
 }
 
 /// <summary>Pulses a floor light's tint.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class FloorLight_pulse : Component
 {
     public float pulseSpeed = 1f;
