@@ -235,14 +235,8 @@ public sealed partial class MainScript
     partial void RefreshBusinessCard()
     {
         ShowBusinessCard();
-        Slide(Interface_ee_Name, magictrick_menu_M45_name, magictrick_menu_M45_name_input);
-        Slide(Interface_ee_Job, magictrick_menu_M45_job, magictrick_menu_M45_job_input);
-        Slide(Interface_ee_Phone, magictrick_menu_M45_phone, magictrick_menu_M45_phone_input);
-        Slide(Interface_ee_Email, magictrick_menu_M45_email, magictrick_menu_M45_email_input);
-        Slide(Interface_ee_Website, magictrick_menu_M45_website, magictrick_menu_M45_website_input);
-        // The address panel stays where it is while its popup is closed.
-        if (magictrick_menu_M45_address is { ActiveSelf: true })
-            Slide(Interface_ee_Address, magictrick_menu_M45_address, magictrick_menu_M45_address1_input, magictrick_menu_M45_address2_input);
+        // The address panel stays where it is while its popup is closed (its entry in the registry says so).
+        SlidePanels(businessCard: true);
     }
 
     private void ShowBusinessCard()

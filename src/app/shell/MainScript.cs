@@ -74,22 +74,26 @@ public sealed partial class MainScript : SceneLaunching
         if (Input.PointerUp)
         {
             RefreshMessagePreviews();
-            Slide(Interface_RENAME, magictrick_menu_M1_popup_RENAME, magictrick_menu_M1_popup_Input_RENAME);
-            Slide(Interface_Email, magictrick_menu_M15_popup, magictrick_menu_M15_popup_Input);
-            Slide(Interface_13_txt1, magictrick_menu_M281_popup_txt1, magictrick_menu_M281_txt1_input);
-            Slide(Interface_13_txt2, magictrick_menu_M281_popup_txt2, magictrick_menu_M281_txt2_input);
-            Slide(Interface_13_txt3, magictrick_menu_M281_popup_txt3, magictrick_menu_M281_txt3_input);
+            SlidePanels(businessCard: false);
             if (Prefs.GetInt(PrefKeys.unlock_easter_egg) == 1) RefreshBusinessCard();
         }
         OxoHoldFrame();
         if (Input.BackPressed) BackKey();
     }
 
-    private IEnumerable<GameObject?> SlidePanels() =>
-    [
-        Interface_RENAME, Interface_Email, Interface_13_txt1, Interface_13_txt2, Interface_13_txt3,
-        Interface_ee_Name, Interface_ee_Job, Interface_ee_Phone, Interface_ee_Email, Interface_ee_Address, Interface_ee_Website,
-    ];
+    private IEnumerable<GameObject?> SlidePanels() => MenuRegistry.Slides.Select(s => s.Panel(this));
+
+    /// <summary>Slides the menu's own input panels, or the business card's.</summary>
+    internal void SlidePanels(bool businessCard)
+    {
+        foreach (var s in MenuRegistry.Slides)
+        {
+            if (s.BusinessCard != businessCard) continue;
+            var popup = s.Popup(this);
+            if (s.OnlyWhilePopupUp && !Visible(popup)) continue;
+            Slide(s.Panel(this), popup, s.Inputs(this));
+        }
+    }
 
     /// <summary>Raises a slide-in panel while its popup is up and its input has focus, lowers it otherwise.</summary>
     internal void Slide(GameObject? panel, GameObject? popup, params InputField?[] inputs)

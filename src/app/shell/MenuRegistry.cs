@@ -17,6 +17,14 @@ internal sealed record MenuScreen(int Number, int Back, MainScript.Tap Tap = Mai
 internal sealed record MenuPopup(Func<MainScript, GameObject?> Get, int BackClosesOn = 0, int BackHeldOn = 0);
 
 /// <summary>
+/// A slide-in input panel: it rises while its popup is up and one of its inputs has focus. The business
+/// card's panels slide only once that trick is unlocked, and <see cref="OnlyWhilePopupUp"/> keeps a panel
+/// where it is while its popup is closed.
+/// </summary>
+internal sealed record MenuSlide(Func<MainScript, GameObject?> Panel, Func<MainScript, GameObject?> Popup,
+    Func<MainScript, InputField?[]> Inputs, bool BusinessCard = false, bool OnlyWhilePopupUp = false);
+
+/// <summary>
 /// Every screen and popup of the menu in one place: the scene builder makes a panel for each screen,
 /// the back key and HideAllPopup go through these lists. A new screen is one line here.
 /// </summary>
@@ -55,6 +63,23 @@ internal static class MenuRegistry
         new(m => m.magictrick_menu_M281_popup_txt3, BackClosesOn: 281),
         new(m => m.ComingSoon, BackClosesOn: 1), new(m => m.NewUpdate, BackClosesOn: 1), new(m => m.ForceUpdate),
         new(m => m.SelectBackground, BackClosesOn: 1),
+    ];
+
+    /// <summary>The slide-in input panels, in the order they are set down at start.</summary>
+    public static readonly MenuSlide[] Slides =
+    [
+        new(m => m.Interface_RENAME, m => m.magictrick_menu_M1_popup_RENAME, m => [m.magictrick_menu_M1_popup_Input_RENAME]),
+        new(m => m.Interface_Email, m => m.magictrick_menu_M15_popup, m => [m.magictrick_menu_M15_popup_Input]),
+        new(m => m.Interface_13_txt1, m => m.magictrick_menu_M281_popup_txt1, m => [m.magictrick_menu_M281_txt1_input]),
+        new(m => m.Interface_13_txt2, m => m.magictrick_menu_M281_popup_txt2, m => [m.magictrick_menu_M281_txt2_input]),
+        new(m => m.Interface_13_txt3, m => m.magictrick_menu_M281_popup_txt3, m => [m.magictrick_menu_M281_txt3_input]),
+        new(m => m.Interface_ee_Name, m => m.magictrick_menu_M45_name, m => [m.magictrick_menu_M45_name_input], BusinessCard: true),
+        new(m => m.Interface_ee_Job, m => m.magictrick_menu_M45_job, m => [m.magictrick_menu_M45_job_input], BusinessCard: true),
+        new(m => m.Interface_ee_Phone, m => m.magictrick_menu_M45_phone, m => [m.magictrick_menu_M45_phone_input], BusinessCard: true),
+        new(m => m.Interface_ee_Email, m => m.magictrick_menu_M45_email, m => [m.magictrick_menu_M45_email_input], BusinessCard: true),
+        new(m => m.Interface_ee_Address, m => m.magictrick_menu_M45_address,
+            m => [m.magictrick_menu_M45_address1_input, m.magictrick_menu_M45_address2_input], BusinessCard: true, OnlyWhilePopupUp: true),
+        new(m => m.Interface_ee_Website, m => m.magictrick_menu_M45_website, m => [m.magictrick_menu_M45_website_input], BusinessCard: true),
     ];
 
     private static readonly Dictionary<int, MenuScreen> ByNumber = Screens.ToDictionary(s => s.Number);
