@@ -12,6 +12,7 @@ internal sealed class AppSession : IDisposable
     private readonly RotatingLogFile? _logFile;
     private readonly EmbeddedServer? _server;
     private readonly HttpFormClient _web = new();
+    private readonly SpectatorChoice _spectatorChoice;
     private bool _installed;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
@@ -36,11 +37,17 @@ internal sealed class AppSession : IDisposable
         });
         Engine.Services.Web = _web;
         _web.Ready = server?.Ready;
+        _spectatorChoice = SpectatorAccess.Initial(options, prefs);
+        if (server != null) Spectators = new SpectatorAccess(server, options.LanAddress, _spectatorChoice.PublicUrl, prefs, log);
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }
 
     /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
-    public void StartServer() => _server?.Start();
+    public void StartServer() =>
+        _server?.Start(_spectatorChoice.Reach == SpectatorReach.Lan ? Spectators?.NetworkAddress() : null);
+
+    /// <summary>Who can open the embedded server's links, and the switch; null without an embedded server.</summary>
+    public SpectatorAccess? Spectators { get; }
 
     /// <summary>Installs the app into the engine: its scenes, resources and accomplice addresses.</summary>
     public void InstallApp()
@@ -94,7 +101,7 @@ internal sealed class AppSession : IDisposable
         log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
         var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
-        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log) : null;
+        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log, options.Spectators?.PublicUrl) : null;
         return new AppSession(options, dataDir, file, log, prefs, server, assets);
     }
 

@@ -23,6 +23,10 @@ internal sealed class HostOptions
     public Uri? MainHost { get; set; }
     public Uri? SecondHost { get; set; }
     public bool NoServer { get; set; }
+    /// <summary>Who the embedded server's links are for (--spectators); null: the kept choice, else this computer only.</summary>
+    public SpectatorChoice? Spectators { get; set; }
+    /// <summary>The local-network address to use instead of the detected one (--lan-address).</summary>
+    public IPAddress? LanAddress { get; set; }
     /// <summary>Draws every frame in full, never from the picture kept of an unchanged screen.</summary>
     public bool FullRedraw { get; set; }
     public string? AssetsDir { get; set; }
@@ -47,6 +51,10 @@ internal sealed class HostOptions
           --main-host URL         main accomplice server (no embedded server is started)
           --second-host URL       second accomplice server
           --no-server             do not start the embedded accomplice server
+          --spectators WHO        who can open the embedded server's share links: local (this computer,
+                                  the default), lan (phones on this Wi-Fi) or URL (a public address that
+                                  reaches the embedded server); kept from the share sheet's switch
+          --lan-address ADDRESS   the local-network address for lan (default: the default route's)
           --full-redraw           draw every frame in full, even when the screen has not changed
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
           --help                  show this text
@@ -90,6 +98,8 @@ internal static class CommandLine
                 case "--main-host": o.MainHost = HostUrl(a, Value()); break;
                 case "--second-host": o.SecondHost = HostUrl(a, Value()); break;
                 case "--assets": o.AssetsDir = NonEmpty(a, Value()); break;
+                case "--spectators": o.Spectators = SpectatorChoice.Parse(a, Value()); break;
+                case "--lan-address": o.LanAddress = Desktop.LanAddress.Parse(a, Value()); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
@@ -97,6 +107,8 @@ internal static class CommandLine
         if (o.ScriptPath != null && o.BenchScene != null) throw new UsageException("--script and --bench cannot be combined");
         if (framesGiven && o.BenchScene == null) throw new UsageException("--frames only goes with --bench");
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"script file not found: {o.ScriptPath}");
+        if ((o.Spectators != null || o.LanAddress != null) && (o.MainHost != null || o.NoServer))
+            throw new UsageException("--spectators and --lan-address are for the embedded server, not with --main-host or --no-server");
         if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder not found: {o.AssetsDir}");
         return o;
     }
