@@ -125,6 +125,7 @@ internal static class PageRenderer
               sq.classList.toggle('win',line.indexOf(i)>=0);sq.classList.toggle('o',m==='O');
             });
             board.classList.toggle('over',result!=='');
+            document.getElementById('hint').classList.toggle('hidden',result!=='');
             again.classList.toggle('primary',result!=='');again.classList.toggle('quiet',result==='');
             if(result===''){show(texts.turn,'X',false);}else{show(texts[result],'',true);}
           }
@@ -192,7 +193,7 @@ internal static class PageRenderer
             sb.Append(mark switch { OxoGame.Cross => CrossSvg, OxoGame.Nought => NoughtSvg, _ => "" }).Append("</button>");
         }
         sb.Append("</form>");
-        sb.Append("<p>").Append(E(t.OxoHint)).Append("</p>");
+        sb.Append("<p id=\"hint\"").Append(over ? " class=\"hidden\"" : "").Append('>').Append(E(t.OxoHint)).Append("</p>");
         sb.Append("<form id=\"reset\" method=\"post\" action=\"").Append(id).Append("/new\"><button id=\"again\" class=\"").Append(over ? "primary" : "quiet")
           .Append("\" type=\"submit\">").Append(E(t.OxoNewGame)).Append("</button></form>");
         return Document(lang, t.OxoTitle, nonce, OxoCss, sb.ToString(), OxoScript);
