@@ -1,4 +1,5 @@
 using System.Net;
+using System.Numerics;
 using Microsoft.Playwright;
 using Sleight.App;
 using Sleight.Platform;
@@ -163,17 +164,27 @@ public sealed class SpectatorTests
             await TapAsync(http, localLink, 1);
             await ExpectAnnouncedAsync(phone, "7", 0);
 
-            access.BeginSwitch();
+            // The performer presses the switch in the share sheet that shows the link.
+            var log = new EngineLog();
+            var sheet = new ShareSheetOverlay(new RecordingDevices(log), new RecordingDevices(log), new RecordingDevices(log), new FileOpener(log), dir, log)
+            {
+                Reach = new ShareReachRow(access),
+            };
+            sheet.ShareText("OXO Game", localLink);
+            sheet.Draw(new NullGraphics(), Screen);
+            Release(sheet, SwitchButton);
             Assert.True(access.Busy);
             (Uri From, Uri To)? moved = null;
             await phone.UntilAsync(() => (moved = access.Update()) != null || (!access.Busy && access.Problem != null), 20, "the switch");
             Assert.Null(access.Problem);
+            sheet.Reissue(moved!.Value.From, moved.Value.To);
             Assert.Equal("Phones on this Wi-Fi", access.Who);
             Assert.Equal("Wi-Fi 127.0.0.2", access.StripLine);
 
             // The same game, the same id, on the new address: the stored link is re-issued there.
             lanLink = phone.Engine.Prefs.GetString("MagicTrick2_Link");
-            Assert.Equal(SpectatorAccess.Rebase(localLink, moved!.Value.From, moved.Value.To), lanLink);
+            Assert.Equal(SpectatorAccess.Rebase(localLink, moved.Value.From, moved.Value.To), lanLink);
+            Assert.Equal(lanLink, sheet.Link);
             Assert.StartsWith($"http://127.0.0.2:", lanLink);
             Assert.Equal(localLink[localLink.LastIndexOf('/')..], lanLink[lanLink.LastIndexOf('/')..]);
             var page = await http.GetStringAsync(lanLink);
@@ -192,6 +203,19 @@ public sealed class SpectatorTests
             Assert.StartsWith("http://127.0.0.2:", link);
             Assert.Equal(SpectatorReach.Lan, again.Session.Spectators!.Reach);
         }
+    }
+
+    private static readonly Vector2 Screen = new(1080, 2340);
+
+    // The switch: at the right end of the row above the sheet's buttons.
+    private static readonly Vector2 SwitchButton = new(1080 - 40 - 356 + 170, 158 + 96 + ShareReachRow.Height / 2);
+
+    private static void Release(IHostOverlay o, Vector2 at)
+    {
+        var press = new OverlayInput { Pointer = at, Pressed = true, Typed = "" };
+        o.Update(ref press, Screen);
+        var release = new OverlayInput { Pointer = at, Released = true, Typed = "" };
+        o.Update(ref release, Screen);
     }
 
     /// <summary>A spectator's tap on the OXO page, as its script sends it.</summary>
