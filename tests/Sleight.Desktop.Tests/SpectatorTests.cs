@@ -149,6 +149,20 @@ public sealed class SpectatorTests
     }
 
     [Fact]
+    public void A_headless_script_gets_the_OXO_link_on_the_network_address()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Sleight.sln"))) root = Path.GetDirectoryName(root)!;
+        var options = CommandLine.Parse(["--headless", "--lang", "English", "--spectators", "lan", "--lan-address", "127.0.0.2",
+            "--data-dir", NewDataDir(), "--script", Path.Combine(root, "docs", "examples", "spectators_lan.txt")]);
+        var output = new StringWriter();
+        using var session = AppSession.Create(options, TextWriter.Null);
+        // Each frame waits for the replies in flight, so the link is there however fast the frames run.
+        Assert.True(HeadlessHost.Run(session, ScriptParser.ParseFile(options.ScriptPath!), output) == 0, output.ToString());
+        Assert.StartsWith("http://127.0.0.2:", session.Engine.Prefs.GetString("MagicTrick2_Link"));
+    }
+
+    [Fact]
     public async Task Switching_a_running_game_to_the_local_network_keeps_it_and_the_choice()
     {
         var dir = NewDataDir();

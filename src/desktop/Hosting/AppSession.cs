@@ -46,6 +46,9 @@ internal sealed class AppSession : IDisposable
     public void StartServer() =>
         _server?.Start(_spectatorChoice.Reach == SpectatorReach.Lan ? Spectators?.NetworkAddress() : null);
 
+    /// <summary>Waits (up to 20 s) for the replies of the requests in flight: a scripted headless frame sees them at once.</summary>
+    public void AwaitReplies() => _web.WaitUntilIdle(TimeSpan.FromSeconds(20));
+
     /// <summary>Who can open the embedded server's links, and the switch; null without an embedded server.</summary>
     public SpectatorAccess? Spectators { get; }
 

@@ -19,9 +19,15 @@ internal sealed class HeadlessScriptHost(Engine engine, IGraphics? graphics = nu
 {
     public Engine Engine { get; } = engine;
     public float Step { get; init; } = 1f / 60f;
+    /// <summary>Runs before each frame (the session waiting for the replies of requests in flight).</summary>
+    public Action? BeforeFrame { get; init; }
     public bool Stopped => Engine.Services.Recorder.QuitRequested;
 
-    void IScriptHost.Step(InputFrame input) => Engine.Frame(Step, input, graphics);
+    void IScriptHost.Step(InputFrame input)
+    {
+        BeforeFrame?.Invoke();
+        Engine.Frame(Step, input, graphics);
+    }
 
     public bool Screenshot(string path, out string message)
     {

@@ -13,7 +13,31 @@ internal sealed class HttpFormClient : IWebClient, IDisposable
     /// <summary>Something to wait for before the first request (the embedded server starting up).</summary>
     public Task? Ready { get; set; }
 
-    public async Task<WebResponse> PostFormAsync(Uri url, IReadOnlyList<KeyValuePair<string, string>> form, CancellationToken ct = default)
+    private readonly HashSet<Task> _inFlight = [];
+
+    public Task<WebResponse> PostFormAsync(Uri url, IReadOnlyList<KeyValuePair<string, string>> form, CancellationToken ct = default)
+    {
+        var task = SendAsync(url, form, ct);
+        if (task.IsCompleted) return task;
+        lock (_inFlight) _inFlight.Add(task);
+        _ = task.ContinueWith(t => { lock (_inFlight) _inFlight.Remove(t); }, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
+    }
+
+    /// <summary>
+    /// Waits until every request sent so far has its reply (or <paramref name="timeout"/> has passed).
+    /// Scripted headless runs call it before each frame, so a reply arrives on the same frame however
+    /// fast the machine runs them.
+    /// </summary>
+    public void WaitUntilIdle(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (_inFlight) pending = [.. _inFlight];
+        if (pending.Length > 0) Task.WaitAll(pending, timeout);
+    }
+
+    private async Task<WebResponse> SendAsync(Uri url, IReadOnlyList<KeyValuePair<string, string>> form, CancellationToken ct)
     {
         if (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps)
             return new WebResponse(true, "", 0, $"unsupported address {url.Scheme}");
