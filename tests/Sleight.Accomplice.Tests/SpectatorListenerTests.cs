@@ -53,6 +53,29 @@ public sealed class SpectatorListenerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_port_taken_on_the_network_address_gives_the_listener_another_one()
+    {
+        var host = _server.Host;
+        var squatter = new System.Net.Sockets.TcpListener(StandIn, host.MainBase.Port);
+        squatter.Start();
+        try
+        {
+            var lan = await host.OpenToSpectatorsAsync(StandIn);
+            Assert.Equal("127.0.0.2", lan.Host);
+            Assert.NotEqual(host.MainBase.Port, lan.Port);
+            var (link, id) = await _server.NewOxoAsync();
+            Assert.Equal(new Uri(lan, $"g/2/{id}").AbsoluteUri, link);
+            using var phone = Client(lan);
+            using var page = await phone.GetAsync($"g/2/{id}");
+            Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        }
+        finally
+        {
+            squatter.Stop();
+        }
+    }
+
+    [Fact]
     public async Task The_network_listener_answers_only_pages_and_protocol_paths()
     {
         var lan = await _server.Host.OpenToSpectatorsAsync(StandIn);
