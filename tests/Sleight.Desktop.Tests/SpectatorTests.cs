@@ -232,6 +232,21 @@ public sealed class SpectatorTests
         o.Update(ref release, Screen);
     }
 
+    [Fact]
+    public async Task A_public_address_names_the_links_while_the_app_stays_on_loopback()
+    {
+        using var phone = new Phone(NewDataDir(), "--spectators", "https://tricks.example.org/sleight");
+        var link = await phone.ShareOxoAsync();
+        Assert.StartsWith("https://tricks.example.org/sleight/g/2/", link);
+        Assert.Equal("127.0.0.1", phone.Session.MainHost!.Host);
+        var access = phone.Session.Spectators!;
+        Assert.Equal(SpectatorReach.Public, access.Reach);
+        Assert.Equal("Anyone with the link (tricks.example.org)", access.Who);
+        Assert.False(access.CanSwitch);
+        Assert.True(ShareReachRow.Concerns(access, link));
+        Assert.False(ShareReachRow.Concerns(access, "https://elsewhere.example/g/2/x"));
+    }
+
     /// <summary>A spectator's tap on the OXO page, as its script sends it.</summary>
     private static async Task TapAsync(HttpClient http, string link, int square)
     {
