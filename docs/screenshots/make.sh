@@ -58,5 +58,7 @@ if command -v chromium >/dev/null 2>&1 && command -v curl >/dev/null 2>&1; then
   picture=$(curl -s -X POST -d email=performer@example.org -d language=english "$base/second/get_link.php")
   curl -s -X POST -d id_game="$(echo "$picture" | member picture_link 1)" -d card=25 "$base/second/update_pic.php" >/dev/null
   shot 390,844 docs/screenshots/spectator_card.png "$(echo "$picture" | member picture_link 0)"
+  letters=$(curl -s -X POST "$base/apps/src/magictrick19/get_link.php" | member mt19_link 0)
+  shot 390,844 docs/screenshots/spectator_letters.png "$letters"
   shot 390,844 docs/screenshots/spectator_root.png "$base/"
 fi
