@@ -11,7 +11,8 @@ internal sealed class AppSession : IDisposable
 {
     private readonly RotatingLogFile? _logFile;
     private readonly EmbeddedServer? _server;
-    private readonly HttpFormClient _web = new();
+    private readonly HttpFormClient _http = new();
+    private readonly SessionWebClient _web;
     private bool _installed;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
@@ -34,8 +35,9 @@ internal sealed class AppSession : IDisposable
             Dpi = options.Dpi,
             SystemLanguage = DataPaths.SystemLanguage(options.Language, Environment.GetEnvironmentVariable),
         });
+        _web = new SessionWebClient(_http, server);
         Engine.Services.Web = _web;
-        _web.Ready = server?.Ready;
+        log.Info($"random seed {options.Seed}");
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }
 
@@ -119,11 +121,14 @@ internal sealed class AppSession : IDisposable
         }
     }
 
+    /// <summary>A request is in flight or the embedded server is starting (a headless run then keeps to real time).</summary>
+    public bool NetworkBusy => _web.Busy;
+
     public void Dispose()
     {
         Prefs.Flush();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _web.Dispose();
+        _http.Dispose();
         Log.Info("exit");
         _logFile?.Dispose();
     }

@@ -9,36 +9,93 @@ namespace Sleight.Desktop;
 /// The accomplice server run inside the app on loopback. Its port is chosen before it starts, so the
 /// app gets its addresses at once and the window can draw its first frame before the server (a second
 /// of start-up work) begins; requests wait for <see cref="Ready"/> instead.
+/// A start that fails or hangs (a damaged or unwritable database, a stuck disk) must never hold up the
+/// app: <see cref="Ready"/> completes with "not up" after <see cref="StartLimit"/> at the latest, and
+/// disposing waits a bounded time whatever the server does.
 /// </summary>
 internal sealed class EmbeddedServer : IAsyncDisposable
 {
-    private readonly TaskCompletionSource<AccompliceHost?> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly string _dataDir;
+    /// <summary>Longest the server may take to come up before the tricks that need it are told it could not start.</summary>
+    public static readonly TimeSpan DefaultStartLimit = TimeSpan.FromSeconds(5);
+    /// <summary>Longest exit waits for the server to stop.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(3);
+
+    private readonly TaskCompletionSource<bool> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _abandon = new();
+    private readonly Func<CancellationToken, Task<IAsyncDisposable>> _start;
     private readonly EngineLog _log;
+    private Task<IAsyncDisposable?>? _starting;
     private int _started;
 
-    private EmbeddedServer(Uri main, string dataDir, EngineLog log)
+    private EmbeddedServer(Uri main, EngineLog log, Func<CancellationToken, Task<IAsyncDisposable>> start, TimeSpan startLimit)
     {
         MainBase = main;
         SecondBase = new Uri(main, "second/");
-        _dataDir = dataDir;
         _log = log;
+        _start = start;
+        StartLimit = startLimit;
     }
 
     public Uri MainBase { get; }
     public Uri SecondBase { get; }
-    /// <summary>Completes when the server listens, or has failed to start (then logged).</summary>
-    public Task Ready => _ready.Task;
+    public TimeSpan StartLimit { get; }
+
+    /// <summary>
+    /// Completes when the server listens (true) or has failed to start, or not come up within
+    /// <see cref="StartLimit"/> (false, logged once).
+    /// </summary>
+    public Task<bool> Ready => _ready.Task;
+
+    /// <summary>Started and not yet up or given up on.</summary>
+    public bool Starting => Volatile.Read(ref _started) == 1 && !_ready.Task.IsCompleted;
 
     /// <summary>Picks the server's port; <see cref="Start"/> brings it up.</summary>
-    public static EmbeddedServer Prepare(string dataDir, EngineLog log) =>
-        new(new Uri($"http://127.0.0.1:{FreeLoopbackPort()}/"), dataDir, log);
+    public static EmbeddedServer Prepare(string dataDir, EngineLog log)
+    {
+        var main = new Uri($"http://127.0.0.1:{FreeLoopbackPort()}/");
+        return new EmbeddedServer(main, log, ct => StartHost(main, dataDir, log, ct), DefaultStartLimit);
+    }
+
+    /// <summary>A server whose start is <paramref name="start"/> (tests stand in a start that fails or hangs).</summary>
+    internal static EmbeddedServer WithStart(Uri main, EngineLog log, Func<CancellationToken, Task<IAsyncDisposable>> start, TimeSpan startLimit) =>
+        new(main, log, start, startLimit);
 
     /// <summary>Starts the server off the main thread (once).</summary>
     public void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        _ = Task.Run(async () => _ready.SetResult(await TryStart(MainBase, _dataDir, _log).ConfigureAwait(false)));
+        _starting = Task.Run(TryStart);
+        _ = GiveUpAfterLimit();
+    }
+
+    private async Task GiveUpAfterLimit()
+    {
+        try { await Task.Delay(StartLimit, _abandon.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return; }
+        if (_ready.TrySetResult(false))
+        {
+            _log.Error($"accomplice server could not start: not up after {StartLimit.TotalSeconds:0} s");
+            // A start still under way is asked to stop; what it leaves running is stopped at exit.
+            await _abandon.CancelAsync().ConfigureAwait(false);
+        }
+    }
+
+    private async Task<IAsyncDisposable?> TryStart()
+    {
+        try
+        {
+            var host = await _start(_abandon.Token).ConfigureAwait(false);
+            if (!_ready.TrySetResult(true)) _log.Warning("accomplice server came up after the app had given up on it");
+            return host;
+        }
+        catch (Exception ex)
+        {
+            // Whatever went wrong inside the server (a database it cannot open, a port taken, a start
+            // cancelled for taking too long), the tricks that need it are told at once.
+            if (_ready.TrySetResult(false))
+                _log.Error($"accomplice server could not start: {ex.GetBaseException().Message}");
+            return null;
+        }
     }
 
     /// <summary>A port the system has just handed out on loopback (released again for the server to take).</summary>
@@ -51,37 +108,37 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         return port;
     }
 
-    private static async Task<AccompliceHost?> TryStart(Uri main, string dataDir, EngineLog log)
+    private static async Task<IAsyncDisposable> StartHost(Uri main, string dataDir, EngineLog log, CancellationToken ct)
     {
-        try
+        var host = await AccompliceHost.StartAsync(new AccompliceOptions
         {
-            var host = await AccompliceHost.StartAsync(new AccompliceOptions
-            {
-                Urls = $"http://127.0.0.1:{main.Port}",
-                DataDir = Path.Combine(dataDir, "accomplice"),
-            }).ConfigureAwait(false);
-            if (host.MainBase != main || host.SecondBase != new Uri(main, "second/"))
-                log.Warning($"accomplice server listens at {host.MainBase} and {host.SecondBase}, not where the app was told ({main})");
-            else
-                log.Info($"accomplice server listening at {host.MainBase} (second host {host.SecondBase})");
-            return host;
-        }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException
-                                       or SocketException or AggregateException)
-        {
-            // The tricks that need the server then fail as they would without a network.
-            log.Error($"accomplice server could not start: {ex.Message}");
-            return null;
-        }
+            Urls = $"http://127.0.0.1:{main.Port}",
+            DataDir = Path.Combine(dataDir, "accomplice"),
+        }, ct).ConfigureAwait(false);
+        if (host.MainBase != main || host.SecondBase != new Uri(main, "second/"))
+            log.Warning($"accomplice server listens at {host.MainBase} and {host.SecondBase}, not where the app was told ({main})");
+        else
+            log.Info($"accomplice server listening at {host.MainBase} (second host {host.SecondBase})");
+        return host;
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (Volatile.Read(ref _started) == 0) return;
-        var host = await _ready.Task.ConfigureAwait(false);
-        if (host == null) return;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(3));
-        try { await host.StopAsync().WaitAsync(timeout.Token).ConfigureAwait(false); }
-        catch (OperationCanceledException) { }
+        await _abandon.CancelAsync().ConfigureAwait(false);
+        if (_starting is null) return;
+        using var limit = new CancellationTokenSource(StopLimit);
+        try
+        {
+            var host = await _starting.WaitAsync(limit.Token).ConfigureAwait(false);
+            if (host != null) await host.DisposeAsync().AsTask().WaitAsync(limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            _log.Warning($"accomplice server did not stop within {StopLimit.TotalSeconds:0} s; leaving it behind");
+        }
+        catch (Exception ex)
+        {
+            _log.Warning($"accomplice server stopped with an error: {ex.GetBaseException().Message}");
+        }
     }
 }
