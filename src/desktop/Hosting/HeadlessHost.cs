@@ -16,7 +16,7 @@ internal static class HeadlessHost
         float step = session.Options.FixedStep;
         if (session.Options.BenchScene is { } benchScene) return Bench(engine, benchScene, session.Options.BenchFrames, step, output);
         if (script != null)
-            return new ScriptRunner(script, new HeadlessScriptHost(engine, new NullGraphics()) { Step = step }, output, step).Run();
+            return new ScriptRunner(script, new HeadlessScriptHost(engine, new NullGraphics()) { Step = step, NetworkBusy = () => session.NetworkBusy }, output, step).Run();
         return RunUntilQuit(engine, step);
     }
 

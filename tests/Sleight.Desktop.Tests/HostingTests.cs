@@ -1,0 +1,136 @@
+using Sleight.Accomplice;
+using Sleight.Desktop;
+using Sleight.Platform;
+
+namespace Sleight.Desktop.Tests;
+
+/// <summary>
+/// The embedded accomplice server as the app hosts it: a start that fails or hangs never holds the app
+/// up, requests then fail at once saying the server could not start, and exit waits a bounded time.
+/// </summary>
+public class HostingTests
+{
+    /// <summary>Long enough for any sound step here; a hang fails the test instead of blocking the run.</summary>
+    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
+
+    private static readonly Uri Main = new("http://127.0.0.1:9/");
+
+    private static async Task<WebResponse> Post(IWebClient web, Uri url) =>
+        await web.PostFormAsync(url, []).WaitAsync(HangGuard);
+
+    public static TheoryData<string> Starts() => ["throws", "faults later", "hangs, deaf to cancelling", "hangs until cancelled"];
+
+    private static Func<CancellationToken, Task<IAsyncDisposable>> Start(string how) => how switch
+    {
+        "throws" => _ => throw new InvalidDataException("file is not a database"),
+        "faults later" => async _ => { await Task.Delay(50); throw new IOException("disk full"); },
+        "hangs, deaf to cancelling" => _ => new TaskCompletionSource<IAsyncDisposable>().Task,
+        _ => async ct => { await Task.Delay(Timeout.Infinite, ct); throw new InvalidOperationException(); },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public async Task A_server_that_cannot_start_fails_requests_at_once_and_lets_the_app_exit(string how)
+    {
+        var log = new EngineLog();
+        var server = EmbeddedServer.WithStart(Main, log, Start(how), TimeSpan.FromMilliseconds(300));
+        var web = new SessionWebClient(new UnreachableWebClient(), server);
+        var early = web.PostFormAsync(new Uri(Main, "apps/src/magictrick2/get_link.php"), []);
+        Assert.False(early.IsCompleted); // waits for the start rather than failing before it
+        Assert.True(web.Busy);
+        server.Start();
+
+        var reply = await early.WaitAsync(HangGuard);
+        Assert.True(reply.IsNetworkError && reply.ServerDown, reply.Error);
+        Assert.Equal(SessionWebClient.ServerDownReason, reply.Error);
+        Assert.False(await server.Ready);
+        Assert.False(web.Busy);
+        Assert.Single(log.Lines, l => l.Contains("accomplice server could not start", StringComparison.Ordinal));
+
+        // Later requests do not wait again.
+        var again = web.PostFormAsync(new Uri(Main, "apps/src/magictrick2/z.php"), []);
+        Assert.True(again.IsCompleted);
+        Assert.True((await again).ServerDown);
+
+        await server.DisposeAsync().AsTask().WaitAsync(EmbeddedServer.StopLimit + TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public async Task Requests_to_other_hosts_do_not_wait_for_the_embedded_server()
+    {
+        var server = EmbeddedServer.WithStart(Main, new EngineLog(), _ => new TaskCompletionSource<IAsyncDisposable>().Task, TimeSpan.FromMinutes(5));
+        var web = new SessionWebClient(new UnreachableWebClient(), server);
+        var reply = await Post(web, new Uri("https://elsewhere.test/apps/link.php"));
+        Assert.False(reply.ServerDown);
+        Assert.Equal("no network", reply.Error);
+    }
+
+    [Fact]
+    public async Task Exit_does_not_wait_for_a_server_that_does_not_stop()
+    {
+        var log = new EngineLog();
+        var stuck = new StuckHost();
+        var server = EmbeddedServer.WithStart(Main, log, _ => Task.FromResult<IAsyncDisposable>(stuck), TimeSpan.FromSeconds(5));
+        server.Start();
+        Assert.True(await server.Ready.WaitAsync(HangGuard));
+        await server.DisposeAsync().AsTask().WaitAsync(EmbeddedServer.StopLimit + TimeSpan.FromSeconds(5));
+        Assert.True(stuck.AskedToStop);
+        Assert.Contains(log.Lines, l => l.Contains("did not stop within", StringComparison.Ordinal));
+    }
+
+    private sealed class StuckHost : IAsyncDisposable
+    {
+        public bool AskedToStop { get; private set; }
+
+        public ValueTask DisposeAsync()
+        {
+            AskedToStop = true;
+            return new ValueTask(Task.Delay(Timeout.Infinite));
+        }
+    }
+
+    public static TheoryData<string> DamagedDatabases() => ["truncated", "garbage", "a directory", "folder is a file", "empty"];
+
+    /// <summary>
+    /// The real server on damaged files in its data folder: whether it sets the file aside and starts
+    /// fresh or cannot start at all, the performer gets an answer or the could-not-start message at once,
+    /// and the session closes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedDatabases))]
+    public async Task A_damaged_database_never_hangs_the_app(string damage)
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-damaged").FullName;
+        var folder = Path.Combine(dir, "accomplice");
+        var db = Path.Combine(folder, AccompliceHost.DatabaseFileName);
+        Directory.CreateDirectory(folder);
+        switch (damage)
+        {
+            case "truncated":
+                File.WriteAllBytes(db, [.. "SQLite format 3\0"u8, 0x10, 0x00, 0x01, 0x01]);
+                break;
+            case "garbage":
+                File.WriteAllBytes(db, [.. Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 + 11))]);
+                break;
+            case "a directory":
+                Directory.CreateDirectory(db);
+                File.WriteAllText(Path.Combine(db, "inside"), "x");
+                break;
+            case "folder is a file":
+                Directory.Delete(folder);
+                File.WriteAllText(folder, "not a folder");
+                break;
+            case "empty":
+                File.WriteAllBytes(db, []);
+                break;
+        }
+        var session = AppSession.Create(CommandLine.Parse(["--headless", "--data-dir", dir]), TextWriter.Null);
+        session.InstallApp();
+        session.StartServer();
+        var reply = await Post(session.Engine.Services.Web, new Uri(session.MainHost!, "apps/src/magictrick2/get_link.php"));
+        Assert.True(reply.ServerDown || (!reply.IsNetworkError && reply.Text.Contains("oxo_link", StringComparison.Ordinal)),
+            $"{damage}: {reply}");
+        Assert.True(reply.ServerDown || reply.StatusCode == 200, $"{damage}: {reply}");
+        await Task.Run(session.Dispose).WaitAsync(HangGuard);
+    }
+}
