@@ -133,4 +133,35 @@ public class HostingTests
         Assert.True(reply.ServerDown || reply.StatusCode == 200, $"{damage}: {reply}");
         await Task.Run(session.Dispose).WaitAsync(HangGuard);
     }
+
+    /// <summary>The client the app ships, as a session sets it up, against a server that answers too much.</summary>
+    [Fact]
+    public async Task The_shipped_client_caps_what_it_reads()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var serving = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            _ = await stream.ReadAsync(buffer);
+            var body = new string('z', 10 * 1024 * 1024);
+            var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{{\"oxo_link\":\"";
+            try
+            {
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head + body + "\"}"));
+            }
+            catch (IOException) { /* the client hung up once it had read its fill */ }
+        });
+        var dir = Directory.CreateTempSubdirectory("sleight-cap").FullName;
+        using var session = AppSession.Create(CommandLine.Parse(["--headless", "--data-dir", dir, "--main-host", $"http://127.0.0.1:{port}/"]), TextWriter.Null);
+        session.InstallApp();
+        var reply = await Post(session.Engine.Services.Web, new Uri(session.MainHost!, "apps/src/magictrick2/get_link.php"));
+        Assert.True(reply.IsNetworkError, $"a 10 MB reply was read whole ({reply.Text.Length} characters)");
+        Assert.Contains("over the limit", reply.Error, StringComparison.Ordinal);
+        Assert.Empty(reply.Text);
+        await serving.WaitAsync(HangGuard);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Sleight.Desktop;
 
 namespace Sleight.Desktop.Tests;
@@ -64,5 +65,52 @@ public class StartupTests
         Assert.Contains("no display", said, StringComparison.Ordinal);
         Assert.Contains("--headless", said, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", said, StringComparison.Ordinal);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    [Theory]
+    [InlineData("sound database")]
+    [InlineData("damaged database")]
+    public async Task SIGTERM_ends_a_headless_run_and_closes_the_session(string how)
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-term").FullName;
+        if (how == "damaged database")
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "accomplice"));
+            File.WriteAllText(Path.Combine(dir, "accomplice", "accomplice.db"), "this is not a database, nor was it ever one");
+        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "sleight.dll"), "--headless", "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var started = new TaskCompletionSource();
+        var output = new System.Text.StringBuilder();
+        var reading = Task.Run(async () =>
+        {
+            while (await p.StandardOutput.ReadLineAsync() is { } line)
+            {
+                lock (output) output.AppendLine(line);
+                // The build check's outcome: the server is up, or known not to be.
+                if (line.Contains("PROTECT:", StringComparison.Ordinal) || line.Contains("could not start", StringComparison.Ordinal)) started.TrySetResult();
+            }
+        });
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await started.Task.WaitAsync(limit.Token);
+            Assert.Equal(0, kill(p.Id, 15));
+            await p.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("sleight did not end after SIGTERM:\n" + output);
+        }
+        await reading;
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("[info] exit", output.ToString(), StringComparison.Ordinal);
     }
 }

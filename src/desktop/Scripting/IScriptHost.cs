@@ -26,7 +26,9 @@ internal sealed class HeadlessScriptHost(Engine engine, IGraphics? graphics = nu
 
     public Engine Engine { get; } = engine;
     public float Step { get; init; } = 1f / 60f;
-    public bool Stopped => Engine.Services.Recorder.QuitRequested;
+    public bool Stopped => Engine.Services.Recorder.QuitRequested || Interrupted.IsCancellationRequested;
+    /// <summary>Set when the process is asked to end (SIGTERM, Ctrl+C).</summary>
+    public CancellationToken Interrupted { get; init; }
     /// <summary>Whether the network is busy now; null when nothing can be (no requests go out).</summary>
     public Func<bool>? NetworkBusy { get; init; }
     internal RealTimePacer Pacer { get => _pacer; init => _pacer = value; }
