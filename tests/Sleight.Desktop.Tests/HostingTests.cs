@@ -164,4 +164,34 @@ public class HostingTests
         Assert.Empty(reply.Text);
         await serving.WaitAsync(HangGuard);
     }
+
+    /// <summary>
+    /// A headless script's "wait 2" gives a slow server two real seconds: the build check, answered after
+    /// one second, is in by the end of the wait however fast the frames themselves run.
+    /// </summary>
+    [Fact]
+    public async Task A_script_wait_gives_a_request_in_flight_real_time()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var serving = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            const string body = "{\"data\":\"alert_new_build\"}";
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(
+                $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}"));
+        });
+        var dir = Directory.CreateTempSubdirectory("sleight-pace").FullName;
+        var options = CommandLine.Parse(["--headless", "--data-dir", dir, "--main-host", $"http://127.0.0.1:{port}/"]);
+        using var session = AppSession.Create(options, TextWriter.Null);
+        var output = new StringWriter();
+        var script = ScriptParser.Parse("wait 2\nexpect-log PROTECT: alert_new_build\nexpect-active NewUpdate\n", "pace.txt");
+        int code = await Task.Run(() => HeadlessHost.Run(session, script, output)).WaitAsync(HangGuard);
+        Assert.True(code == 0, output.ToString());
+        await serving.WaitAsync(HangGuard);
+    }
 }
