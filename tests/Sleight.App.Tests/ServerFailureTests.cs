@@ -33,6 +33,7 @@ public class ServerFailureTests
         { "HTTP 500 page", FakeWeb.Body("<html><body>Internal Server Error</body></html>", 500), "The trick server did not answer properly" },
         { "garbage", FakeWeb.Body("\u0001\u0002 not json"), "The trick server did not answer properly" },
         { "JSON array", FakeWeb.Body("[\"https://s.test/g|G\"]"), "The trick server did not answer properly" },
+        { "reply over the client's cap", new WebResponse(true, "", 200, "reply is over the limit of 65536 bytes"), "The trick server did not answer properly" },
         { "over-long value", FakeWeb.Json("oxo_link", "https://s.test/" + new string('x', 5000) + "|G"), "The trick server did not answer properly" },
     };
 

@@ -100,7 +100,10 @@ public sealed class ServerCall<T> : IAsyncWait where T : class, new()
         var response = _request.Response;
         if (response.IsNetworkError)
         {
-            _kind = response.ServerDown ? ServerFailure.ServerDown : ServerFailure.NoConnection;
+            // A status with a network error: a reply came but was not taken (over the size cap, cut off).
+            _kind = response.ServerDown ? ServerFailure.ServerDown
+                : response.StatusCode != 0 ? ServerFailure.BadReply
+                : ServerFailure.NoConnection;
             _failure = "network error: " + response.Error;
             _engine.Log.Warning($"accomplice: {_path}: {_failure}");
             return null;
