@@ -56,6 +56,27 @@ public class HostingTests
     }
 
     [Fact]
+    public async Task A_slow_start_fails_requests_until_the_server_is_up_then_serves_them()
+    {
+        var log = new EngineLog();
+        var slow = new TaskCompletionSource<IAsyncDisposable>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var server = EmbeddedServer.WithStart(Main, log, _ => slow.Task, TimeSpan.FromMilliseconds(200));
+        var web = new SessionWebClient(new UnreachableWebClient(), server);
+        server.Start();
+        Assert.False(await server.Ready.WaitAsync(HangGuard));
+        Assert.True((await Post(web, new Uri(Main, "healthz"))).ServerDown);
+
+        slow.SetResult(new StuckHost());
+        var deadline = DateTime.UtcNow + HangGuard;
+        while (!server.IsUp && DateTime.UtcNow < deadline) await Task.Delay(10);
+        Assert.True(server.IsUp);
+        var reply = await Post(web, new Uri(Main, "healthz"));
+        Assert.False(reply.ServerDown);
+        Assert.Equal("no network", reply.Error); // went on to the client behind
+        Assert.Contains(log.Lines, l => l.Contains("came up late", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task Requests_to_other_hosts_do_not_wait_for_the_embedded_server()
     {
         var server = EmbeddedServer.WithStart(Main, new EngineLog(), _ => new TaskCompletionSource<IAsyncDisposable>().Task, TimeSpan.FromMinutes(5));

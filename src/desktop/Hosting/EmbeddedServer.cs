@@ -26,6 +26,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
     private readonly EngineLog _log;
     private Task<IAsyncDisposable?>? _starting;
     private int _started;
+    private bool _up;
 
     private EmbeddedServer(Uri main, EngineLog log, Func<CancellationToken, Task<IAsyncDisposable>> start, TimeSpan startLimit)
     {
@@ -42,9 +43,13 @@ internal sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>
     /// Completes when the server listens (true) or has failed to start, or not come up within
-    /// <see cref="StartLimit"/> (false, logged once).
+    /// <see cref="StartLimit"/> (false, logged once). A start that only took too long still completes
+    /// later: see <see cref="IsUp"/>.
     /// </summary>
     public Task<bool> Ready => _ready.Task;
+
+    /// <summary>The server listens (possibly only since after <see cref="Ready"/> gave up on it).</summary>
+    public bool IsUp => Volatile.Read(ref _up);
 
     /// <summary>Started and not yet up or given up on.</summary>
     public bool Starting => Volatile.Read(ref _started) == 1 && !_ready.Task.IsCompleted;
@@ -72,12 +77,10 @@ internal sealed class EmbeddedServer : IAsyncDisposable
     {
         try { await Task.Delay(StartLimit, _abandon.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) { return; }
+        // The start goes on (a loaded machine may only be slow); requests stop waiting for it and fail
+        // at once until it is up.
         if (_ready.TrySetResult(false))
-        {
             _log.Error($"accomplice server could not start: not up after {StartLimit.TotalSeconds:0} s");
-            // A start still under way is asked to stop; what it leaves running is stopped at exit.
-            await _abandon.CancelAsync().ConfigureAwait(false);
-        }
     }
 
     private async Task<IAsyncDisposable?> TryStart()
@@ -85,7 +88,8 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         try
         {
             var host = await _start(_abandon.Token).ConfigureAwait(false);
-            if (!_ready.TrySetResult(true)) _log.Warning("accomplice server came up after the app had given up on it");
+            Volatile.Write(ref _up, true);
+            if (!_ready.TrySetResult(true)) _log.Warning("accomplice server came up late; the remote tricks work from now on");
             return host;
         }
         catch (Exception ex)

@@ -35,10 +35,13 @@ internal sealed class SessionWebClient(IWebClient inner, EmbeddedServer? server)
     private async Task<bool> ServerUp(CancellationToken ct)
     {
         var ready = server!.Ready;
-        if (ready.IsCompleted) return ready.Result;
-        // Twice the start limit: the limit runs from the start, which the window makes after its first
-        // frame, and a request may come before that.
-        try { return await ready.WaitAsync(server.StartLimit * 2, ct).ConfigureAwait(false); }
-        catch (TimeoutException) { return false; }
+        if (!ready.IsCompleted)
+        {
+            // Twice the start limit: the limit runs from the start, which the window makes after its
+            // first frame, and a request may come before that.
+            try { await ready.WaitAsync(server.StartLimit * 2, ct).ConfigureAwait(false); }
+            catch (TimeoutException) { return false; }
+        }
+        return server.IsUp;
     }
 }
