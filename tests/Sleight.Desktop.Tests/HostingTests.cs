@@ -23,7 +23,7 @@ public class HostingTests
     private static Func<CancellationToken, Task<IAsyncDisposable>> Start(string how) => how switch
     {
         "throws" => _ => throw new InvalidDataException("file is not a database"),
-        "faults later" => async _ => { await Task.Delay(50); throw new IOException("disk full"); },
+        "faults later" => async _ => { await Task.Delay(50, CancellationToken.None); throw new IOException("disk full"); },
         "hangs, deaf to cancelling" => _ => new TaskCompletionSource<IAsyncDisposable>().Task,
         _ => async ct => { await Task.Delay(Timeout.Infinite, ct); throw new InvalidOperationException(); },
     };
