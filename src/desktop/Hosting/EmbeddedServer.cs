@@ -27,6 +27,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
     private Task<IAsyncDisposable?>? _starting;
     private int _started;
     private bool _up;
+    private int _settled;
 
     private EmbeddedServer(Uri main, EngineLog log, Func<CancellationToken, Task<IAsyncDisposable>> start, TimeSpan startLimit)
     {
@@ -79,8 +80,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         catch (OperationCanceledException) { return; }
         // The start goes on (a loaded machine may only be slow); requests stop waiting for it and fail
         // at once until it is up.
-        if (_ready.TrySetResult(false))
-            _log.Error($"accomplice server could not start: not up after {StartLimit.TotalSeconds:0} s");
+        Settle($"not up after {StartLimit.TotalSeconds:0} s");
     }
 
     private async Task<IAsyncDisposable?> TryStart()
@@ -88,18 +88,27 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         try
         {
             var host = await _start(_abandon.Token).ConfigureAwait(false);
+            bool first = Interlocked.Exchange(ref _settled, 1) == 0;
+            if (!first) _log.Warning("accomplice server came up late; the remote tricks work from now on");
             Volatile.Write(ref _up, true);
-            if (!_ready.TrySetResult(true)) _log.Warning("accomplice server came up late; the remote tricks work from now on");
+            if (first) _ready.SetResult(true);
             return host;
         }
         catch (Exception ex)
         {
             // Whatever went wrong inside the server (a database it cannot open, a port taken, a start
             // cancelled for taking too long), the tricks that need it are told at once.
-            if (_ready.TrySetResult(false))
-                _log.Error($"accomplice server could not start: {ex.GetBaseException().Message}");
+            Settle(ex.GetBaseException().Message);
             return null;
         }
+    }
+
+    /// <summary>Fails <see cref="Ready"/> unless it has completed, logged before anyone waiting on it resumes.</summary>
+    private void Settle(string why)
+    {
+        if (Interlocked.Exchange(ref _settled, 1) == 1) return;
+        _log.Error($"accomplice server could not start: {why}");
+        _ready.SetResult(false);
     }
 
     /// <summary>A port the system has just handed out on loopback (released again for the server to take).</summary>
