@@ -11,7 +11,8 @@ internal sealed class AppSession : IDisposable
 {
     private readonly RotatingLogFile? _logFile;
     private readonly EmbeddedServer? _server;
-    private readonly HttpFormClient _web = new();
+    private readonly HttpFormClient _http = new();
+    private readonly SessionWebClient _web;
     private readonly SpectatorChoice _spectatorChoice;
     private bool _installed;
 
@@ -35,19 +36,17 @@ internal sealed class AppSession : IDisposable
             Dpi = options.Dpi,
             SystemLanguage = DataPaths.SystemLanguage(options.Language, Environment.GetEnvironmentVariable),
         });
+        _web = new SessionWebClient(_http, server);
         Engine.Services.Web = _web;
-        _web.Ready = server?.Ready;
         _spectatorChoice = SpectatorAccess.Initial(options, prefs);
         if (server != null) Spectators = new SpectatorAccess(server, options.LanAddress, _spectatorChoice.PublicUrl, prefs, log);
+        log.Info($"random seed {options.Seed}");
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }
 
     /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
     public void StartServer() =>
         _server?.Start(_spectatorChoice.Reach == SpectatorReach.Lan ? Spectators?.NetworkAddress() : null);
-
-    /// <summary>Waits (up to 20 s) for the replies of the requests in flight: a scripted headless frame sees them at once.</summary>
-    public void AwaitReplies() => _web.WaitUntilIdle(TimeSpan.FromSeconds(20));
 
     /// <summary>Who can open the embedded server's links, and the switch; null without an embedded server.</summary>
     public SpectatorAccess? Spectators { get; }
@@ -129,11 +128,14 @@ internal sealed class AppSession : IDisposable
         }
     }
 
+    /// <summary>A request is in flight or the embedded server is starting (a headless run then keeps to real time).</summary>
+    public bool NetworkBusy => _web.Busy;
+
     public void Dispose()
     {
         Prefs.Flush();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _web.Dispose();
+        _http.Dispose();
         Log.Info("exit");
         _logFile?.Dispose();
     }

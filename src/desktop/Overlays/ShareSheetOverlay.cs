@@ -57,7 +57,10 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         if (_link != null)
         {
             try { _qr = QrMatrix.Encode(_link); }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { log.Warning($"share: no QR code for {_link}: {ex.Message}"); }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or QRCoder.Exceptions.DataTooLongException)
+            {
+                log.Warning($"share: no QR code for a link of {_link.Length} characters: {ex.Message}");
+            }
         }
         IsOpen = true;
     }
