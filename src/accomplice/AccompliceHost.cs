@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting;
@@ -8,7 +7,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -68,17 +66,13 @@ public sealed class AccompliceHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
-        if (!Directory.Exists(dataDir))
+        try
         {
-            // The database holds what spectators typed: the folder is the user's own.
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(dataDir);
-            }
-            else
-            {
-                Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            CreateDataDir(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AccompliceStartException($"the trick server could not start: its folder {dataDir} cannot be made ({e.Message})", e);
         }
         var clock = options.TimeProvider ?? TimeProvider.System;
 
@@ -96,6 +90,10 @@ public sealed class AccompliceHost : IAsyncDisposable
         if (options.LoggerProvider is { } provider)
         {
             builder.Logging.AddProvider(new BorrowedLoggerProvider(provider));
+        }
+        else if (options.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ");
         }
         else
         {
@@ -120,29 +118,25 @@ public sealed class AccompliceHost : IAsyncDisposable
             f.MultipartHeadersLengthLimit = 4 * 1024;
             f.MultipartHeadersCountLimit = 8;
         });
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.AddPolicy(ProtocolEndpoints.LinkCreationPolicy, context =>
-                RateLimitPartition.GetFixedWindowLimiter(ClientKey(context), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = Math.Max(1, options.LinkCreationsPerMinute),
-                    Window = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                }));
-            r.OnRejected = async (rejected, _) =>
-            {
-                var member = rejected.HttpContext.GetEndpoint()?.Metadata.GetMetadata<ReplyMember>()?.Name ?? "data";
-                rejected.HttpContext.Response.Headers.RetryAfter = "60";
-                await Replies.WriteAsync(rejected.HttpContext, member, "", StatusCodes.Status429TooManyRequests);
-            };
-        });
-
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sleight.Accomplice");
         var settings = new SettingsSource(options.Settings,
             options.Settings is null ? options.SettingsFile ?? Path.Combine(dataDir, SettingsFileName) : null, log);
-        var store = new GameStore(Path.Combine(dataDir, DatabaseFileName), clock, options.GameLifetime);
+        IGameStore store;
+        try
+        {
+            store = options.Database is { Length: > 0 } database
+                ? new PostgresGameStore(database, clock, options.GameLifetime, log)
+                : new SqliteGameStore(Path.Combine(dataDir, DatabaseFileName), clock, options.GameLifetime, log);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var runtime = new AccompliceRuntime(store, settings, log);
+        var metrics = new ServerMetrics();
+        app.Use(metrics.MeasureAsync);
 
         if (options.TrustForwardedHeaders)
         {
@@ -156,13 +150,34 @@ public sealed class AccompliceHost : IAsyncDisposable
             context.Response.Headers["Referrer-Policy"] = "no-referrer";
             return next(context);
         });
-        app.UseRateLimiter();
+        app.Use((context, next) => LimitLinkCreationsAsync(context, next, store, options.LinkCreationsPerMinute));
 
         app.Map("/healthz", () => Results.Text("ok"));
+        app.MapGet("/metrics", () => Results.Text(metrics.Render(store), "text/plain; version=0.0.4; charset=utf-8"));
         ProtocolEndpoints.Map(app, runtime);
         PageEndpoints.Map(app, runtime);
 
-        await app.StartAsync(ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch (IOException e)
+        {
+            // Kestrel's "address already in use" and the like: one line, not a stack.
+            await app.DisposeAsync();
+            store.Dispose();
+            throw new AccompliceStartException($"the trick server could not start: cannot listen on {options.Urls} ({e.Message.ReplaceLineEndings(" ")})", e);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            store.Dispose();
+            throw;
+        }
+        if (log.IsEnabled(LogLevel.Information))
+        {
+            log.LogInformation("Accomplice server started on {Urls} with {Store}", options.Urls, store.Description);
+        }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server reports no address");
@@ -180,20 +195,40 @@ public sealed class AccompliceHost : IAsyncDisposable
             runtime.PublicBase = mainBase;
         }
 
-        store.DeleteExpired();
-        var cleanup = clock.CreateTimer(_ =>
+        void Cleanup()
         {
             try
             {
-                store.DeleteExpired();
+                if (store.RunCleanup(options.CleanupInterval) is { } deleted && deleted > 0 && log.IsEnabled(LogLevel.Information))
+                {
+                    log.LogInformation("Clean-up deleted {Count} expired games", deleted);
+                }
             }
             catch (Exception e)
             {
                 log.LogWarning("Clean-up of expired games failed: {Reason}", e.Message);
             }
-        }, null, options.CleanupInterval, options.CleanupInterval);
+        }
+        Cleanup();
+        var cleanup = clock.CreateTimer(_ => Cleanup(), null, options.CleanupInterval, options.CleanupInterval);
 
         return new AccompliceHost(app, runtime, cleanup, mainBase, dataDir);
+    }
+
+    private static void CreateDataDir(string dataDir)
+    {
+        if (!Directory.Exists(dataDir))
+        {
+            // The database holds what spectators typed: the folder is the user's own.
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(dataDir);
+            }
+            else
+            {
+                Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
     }
 
     public async Task StopAsync()
@@ -205,10 +240,32 @@ public sealed class AccompliceHost : IAsyncDisposable
         _cleanup.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        Runtime.Store.ReleaseConnections();
+        Runtime.Store.Dispose();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
+
+    /// <summary>
+    /// Link fetches over the per-address limit answer 429 with the empty member. The count lives in the
+    /// database, so the limit holds across every instance on one PostgreSQL.
+    /// </summary>
+    private static async Task LimitLinkCreationsAsync(HttpContext context, RequestDelegate next, IGameStore store, int perMinute)
+    {
+        var member = context.GetEndpoint()?.Metadata.GetMetadata<LinkCreationLimit>() is null
+            ? null
+            : context.GetEndpoint()!.Metadata.GetMetadata<ReplyMember>()?.Name ?? "data";
+        if (member is not null && HttpMethods.IsPost(context.Request.Method))
+        {
+            var wait = store.TakeLinkPermit(ClientKey(context), perMinute);
+            if (wait > 0)
+            {
+                context.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                await Replies.WriteAsync(context, member, "", StatusCodes.Status429TooManyRequests);
+                return;
+            }
+        }
+        await next(context);
+    }
 
     /// <summary>Rate-limit key: the client address, IPv6 clients by their /64 network.</summary>
     private static string ClientKey(HttpContext context)
