@@ -35,6 +35,7 @@ public sealed class PostgresCluster
         {
             throw new InvalidOperationException(Missing);
         }
+        RemoveStopped();
         _root = Directory.CreateTempSubdirectory("sleight-pg-").FullName;
         _data = Path.Combine(_root, "data");
         SocketDir = Path.Combine(_root, "sock");
@@ -79,6 +80,25 @@ public sealed class PostgresCluster
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
+        }
+    }
+
+    /// <summary>Clusters of earlier runs whose server is gone (a test host ended before it could clean up).</summary>
+    private static void RemoveStopped()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), "sleight-pg-*"))
+        {
+            // Old enough that no other test run is still making it.
+            if (!File.Exists(Path.Combine(dir, "data", "postmaster.pid")) && Directory.GetLastWriteTimeUtc(dir) < DateTime.UtcNow.AddMinutes(-10))
+            {
+                try
+                {
+                    Directory.Delete(dir, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
         }
     }
 
