@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what a fresh Debian machine lacks to build, run and test Sleight: the .NET SDK must be there
-# already; this adds the X server for headless windows, GL, audio tools and Chromium for the page tests.
+# already; this adds the X server for headless windows, GL, audio tools and Chromium for the page tests,
+# PostgreSQL for the accomplice server's storage tests.
 set -euo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
@@ -8,6 +9,8 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 command -v chromium >/dev/null 2>&1 || need+=(chromium)
 fc-list 2>/dev/null | grep -qi dejavu || need+=(fonts-dejavu-core)
+# The accomplice server's storage tests start a throwaway PostgreSQL cluster from these binaries.
+compgen -G '/usr/lib/postgresql/*/bin/initdb' >/dev/null || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -eq 0 ]; then SUDO=""; else SUDO="sudo"; fi
   echo "installing: ${need[*]}"

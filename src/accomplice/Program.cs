@@ -27,6 +27,7 @@ try
             case "--links-per-minute": options = options with { LinkCreationsPerMinute = int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture) }; break;
             case "--trust-proxy": options = options with { TrustForwardedHeaders = true }; break;
             case "--database": options = options with { Database = Value() }; break;
+            case "--check-health": return await CheckHealthAsync(Value());
             case "--log-format": options = options with { JsonLogs = Value() switch { "json" => true, "text" => false, var f => throw new FormatException($"--log-format takes json or text, not {f}") } }; break;
             case "-h" or "--help":
                 Console.WriteLine("""
@@ -41,6 +42,7 @@ try
                       --database CONN      PostgreSQL connection string shared by several instances
                                            (default: env SLEIGHT_ACCOMPLICE_DATABASE, else SQLite in DIR)
                       --log-format FORMAT  text (default) or json, one object a line
+                      --check-health URL   ask a running server's /healthz; exit 0 when it answers ok
                     """);
                 return 0;
             default:
@@ -79,3 +81,19 @@ using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
 await stop.Task;
 await host.StopAsync();
 return 0;
+
+// The container's health check: the runtime image has no curl, the server's own program asks instead.
+static async Task<int> CheckHealthAsync(string url)
+{
+    using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+    try
+    {
+        var answer = await http.GetStringAsync(new Uri(url, UriKind.Absolute));
+        return answer == "ok" ? 0 : 1;
+    }
+    catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+    {
+        Console.Error.WriteLine($"not healthy: {e.Message}");
+        return 1;
+    }
+}

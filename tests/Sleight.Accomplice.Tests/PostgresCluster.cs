@@ -19,10 +19,13 @@ public sealed class PostgresCluster
     /// <summary>Folder of initdb and pg_ctl, or null when PostgreSQL is not installed.</summary>
     public static string? BinDir { get; } = FindBinDir();
 
-    /// <summary>Why the PostgreSQL tests cannot run here, or null.</summary>
-    public static string? Missing => BinDir is null
-        ? "PostgreSQL server binaries not found under /usr/lib/postgresql (install Debian's postgresql package to run these tests)"
-        : null;
+    /// <summary>
+    /// Why the PostgreSQL tests cannot run here, or null. CI installs the binaries, so there they never
+    /// skip: without them the tests fail with this reason instead.
+    /// </summary>
+    public static string? Missing => BinDir is null && Environment.GetEnvironmentVariable("CI") != "true" ? Absent : null;
+
+    private const string Absent = "PostgreSQL server binaries not found under /usr/lib/postgresql (install Debian's postgresql package to run these tests)";
 
     public static PostgresCluster Instance => Shared.Value;
 
@@ -33,7 +36,7 @@ public sealed class PostgresCluster
     {
         if (BinDir is null)
         {
-            throw new InvalidOperationException(Missing);
+            throw new InvalidOperationException(Absent);
         }
         RemoveStopped();
         _root = Directory.CreateTempSubdirectory("sleight-pg-").FullName;
