@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Npgsql;
 
-namespace Sleight.Accomplice.Tests;
+namespace Sleight.Testing;
 
 /// <summary>
 /// A throwaway PostgreSQL cluster made from Debian's installed binaries, for this test run only: its own
@@ -10,7 +10,7 @@ namespace Sleight.Accomplice.Tests;
 /// </summary>
 public sealed class PostgresCluster
 {
-    private static readonly Lazy<PostgresCluster> Shared = new(() => new PostgresCluster());
+    private static readonly Lazy<PostgresCluster> Shared = new(() => new PostgresCluster(fsync: false));
 
     private readonly string _root;
     private readonly string _data;
@@ -27,12 +27,14 @@ public sealed class PostgresCluster
 
     private const string Absent = "PostgreSQL server binaries not found under /usr/lib/postgresql (install Debian's postgresql package to run these tests)";
 
+    /// <summary>The test run's cluster, fsync off: the tests kill server instances, never the cluster.</summary>
     public static PostgresCluster Instance => Shared.Value;
 
     /// <summary>The unix socket folder, which Npgsql takes as the host.</summary>
     public string SocketDir { get; }
 
-    private PostgresCluster()
+    /// <summary>A cluster of its own; <paramref name="fsync"/> as a real server runs (benchmarks) or off (tests).</summary>
+    public PostgresCluster(bool fsync)
     {
         if (BinDir is null)
         {
@@ -51,10 +53,9 @@ public sealed class PostgresCluster
             File.SetUnixFileMode(_root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
         }
         RunServerTool(asRoot, "initdb", "-D", _data, "-U", "sleight", "-A", "trust", "-E", "UTF8", "--no-sync", "--no-instructions");
-        // No TCP listener at all: the socket in a private folder is the only way in. fsync is off because
-        // the tests kill server instances, never this cluster.
+        // No TCP listener at all: the socket in a private folder is the only way in.
         RunServerTool(asRoot, "pg_ctl", "-D", _data, "-w", "-t", "60", "-l", Path.Combine(_root, "server.log"),
-            "-o", $"-c listen_addresses='' -k {SocketDir} -c fsync=off -c max_connections=200", "start");
+            "-o", $"-c listen_addresses='' -k {SocketDir} -c fsync={(fsync ? "on" : "off")} -c max_connections=300", "start");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(asRoot);
     }
 
@@ -73,6 +74,8 @@ public sealed class PostgresCluster
 
     public string ConnectionString(string database) =>
         new NpgsqlConnectionStringBuilder { Host = SocketDir, Username = "sleight", Database = database, Pooling = true }.ConnectionString;
+
+    public void Stop() => Stop(Environment.UserName == "root");
 
     private void Stop(bool asRoot)
     {
@@ -152,17 +155,5 @@ public sealed class PostgresCluster
             .OrderByDescending(d => d.Version)
             .Select(d => d.Dir)
             .FirstOrDefault();
-    }
-}
-
-/// <summary>A test that needs PostgreSQL: skipped, with the reason, where its binaries are not installed.</summary>
-public sealed class PostgresFactAttribute : FactAttribute
-{
-    public PostgresFactAttribute()
-    {
-        if (PostgresCluster.Missing is { } reason)
-        {
-            Skip = reason;
-        }
     }
 }
