@@ -131,7 +131,7 @@ public sealed class AccompliceHost : IAsyncDisposable
         try
         {
             store = options.Database is { Length: > 0 } database
-                ? new PostgresGameStore(database, clock, options.GameLifetime, log)
+                ? new PostgresGameStore(database, clock, options.GameLifetime)
                 : new SqliteGameStore(Path.Combine(dataDir, DatabaseFileName), clock, options.GameLifetime, log);
         }
         catch

@@ -159,6 +159,8 @@ public sealed class StartFailureTests
             (["--no-such-option"], "unknown option --no-such-option"),
             (["--data-dir", dir, "--urls", $"http://127.0.0.1:{port}"], "the trick server could not start: cannot listen on"),
             (["--data-dir", dir, "--urls", "http://127.0.0.1:0", "--database", "Host=;Nonsense Key=1"], "the trick server could not start: the database connection string is not valid"),
+            (["--data-dir", dir, "--urls", "http://127.0.0.1:0", "--database", "Host=/nonexistent-sleight;Username=nobody;Password=secret-word"],
+                "the trick server could not start: the database PostgreSQL /nonexistent-sleight:5432/ is not usable"),
         };
         foreach (var (args, says) in cases)
         {
@@ -167,6 +169,7 @@ public sealed class StartFailureTests
             Assert.True(code == 2, $"{what}: exit {code}, {error}");
             Assert.StartsWith(says, error);
             Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.DoesNotContain("secret-word", error);
         }
         Directory.Delete(dir, recursive: true);
     }

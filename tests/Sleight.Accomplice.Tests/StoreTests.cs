@@ -25,8 +25,8 @@ internal sealed class StorePair : IDisposable
         else
         {
             ConnectionString = PostgresCluster.Instance.NewDatabase();
-            A = new PostgresGameStore(ConnectionString, clock, TimeSpan.FromDays(1), NullLogger.Instance);
-            B = new PostgresGameStore(ConnectionString, clock, TimeSpan.FromDays(1), NullLogger.Instance);
+            A = new PostgresGameStore(ConnectionString, clock, TimeSpan.FromDays(1));
+            B = new PostgresGameStore(ConnectionString, clock, TimeSpan.FromDays(1));
         }
     }
 
@@ -196,7 +196,7 @@ public sealed class StoreTests
                 using var command = new NpgsqlCommand(setup, connection);
                 command.ExecuteNonQuery();
             }
-            var e = Assert.Throws<AccompliceStartException>(() => new PostgresGameStore(database, new ManualClock(), TimeSpan.FromDays(1), NullLogger.Instance));
+            var e = Assert.Throws<AccompliceStartException>(() => new PostgresGameStore(database, new ManualClock(), TimeSpan.FromDays(1)));
             Assert.StartsWith("the trick server could not start: the database PostgreSQL ", e.Message);
             Assert.DoesNotContain('\n', e.Message);
             using (var connection = new NpgsqlConnection(database))
@@ -213,7 +213,7 @@ public sealed class StoreTests
     {
         var database = PostgresCluster.Instance.NewDatabase();
         var stores = new IGameStore[6];
-        Parallel.For(0, stores.Length, i => stores[i] = new PostgresGameStore(database, new ManualClock(), TimeSpan.FromDays(1), NullLogger.Instance));
+        Parallel.For(0, stores.Length, i => stores[i] = new PostgresGameStore(database, new ManualClock(), TimeSpan.FromDays(1)));
         var id = stores[0].Create(Trick.Oxo, "");
         Assert.All(stores, s => Assert.Equal(0, s.PollOxo(id)));
         using var connection = new NpgsqlConnection(database);

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Sleight.Accomplice.Storage;
@@ -19,7 +18,7 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     private readonly NpgsqlDataSource _source;
 
-    public PostgresGameStore(string connectionString, TimeProvider clock, TimeSpan lifetime, ILogger log)
+    public PostgresGameStore(string connectionString, TimeProvider clock, TimeSpan lifetime)
         : base(clock, lifetime)
     {
         NpgsqlConnectionStringBuilder settings;
@@ -46,7 +45,6 @@ internal sealed class PostgresGameStore : SqlGameStore
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException or IOException or TimeoutException)
         {
             _source.Dispose();
-            log.LogError("Database {Store} not usable: {Reason}", Description, e.Message);
             throw new AccompliceStartException($"the trick server could not start: the database {Description} is not usable ({e.Message.ReplaceLineEndings(" ")})", e);
         }
     }
