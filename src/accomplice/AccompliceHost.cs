@@ -114,6 +114,8 @@ public sealed class AccompliceHost : IAsyncDisposable
             k.Limits.MaxRequestLineSize = 4 * 1024;
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
         });
+        // Polls answer in milliseconds: a stop that waits longer only holds up the app's exit.
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(3));
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueCountLimit = 16;
