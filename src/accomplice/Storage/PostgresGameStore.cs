@@ -36,6 +36,14 @@ internal sealed class PostgresGameStore : SqlGameStore
             // A database that does not answer fails the start within seconds, not after the default wait.
             settings.Timeout = 10;
         }
+        // The statements are few and fixed: prepared once per connection, they skip the parse on every poll.
+        // Nothing changes a session's state (advisory locks end with their transaction), so a pooled
+        // connection needs no reset between uses.
+        if (settings.MaxAutoPrepare == 0)
+        {
+            settings.MaxAutoPrepare = 32;
+        }
+        settings.NoResetOnClose = true;
         Description = $"PostgreSQL {settings.Host}:{settings.Port}/{settings.Database}";
         _source = NpgsqlDataSource.Create(settings);
         try
