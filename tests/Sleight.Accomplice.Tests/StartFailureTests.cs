@@ -175,6 +175,46 @@ public sealed class StartFailureTests
     }
 }
 
+public sealed class StructuredLogTests
+{
+    [Fact]
+    public async Task Json_logs_are_one_object_a_line_with_each_field_apart()
+    {
+        var dir = Directory.CreateTempSubdirectory("accomplice-log-").FullName;
+        var path = Path.Combine(dir, AccompliceHost.DatabaseFileName);
+        await File.WriteAllTextAsync(path, "not a database at all, but long enough to be read as one......................................................");
+        using var process = StandAlone.Start(["--urls", "http://127.0.0.1:0", "--data-dir", dir, "--log-format", "json", "--log-level", "Information"]);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var lines = new List<string>();
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line && !line.StartsWith("main ", StringComparison.Ordinal))
+        {
+            lines.Add(line);
+        }
+        // A stop by SIGTERM, as a service manager sends it, flushes the logger's queue before the exit.
+        using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await term.WaitForExitAsync(timeout.Token);
+        }
+        var rest = await process.StandardOutput.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.Equal(0, process.ExitCode);
+        var records = lines.Concat(rest.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            .Where(l => l.StartsWith('{'))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone())
+            .ToList();
+
+        var damaged = Assert.Single(records, r => r.GetProperty("State").TryGetProperty("Aside", out _));
+        Assert.Equal("Error", damaged.GetProperty("LogLevel").GetString());
+        Assert.Equal(path, damaged.GetProperty("State").GetProperty("Path").GetString());
+        Assert.StartsWith(path + ".damaged-", damaged.GetProperty("State").GetProperty("Aside").GetString());
+        var started = Assert.Single(records, r => r.GetProperty("Message").GetString()!.StartsWith("Accomplice server started", StringComparison.Ordinal));
+        Assert.Equal("SQLite " + path, started.GetProperty("State").GetProperty("Store").GetString());
+        // One line per server event, not per request.
+        Assert.DoesNotContain(records, r => r.GetProperty("Category").GetString()!.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
+        Directory.Delete(dir, recursive: true);
+    }
+}
+
 /// <summary>The stand-alone server's program, built beside the tests.</summary>
 internal static class StandAlone
 {
