@@ -75,6 +75,14 @@ public sealed class AccompliceHost : IAsyncDisposable
             throw new AccompliceStartException($"the trick server could not start: its folder {dataDir} cannot be made ({e.Message})", e);
         }
         var clock = options.TimeProvider ?? TimeProvider.System;
+        Uri? publicBase = null;
+        if (options.PublicUrl is { Length: > 0 } publicUrl)
+        {
+            // Checked before anything listens, so that a bad address leaves no server behind.
+            publicBase = Uri.TryCreate(publicUrl, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps)
+                ? WithTrailingSlash(parsed)
+                : throw new AccompliceStartException($"the trick server could not start: the public address {publicUrl} is not an absolute http(s) address");
+        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -100,6 +108,9 @@ public sealed class AccompliceHost : IAsyncDisposable
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         }
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // A start that fails is reported once, by the exception's one line; the host's own report of it
+        // is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         if (options.MinimumLogLevel >= LogLevel.Information)
         {
             // A line per request would drown the server's own; /metrics counts the requests.
@@ -189,9 +200,9 @@ public sealed class AccompliceHost : IAsyncDisposable
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server reports no address");
         var mainBase = LocalBase(first);
-        if (options.PublicUrl is { Length: > 0 } publicUrl)
+        if (publicBase is not null)
         {
-            runtime.PublicBase = WithTrailingSlash(new Uri(publicUrl, UriKind.Absolute));
+            runtime.PublicBase = publicBase;
         }
         else
         {

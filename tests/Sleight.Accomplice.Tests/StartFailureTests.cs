@@ -157,6 +157,8 @@ public sealed class StartFailureTests
             (["--log-level", "loud"], "bad value for --log-level"),
             (["--urls"], "bad value for --urls"),
             (["--no-such-option"], "unknown option --no-such-option"),
+            (["--data-dir", dir, "--urls", "http://127.0.0.1:0", "--public-url", "tricks.example.org"], "the trick server could not start: the public address tricks.example.org is not"),
+            (["--data-dir", dir, "--urls", "nonsense"], "the trick server could not start: "),
             (["--data-dir", dir, "--urls", $"http://127.0.0.1:{port}"], "the trick server could not start: cannot listen on"),
             (["--data-dir", dir, "--urls", "http://127.0.0.1:0", "--database", "Host=;Nonsense Key=1"], "the trick server could not start: the database connection string is not valid"),
             (["--data-dir", dir, "--urls", "http://127.0.0.1:0", "--database", "Host=/nonexistent-sleight;Username=nobody;Password=secret-word"],
@@ -164,12 +166,13 @@ public sealed class StartFailureTests
         };
         foreach (var (args, says) in cases)
         {
-            var (code, _, error) = await RunServerAsync(args);
+            var (code, output, error) = await RunServerAsync(args);
             var what = string.Join(' ', args);
             Assert.True(code == 2, $"{what}: exit {code}, {error}");
             Assert.StartsWith(says, error);
             Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.DoesNotContain("secret-word", error);
+            Assert.DoesNotContain("   at ", output + error);
         }
         Directory.Delete(dir, recursive: true);
     }
