@@ -44,7 +44,8 @@ public sealed class PostgresCluster
         _root = Directory.CreateTempSubdirectory("sleight-pg-").FullName;
         _data = Path.Combine(_root, "data");
         SocketDir = Path.Combine(_root, "sock");
-        Directory.CreateDirectory(SocketDir);
+        // The cluster trusts whoever reaches its socket: only its owner (and root) can.
+        Directory.CreateDirectory(SocketDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var asRoot = Environment.UserName == "root";
         if (asRoot)
         {
