@@ -14,9 +14,10 @@ fi
 installed() { [ "$(dpkg-query -W -f='${db:Status-Status}' "$1" 2>/dev/null || true)" = installed ]; }
 
 # Xvfb and xauth: the virtual display of headless windows; GL and its software renderer; the app's
-# fonts; Chromium for the spectator page tests.
+# fonts; Chromium for the spectator page tests; PostgreSQL, whose binaries the accomplice server's
+# storage tests start a throwaway cluster from.
 need=()
-for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri fonts-dejavu-core chromium; do
+for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri fonts-dejavu-core chromium postgresql; do
   installed "$pkg" || need+=("$pkg")
 done
 [ ${#need[@]} -eq 0 ] && exit 0
