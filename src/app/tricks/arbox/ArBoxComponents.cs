@@ -3,8 +3,11 @@ using Sleight.Platform;
 
 namespace Sleight.App;
 
-/// <summary>Trick 11's set-up: the card code is read when the scene is made, before any card loads its picture.</summary>
-public sealed class Magictrick11_AR : Component
+/// <summary>
+/// The set-up of the chest tricks: the card code is read when the scene is made, before any card loads
+/// its picture. Each trick keeps its own copy of the code (one per subclass).
+/// </summary>
+public abstract class ChestCardSetup<TSelf> : Component where TSelf : ChestCardSetup<TSelf>
 {
     public static int var_playing_card_int;
     public static string var_playing_card = "0";
@@ -17,21 +20,12 @@ public sealed class Magictrick11_AR : Component
 
     public override void Start() => ArCamera.Prepare(Engine);
 }
+
+/// <summary>Trick 11's set-up.</summary>
+public sealed class Magictrick11_AR : ChestCardSetup<Magictrick11_AR> { }
 
 /// <summary>The bonus trick's set-up; it reads trick 11's card too, though the card here comes from the grid.</summary>
-public sealed class MagictrickVIP_AR : Component
-{
-    public static int var_playing_card_int;
-    public static string var_playing_card = "0";
-
-    public override void Awake()
-    {
-        var_playing_card_int = Prefs.GetInt(PrefKeys.MagicTrick11_Card);
-        var_playing_card = var_playing_card_int.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public override void Start() => ArCamera.Prepare(Engine);
-}
+public sealed class MagictrickVIP_AR : ChestCardSetup<MagictrickVIP_AR> { }
 
 /// <summary>Trick 12's set-up.</summary>
 public sealed class Magictrick12_Init : Component
