@@ -1,0 +1,160 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SkiaSharp;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// One RGBA texture for every glyph drawn, of every font and size, plus a white block in its corner
+/// that the shape drawing samples, so a screen of rectangles and labels is drawn without switching
+/// textures. A glyph is rasterised (Skia) the first time it is drawn at a size and copied into a free
+/// spot of the texture; plain glyphs are white with their coverage as alpha and take the text's colour
+/// as a tint, emoji keep their own colours. When the texture is full it is emptied and refilled with
+/// what is drawn from then on, so it never grows.
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    public const int Size = 2048;
+    private const int WhiteBlock = 8;
+    private const int Padding = 2;
+
+    /// <summary>A glyph in the texture: its rectangle and its top-left corner from the pen on the baseline, in pixels of its size.</summary>
+    public readonly record struct Slot(Rectangle Source, float OffsetX, float OffsetY, bool Color, bool Empty);
+
+    private readonly Dictionary<(FontFace Face, ushort Glyph, int Size), Slot> _slots = [];
+    private readonly Dictionary<(FontFace Face, int Size), SKFont> _fonts = [];
+    private readonly List<(int Y, int Height, int X)> _shelves = [];
+    private int _nextShelfY;
+    private readonly float _emPerLine;
+
+    public GlyphAtlas(float emPerLine)
+    {
+        _emPerLine = emPerLine;
+        var image = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        var white = new byte[WhiteBlock * WhiteBlock * 4];
+        Array.Fill(white, (byte)255);
+        Upload(new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
+        Raylib.SetShapesTexture(Texture, new Rectangle(2, 2, WhiteBlock - 4, WhiteBlock - 4));
+        Reset();
+    }
+
+    public Texture2D Texture { get; }
+    /// <summary>How many times the texture was emptied to make room.</summary>
+    public int Resets { get; private set; }
+    public int Count => _slots.Count;
+
+    private void Reset()
+    {
+        _slots.Clear();
+        _shelves.Clear();
+        _nextShelfY = WhiteBlock;
+    }
+
+    /// <summary>The glyph at a rasterised line height of <paramref name="linePx"/> pixels, rasterised now if it is new.</summary>
+    public Slot Get(FontFace face, ushort glyph, int linePx)
+    {
+        if (_slots.TryGetValue((face, glyph, linePx), out var slot)) return slot;
+        slot = Rasterise(face, glyph, linePx);
+        _slots[(face, glyph, linePx)] = slot;
+        return slot;
+    }
+
+    private Slot Rasterise(FontFace face, ushort glyph, int linePx)
+    {
+        var font = Font(face, linePx);
+        if (font == null) return new Slot(default, 0, 0, false, true);
+        Span<ushort> ids = [glyph];
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        font.GetGlyphWidths(ids, widths, bounds, null);
+        var b = bounds[0];
+        if (b.Width <= 0 || b.Height <= 0) return new Slot(default, 0, 0, false, true);
+        int w = (int)MathF.Ceiling(b.Width) + 2 * Padding, h = (int)MathF.Ceiling(b.Height) + 2 * Padding;
+        if (w > Size || h > Size - WhiteBlock) return new Slot(default, 0, 0, false, true);
+        var pixels = Draw(font, glyph, b, w, h, face.IsColor);
+        if (!Place(w, h, out int x, out int y))
+        {
+            // Full: empty it, the batch drawn so far first, since it still samples the old glyphs.
+            Rlgl.DrawRenderBatchActive();
+            Reset();
+            Resets++;
+            Place(w, h, out x, out y);
+        }
+        var rect = new Rectangle(x, y, w, h);
+        Upload(rect, pixels);
+        return new Slot(rect, MathF.Floor(b.Left) - Padding, MathF.Floor(b.Top) - Padding, face.IsColor, false);
+    }
+
+    private SKFont? Font(FontFace face, int linePx)
+    {
+        if (_fonts.TryGetValue((face, linePx), out var font)) return font;
+        var typeface = face.Typeface;
+        if (typeface == null) return null;
+        font = new SKFont(typeface, linePx * _emPerLine) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+        _fonts[(face, linePx)] = font;
+        return font;
+    }
+
+    /// <summary>The glyph drawn into straight-alpha RGBA bytes, with the outline's pen at the padded corner.</summary>
+    private static byte[] Draw(SKFont font, ushort glyph, SKRect bounds, int w, int h, bool color)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            Span<ushort> ids = [glyph];
+            using var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(ids), SKTextEncoding.GlyphId, font, new SKPoint(0, 0));
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            if (blob != null) canvas.DrawText(blob, Padding - MathF.Floor(bounds.Left), Padding - MathF.Floor(bounds.Top), paint);
+        }
+        var pixels = bitmap.Bytes;
+        if (!color)
+        {
+            // Coverage only: white everywhere, so the filtered edge never darkens the tint.
+            for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
+        }
+        return pixels;
+    }
+
+    /// <summary>A free spot on a shelf of about the glyph's height, or on a new shelf below the others.</summary>
+    private bool Place(int w, int h, out int x, out int y)
+    {
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            if (h <= s.Height && h * 4 >= s.Height * 3 && s.X + w <= Size)
+            {
+                x = s.X; y = s.Y;
+                _shelves[i] = s with { X = s.X + w };
+                return true;
+            }
+        }
+        int shelfH = h + h / 8;
+        if (_nextShelfY + shelfH <= Size)
+        {
+            // Shelves start below the white block.
+            _shelves.Add((_nextShelfY, shelfH, w));
+            x = 0; y = _nextShelfY;
+            _nextShelfY += shelfH;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    private unsafe void Upload(Rectangle rect, byte[] pixels)
+    {
+        fixed (byte* p = pixels) Raylib.UpdateTextureRec(Texture, rect, p);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) f.Dispose();
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        Raylib.UnloadTexture(Texture);
+    }
+}
