@@ -16,6 +16,7 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
     private float _blink;
     private int _caret, _anchor;
     private IGraphics? _measure;
+    private static readonly NullGraphics RoughMeasure = new();
     // Caret and selection ends on screen, kept until the text, the caret or the box change.
     private string? _placedFor;
     private int _placedCaret = -1, _placedAnchor = -1;
@@ -122,12 +123,14 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
     /// <summary>The character boundary nearest to a screen x on the text's line.</summary>
     private int IndexAt(float x)
     {
-        if (TextComponent == null || _measure == null || _text.Length == 0) return _text.Length;
+        if (TextComponent == null || _text.Length == 0) return _text.Length;
+        // Measured as last drawn; before any drawing, with the rough headless measure.
+        var g = _measure ?? RoughMeasure;
         int best = 0;
         float bestDistance = float.MaxValue;
         for (int i = 0; ; i = TextElements.Next(_text, i))
         {
-            float d = MathF.Abs(XAt(_measure, i) - x);
+            float d = MathF.Abs(XAt(g, i) - x);
             if (d < bestDistance) { bestDistance = d; best = i; }
             if (i >= _text.Length) break;
         }
