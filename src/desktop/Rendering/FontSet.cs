@@ -45,14 +45,19 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Lists the installed fonts and opens the ones nearly every screen needs (the app's two faces,
-    /// the Japanese face and the emoji), on a worker thread.
+    /// Lists the installed fonts on a worker thread; once listed, the ones nearly every screen needs
+    /// (the app's two faces, then the emoji and the Japanese face) are opened there too, without the
+    /// window waiting for them.
     /// </summary>
-    public static Preload StartPreload() => new() { Work = Task.Run(DiscoverAndWarm) };
-
-    private static FontCatalog DiscoverAndWarm()
+    public static Preload StartPreload()
     {
-        var catalog = FontCatalog.Discover();
+        var work = Task.Run(FontCatalog.Discover);
+        work.ContinueWith(t => Warm(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        return new Preload { Work = work };
+    }
+
+    private static void Warm(FontCatalog catalog)
+    {
         var warm = new List<FontFace>();
         if (catalog.Regular.Count > 0) { warm.Add(catalog.Regular[0]); warm.Add(catalog.Bold[0]); }
         if (catalog.Emoji != null) warm.Add(catalog.Emoji);
@@ -62,7 +67,6 @@ internal sealed class FontSet : IDisposable
             try { f.Warm(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException) { }
         }
-        return catalog;
     }
 
     public bool UsesFallback => _atlas == null;

@@ -66,27 +66,19 @@ internal sealed class GlyphAtlas : IDisposable
     private Slot Rasterise(FontFace face, ushort glyph, int linePx)
     {
         var font = Font(face, linePx);
-        if (font == null) return new Slot(default, 0, 0, false, true);
-        Span<ushort> ids = [glyph];
-        Span<float> widths = stackalloc float[1];
-        Span<SKRect> bounds = stackalloc SKRect[1];
-        font.GetGlyphWidths(ids, widths, bounds, null);
-        var b = bounds[0];
-        if (b.Width <= 0 || b.Height <= 0) return new Slot(default, 0, 0, false, true);
-        int w = (int)MathF.Ceiling(b.Width) + 2 * Padding, h = (int)MathF.Ceiling(b.Height) + 2 * Padding;
-        if (w > Size || h > Size - WhiteBlock) return new Slot(default, 0, 0, false, true);
-        var pixels = Draw(font, glyph, b, w, h, face.IsColor);
-        if (!Place(w, h, out int x, out int y))
+        if (font == null || Raster(font, glyph, face.IsColor) is not { } bitmap) return new Slot(default, 0, 0, false, true);
+        if (bitmap.Width > Size || bitmap.Height > Size - WhiteBlock) return new Slot(default, 0, 0, false, true);
+        if (!Place(bitmap.Width, bitmap.Height, out int x, out int y))
         {
             // Full: empty it, the batch drawn so far first, since it still samples the old glyphs.
             Rlgl.DrawRenderBatchActive();
             Reset();
             Resets++;
-            Place(w, h, out x, out y);
+            Place(bitmap.Width, bitmap.Height, out x, out y);
         }
-        var rect = new Rectangle(x, y, w, h);
-        Upload(rect, pixels);
-        return new Slot(rect, MathF.Floor(b.Left) - Padding, MathF.Floor(b.Top) - Padding, face.IsColor, false);
+        var rect = new Rectangle(x, y, bitmap.Width, bitmap.Height);
+        Upload(rect, bitmap.Pixels);
+        return new Slot(rect, bitmap.OffsetX, bitmap.OffsetY, face.IsColor, false);
     }
 
     private SKFont? Font(FontFace face, int linePx)
@@ -94,22 +86,35 @@ internal sealed class GlyphAtlas : IDisposable
         if (_fonts.TryGetValue((face, linePx), out var font)) return font;
         var typeface = face.Typeface;
         if (typeface == null) return null;
-        font = new SKFont(typeface, linePx * _emPerLine) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+        font = MakeFont(typeface, linePx * _emPerLine);
         _fonts[(face, linePx)] = font;
         return font;
     }
 
-    /// <summary>The glyph drawn into straight-alpha RGBA bytes, with the outline's pen at the padded corner.</summary>
-    private static byte[] Draw(SKFont font, ushort glyph, SKRect bounds, int w, int h, bool color)
+    internal static SKFont MakeFont(SKTypeface typeface, float emPx) =>
+        new(typeface, emPx) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+
+    /// <summary>A glyph's pixels (straight-alpha RGBA) and their top-left corner from the pen on the baseline.</summary>
+    internal sealed record GlyphBitmap(byte[] Pixels, int Width, int Height, float OffsetX, float OffsetY);
+
+    /// <summary>The glyph drawn with its outline's pen at the padded corner; null when it has no ink (a space).</summary>
+    internal static GlyphBitmap? Raster(SKFont font, ushort glyph, bool color)
     {
+        Span<ushort> ids = [glyph];
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        font.GetGlyphWidths(ids, widths, bounds, null);
+        var b = bounds[0];
+        if (b.Width <= 0 || b.Height <= 0) return null;
+        int w = (int)MathF.Ceiling(b.Width) + 2 * Padding, h = (int)MathF.Ceiling(b.Height) + 2 * Padding;
+        float left = MathF.Floor(b.Left), top = MathF.Floor(b.Top);
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            Span<ushort> ids = [glyph];
             using var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(ids), SKTextEncoding.GlyphId, font, new SKPoint(0, 0));
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            if (blob != null) canvas.DrawText(blob, Padding - MathF.Floor(bounds.Left), Padding - MathF.Floor(bounds.Top), paint);
+            if (blob != null) canvas.DrawText(blob, Padding - left, Padding - top, paint);
         }
         var pixels = bitmap.Bytes;
         if (!color)
@@ -117,7 +122,7 @@ internal sealed class GlyphAtlas : IDisposable
             // Coverage only: white everywhere, so the filtered edge never darkens the tint.
             for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
         }
-        return pixels;
+        return new GlyphBitmap(pixels, w, h, left - Padding, top - Padding);
     }
 
     /// <summary>A free spot on a shelf of about the glyph's height, or on a new shelf below the others.</summary>
