@@ -141,3 +141,33 @@ public class TextShapingTests
         Assert.False(catalog.Regular[1].Has(0x5EB));
     }
 }
+
+public class ShelfPackerTests
+{
+    [Fact]
+    public void Glyph_spots_never_overlap_stay_inside_and_the_texture_reports_full_then_refills_after_a_reset()
+    {
+        const int size = 256, top = 8;
+        var packer = new ShelfPacker(size, top);
+        var random = new Random(7);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        // Glyphs of three line heights, each a little taller or shorter than its neighbours.
+        int[] heights = [18, 36, 60];
+        for (int misses = 0; misses < 50;)
+        {
+            int tier = heights[random.Next(heights.Length)];
+            int w = random.Next(tier / 3, tier), h = random.Next(tier * 4 / 5, tier + 1);
+            if (!packer.TryPlace(w, h, out int x, out int y)) { misses++; continue; }
+            Assert.True(x >= 0 && y >= top && x + w <= size && y + h <= size, $"{w}x{h} at {x},{y} leaves the texture");
+            foreach (var p in placed)
+                Assert.False(x < p.X + p.W && p.X < x + w && y < p.Y + p.H && p.Y < y + h, $"{w}x{h} at {x},{y} overlaps {p}");
+            placed.Add((x, y, w, h));
+        }
+        // Full means full: most of the area is in use, and nothing of that height fits any more.
+        Assert.True(placed.Sum(p => p.W * p.H) > size * (size - top) / 2, $"only {placed.Sum(p => p.W * p.H)} pixels used");
+        Assert.False(packer.TryPlace(size, 60, out _, out _));
+        packer.Reset();
+        Assert.True(packer.TryPlace(size, 60, out int rx, out int ry));
+        Assert.Equal((0, top), (rx, ry));
+    }
+}

@@ -24,8 +24,7 @@ internal sealed class GlyphAtlas : IDisposable
 
     private readonly Dictionary<(FontFace Face, ushort Glyph, int Size), Slot> _slots = [];
     private readonly Dictionary<(FontFace Face, int Size), SKFont> _fonts = [];
-    private readonly List<(int Y, int Height, int X)> _shelves = [];
-    private int _nextShelfY;
+    private readonly ShelfPacker _packer = new(Size, WhiteBlock);
     private readonly float _emPerLine;
 
     public GlyphAtlas(float emPerLine)
@@ -50,8 +49,7 @@ internal sealed class GlyphAtlas : IDisposable
     private void Reset()
     {
         _slots.Clear();
-        _shelves.Clear();
-        _nextShelfY = WhiteBlock;
+        _packer.Reset();
     }
 
     /// <summary>The glyph at a rasterised line height of <paramref name="linePx"/> pixels, rasterised now if it is new.</summary>
@@ -68,13 +66,13 @@ internal sealed class GlyphAtlas : IDisposable
         var font = Font(face, linePx);
         if (font == null || Raster(font, glyph, face.IsColor) is not { } bitmap) return new Slot(default, 0, 0, false, true);
         if (bitmap.Width > Size || bitmap.Height > Size - WhiteBlock) return new Slot(default, 0, 0, false, true);
-        if (!Place(bitmap.Width, bitmap.Height, out int x, out int y))
+        if (!_packer.TryPlace(bitmap.Width, bitmap.Height, out int x, out int y))
         {
             // Full: empty it, the batch drawn so far first, since it still samples the old glyphs.
             Rlgl.DrawRenderBatchActive();
             Reset();
             Resets++;
-            Place(bitmap.Width, bitmap.Height, out x, out y);
+            _packer.TryPlace(bitmap.Width, bitmap.Height, out x, out y);
         }
         var rect = new Rectangle(x, y, bitmap.Width, bitmap.Height);
         Upload(rect, bitmap.Pixels);
@@ -125,32 +123,6 @@ internal sealed class GlyphAtlas : IDisposable
         return new GlyphBitmap(pixels, w, h, left - Padding, top - Padding);
     }
 
-    /// <summary>A free spot on a shelf of about the glyph's height, or on a new shelf below the others.</summary>
-    private bool Place(int w, int h, out int x, out int y)
-    {
-        for (int i = 0; i < _shelves.Count; i++)
-        {
-            var s = _shelves[i];
-            if (h <= s.Height && h * 4 >= s.Height * 3 && s.X + w <= Size)
-            {
-                x = s.X; y = s.Y;
-                _shelves[i] = s with { X = s.X + w };
-                return true;
-            }
-        }
-        int shelfH = h + h / 8;
-        if (_nextShelfY + shelfH <= Size)
-        {
-            // Shelves start below the white block.
-            _shelves.Add((_nextShelfY, shelfH, w));
-            x = 0; y = _nextShelfY;
-            _nextShelfY += shelfH;
-            return true;
-        }
-        x = y = 0;
-        return false;
-    }
-
     private unsafe void Upload(Rectangle rect, byte[] pixels)
     {
         fixed (byte* p = pixels) Raylib.UpdateTextureRec(Texture, rect, p);
@@ -161,5 +133,48 @@ internal sealed class GlyphAtlas : IDisposable
         foreach (var f in _fonts.Values) f.Dispose();
         Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         Raylib.UnloadTexture(Texture);
+    }
+}
+
+/// <summary>
+/// Free spots in a square texture for rectangles of many heights: rows ("shelves") each about as tall
+/// as what they hold, filled left to right, opened one below the other from <paramref name="top"/>.
+/// </summary>
+internal sealed class ShelfPacker(int size, int top)
+{
+    private readonly List<(int Y, int Height, int X)> _shelves = [];
+    private int _nextY = -1;
+
+    public void Reset()
+    {
+        _shelves.Clear();
+        _nextY = top;
+    }
+
+    /// <summary>The top-left corner for a <paramref name="w"/> x <paramref name="h"/> rectangle; false when the texture is full.</summary>
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            // A shelf takes what is a little lower than itself, not much lower, so little space is lost.
+            if (h <= s.Height && h * 4 >= s.Height * 3 && s.X + w <= size)
+            {
+                x = s.X; y = s.Y;
+                _shelves[i] = s with { X = s.X + w };
+                return true;
+            }
+        }
+        if (_nextY < 0) _nextY = top;
+        int shelf = h + h / 8;
+        if (w <= size && _nextY + shelf <= size)
+        {
+            _shelves.Add((_nextY, shelf, w));
+            x = 0; y = _nextY;
+            _nextY += shelf;
+            return true;
+        }
+        x = y = 0;
+        return false;
     }
 }
