@@ -21,6 +21,7 @@ public class TextElementsTests
         { "👋🏽👍🏿", 2 },                      // skin tones stay on their hand
         { "👨‍👩‍👧‍👦", 1 },                       // a family joined by zero-width joiners
         { "1️⃣#️⃣", 2 },                        // keycaps
+        { "ab\r\ncd", 5 },                    // a Windows line break is one character
     };
 
     [Theory]

@@ -160,6 +160,7 @@ internal sealed class FontSet : IDisposable
     public void Dispose()
     {
         _atlas?.Dispose();
+        _shaper.Dispose();
         _catalog.Dispose();
     }
 }

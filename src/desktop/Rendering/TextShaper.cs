@@ -25,7 +25,7 @@ internal sealed class ShapedLine(ShapedGlyph[] glyphs, float width, int clusters
 /// marks on their base, ligatures such as flags and emoji families). Sizes are in line heights, the
 /// line height being the app's face's ascent plus descent, so every fallback font sits on one baseline.
 /// </summary>
-internal sealed class TextShaper(FontCatalog catalog, Action<int> missing)
+internal sealed class TextShaper(FontCatalog catalog, Action<int> missing) : IDisposable
 {
     private readonly HbBuffer _buffer = new();
 
@@ -168,6 +168,8 @@ internal sealed class TextShaper(FontCatalog catalog, Action<int> missing)
         return cat is UnicodeCategory.SpaceSeparator or UnicodeCategory.OtherPunctuation or UnicodeCategory.DashPunctuation
             or UnicodeCategory.OpenPunctuation or UnicodeCategory.ClosePunctuation;
     }
+
+    public void Dispose() => _buffer.Dispose();
 
     private static int CodePoint(string s, int i) =>
         char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];

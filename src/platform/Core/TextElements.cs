@@ -11,9 +11,18 @@ namespace Sleight.Platform;
 /// </summary>
 public static class TextElements
 {
+    /// <summary>
+    /// Text in which every UTF-16 unit is a character of its own: nothing from U+0300 up (where
+    /// combining marks, other scripts' clusters, surrogates and joiners start) and no CR LF pair.
+    /// Most of the app's own texts are such, and they are counted without the cluster rules.
+    /// </summary>
+    private static bool OneUnitEach(ReadOnlySpan<char> text) =>
+        text.IndexOfAnyInRange('\u0300', '\uFFFF') < 0 && text.IndexOf("\r\n", StringComparison.Ordinal) < 0;
+
     /// <summary>Number of grapheme clusters in <paramref name="text"/>.</summary>
     public static int Count(ReadOnlySpan<char> text)
     {
+        if (OneUnitEach(text)) return text.Length;
         int n = 0;
         while (!text.IsEmpty)
         {
@@ -26,6 +35,7 @@ public static class TextElements
     /// <summary>UTF-16 length of the first <paramref name="clusters"/> clusters (all of it when there are fewer).</summary>
     public static int PrefixLength(ReadOnlySpan<char> text, int clusters)
     {
+        if (OneUnitEach(text)) return Math.Clamp(clusters, 0, text.Length);
         int at = 0;
         for (int i = 0; i < clusters && at < text.Length; i++) at += StringInfo.GetNextTextElementLength(text[at..]);
         return at;
