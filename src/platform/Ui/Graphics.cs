@@ -135,6 +135,11 @@ public sealed class Text : Graphic
         set { _upper = value; _shown = null; }
     }
 
+    /// <summary>The lines as last drawn, after wrapping.</summary>
+    public IReadOnlyList<string> DrawnLines => _lines;
+    /// <summary>The size the text was last drawn at, after shrinking to fit.</summary>
+    public float DrawnSize => _fitSize;
+
     /// <summary>The text as shown (after upper-casing).</summary>
     public string Shown => _shown ??= _upper ? TextElements.ToUpper(_content) : _content;
 
