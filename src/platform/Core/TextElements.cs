@@ -16,8 +16,18 @@ public static class TextElements
     /// combining marks, other scripts' clusters, surrogates and joiners start) and no CR LF pair.
     /// Most of the app's own texts are such, and they are counted without the cluster rules.
     /// </summary>
-    private static bool OneUnitEach(ReadOnlySpan<char> text) =>
-        text.IndexOfAnyInRange('\u0300', '\uFFFF') < 0 && text.IndexOf("\r\n", StringComparison.Ordinal) < 0;
+    private static bool OneUnitEach(ReadOnlySpan<char> text)
+    {
+        // A plain loop: the range searches of the runtime allocate on every call here, and this runs
+        // for every label drawn.
+        char previous = '\0';
+        foreach (char c in text)
+        {
+            if (c >= '\u0300' || (c == '\n' && previous == '\r')) return false;
+            previous = c;
+        }
+        return true;
+    }
 
     /// <summary>Number of grapheme clusters in <paramref name="text"/>.</summary>
     public static int Count(ReadOnlySpan<char> text)
