@@ -135,3 +135,60 @@ public class InputFieldTests
         Assert.True(field.IsFocused);
     }
 }
+
+public class InputFieldInScrollViewTests
+{
+    [Fact]
+    public void A_drag_that_starts_by_focusing_a_field_scrolls_the_view_and_one_on_the_focused_field_selects()
+    {
+        var host = new TestHost();
+        InputField field = null!;
+        ScrollRect scroll = null!;
+        host.Load(scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.Rect.Stretch();
+            canvas.AddComponent<Canvas>();
+            var viewport = scene.Create("Viewport", canvas);
+            viewport.Rect.Place(0.5f, 0.5f, 800, 800);
+            viewport.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            viewport.AddComponent<Image>();
+            var content = scene.Create("Content", viewport);
+            content.Rect.TopBand(0, 2400);
+            scroll = viewport.AddComponent<ScrollRect>(r => r.Content = content.Rect);
+            var go = scene.Create("Field", content);
+            go.Rect.TopBand(200, 120);
+            field = go.AddComponent<InputField>();
+            var label = scene.Create("Text", go);
+            label.Rect.Stretch();
+            field.TextComponent = label.AddComponent<Text>(t => t.Alignment = TextAlign.Left);
+        });
+        field.Text = "abcdefgh";
+        host.Frame();
+        var at = field.Rect.ScreenRect;
+        float y = at.Center.Y, cw = 48 * 0.52f;
+
+        // Not focused yet: the press focuses, the drag upwards scrolls the content.
+        host.Down(at.X + cw, y); host.Frame();
+        for (int i = 1; i <= 5; i++) { host.MoveTo(at.X + cw + 10 * i, y + 20 * i); host.Frame(); }
+        host.Up(); host.Frame();
+        Assert.True(field.IsFocused);
+        Assert.True(scroll.Offset > 50, $"the view scrolled by {scroll.Offset}");
+        Assert.Equal(0, field.Selection.Length);
+
+        // Focused: a drag along the field selects, and the view stays (once its flick has settled).
+        host.Run(3f);
+        Assert.True(field.IsFocused);
+        scroll.Offset = 0;
+        host.Frame();
+        float offset = scroll.Offset;
+        at = field.Rect.ScreenRect;
+        y = at.Center.Y;
+        host.Down(at.X + 2 * cw, y); host.Frame();
+        host.MoveTo(at.X + 4 * cw, y); host.Frame();
+        host.MoveTo(at.X + 6 * cw, y); host.Frame();
+        host.Up(); host.Frame();
+        Assert.Equal("cdef", field.SelectedText);
+        Assert.Equal(offset, scroll.Offset);
+    }
+}

@@ -17,6 +17,8 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
     private int _caret, _anchor;
     private IGraphics? _measure;
     private static readonly NullGraphics RoughMeasure = new();
+    private int _focusedAt = -1;
+    private IDragHandler? _dragScrolls;
     // Caret and selection ends on screen, kept until the text, the caret or the box change.
     private string? _placedFor;
     private int _placedCaret = -1, _placedAnchor = -1;
@@ -68,6 +70,7 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
     internal void GainFocus()
     {
         IsFocused = true;
+        _focusedAt = Engine.Time.FrameCount;
         _blink = 0;
         _caret = _anchor = _text.Length;
     }
@@ -108,17 +111,25 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
     public void OnPointerDown(PointerEvent e)
     {
         if (!Interactable) return;
+        // A press that has just given the field the focus and then drags scrolls what holds the field
+        // (a scroll view), as a finger expects; once the field has the focus, a drag selects.
+        _dragScrolls = _focusedAt == Engine.Time.FrameCount ? GameObject.Parent?.GetComponentInParent<IDragHandler>() : null;
         MoveCaret(IndexAt(e.Position.X), extend: Engine.Input.Shift);
     }
 
-    public void OnBeginDrag(PointerEvent e) { }
+    public void OnBeginDrag(PointerEvent e) => _dragScrolls?.OnBeginDrag(e);
 
     public void OnDrag(PointerEvent e)
     {
-        if (IsFocused) MoveCaret(IndexAt(e.Position.X), extend: true);
+        if (_dragScrolls != null) _dragScrolls.OnDrag(e);
+        else if (IsFocused) MoveCaret(IndexAt(e.Position.X), extend: true);
     }
 
-    public void OnEndDrag(PointerEvent e) { }
+    public void OnEndDrag(PointerEvent e)
+    {
+        _dragScrolls?.OnEndDrag(e);
+        _dragScrolls = null;
+    }
 
     /// <summary>The character boundary nearest to a screen x on the text's line.</summary>
     private int IndexAt(float x)
