@@ -89,6 +89,9 @@ internal sealed class GlyphAtlas : IDisposable
         return font;
     }
 
+    private static readonly int[] NeighbourX = [-1, 1, 0, 0, -1, 1, -1, 1];
+    private static readonly int[] NeighbourY = [0, 0, -1, 1, -1, -1, 1, 1];
+
     internal static SKFont MakeFont(SKTypeface typeface, float emPx) =>
         new(typeface, emPx) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
 
@@ -120,7 +123,32 @@ internal sealed class GlyphAtlas : IDisposable
             // Coverage only: white everywhere, so the filtered edge never darkens the tint.
             for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
         }
+        else BleedEdges(pixels, w, h);
         return new GlyphBitmap(pixels, w, h, left - Padding, top - Padding);
+    }
+
+    /// <summary>
+    /// Gives the clear pixels around a colour glyph the colour of an inked neighbour (their alpha stays
+    /// 0), so a glyph drawn scaled with filtering does not get a dark rim from the black of "clear".
+    /// </summary>
+    private static void BleedEdges(byte[] pixels, int w, int h)
+    {
+        var source = (byte[])pixels.Clone();
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int i = (y * w + x) * 4;
+            if (source[i + 3] != 0) continue;
+            for (int n = 0; n < 8; n++)
+            {
+                int nx = x + NeighbourX[n], ny = y + NeighbourY[n];
+                if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                int j = (ny * w + nx) * 4;
+                if (source[j + 3] == 0) continue;
+                pixels[i] = source[j]; pixels[i + 1] = source[j + 1]; pixels[i + 2] = source[j + 2];
+                break;
+            }
+        }
     }
 
     private unsafe void Upload(Rectangle rect, byte[] pixels)
