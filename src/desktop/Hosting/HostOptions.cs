@@ -25,6 +25,8 @@ internal sealed class HostOptions
     public bool NoServer { get; set; }
     /// <summary>Draws every frame in full, never from the picture kept of an unchanged screen.</summary>
     public bool FullRedraw { get; set; }
+    /// <summary>A script in the window runs as fast as it can, not paced to the clock.</summary>
+    public bool Fast { get; set; }
     public string? AssetsDir { get; set; }
 
     /// <summary>Fixed step of headless and scripted runs.</summary>
@@ -48,6 +50,7 @@ internal sealed class HostOptions
           --second-host URL       second accomplice server
           --no-server             do not start the embedded accomplice server
           --full-redraw           draw every frame in full, even when the screen has not changed
+          --fast                  run a script in the window as fast as it can (default: at real time)
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
           --help                  show this text
         """;
@@ -77,6 +80,7 @@ internal static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--no-server": o.NoServer = true; break;
                 case "--full-redraw": o.FullRedraw = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--bench": o.BenchScene = NonEmpty(a, Value()); break;
                 case "--frames": o.BenchFrames = Int(a, Value(), 1, 1_000_000); framesGiven = true; break;

@@ -39,7 +39,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly WindowScreenCapture _capture;
     private bool _landscape;
     private int _appliedFps = -1;
-    private bool _fingerDown, _overlayPress;
+    private bool _fingerDown, _overlayPress, _buttonDown;
     private bool _firstFrameDrawn;
     private bool _closed;
 
@@ -66,11 +66,13 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var log = session.Log;
         if (!Raylib.IsWindowReady()) OpenWindow(session.Options);
 
+        MouseEvents.TryInstall(log);
         _fonts = FontSet.Load(log, fonts);
         _textures = new TextureCache(log);
         _graphics = new RaylibGraphics(_fonts, _textures);
         _screenPicture = new ScreenPictureCache(_graphics, log) { Enabled = !session.Options.FullRedraw };
         _controls = new DeviceControls(_pose);
+        _scriptPace = new FramePacer(session.Options.FixedStep);
 
         var rec = Engine.Services.Recorder;
         var opener = new FileOpener(log);
@@ -118,7 +120,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         session.Engine.LoadSceneNow(session.StartScene);
         if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, output);
         if (script != null)
+        {
+            host._scripted = true;
+            Raylib.SetTargetFPS(0);
             return new ScriptRunner(script, host, output, session.Options.FixedStep).Run();
+        }
         host.Interactive();
         return 0;
     }
@@ -144,11 +150,12 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private static bool IsXvfb() =>
         Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true;
 
-    private bool _uncapped;
+    private bool _uncapped, _scripted;
 
     private void ApplyFrameRate()
     {
-        if (_uncapped) return;
+        // Scripts pace themselves (to the clock, or not at all with --fast), at their own fixed step.
+        if (_uncapped || _scripted) return;
         int fps = _session.Options.Fps ?? (Engine.Screen.TargetFrameRate > 0 ? Engine.Screen.TargetFrameRate : 60);
         if (fps == _appliedFps) return;
         _appliedFps = fps;
@@ -191,7 +198,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         _scriptHeld = held;
         if (held) _scriptPointer = at;
         DrawFrame(_session.Options.FixedStep, input, step: true);
+        if (!_session.Options.Fast) _scriptPace.Wait();
     }
+
+    private readonly FramePacer _scriptPace;
 
     private bool _scriptHeld;
     private Vector2 _scriptPointer;
@@ -252,10 +262,20 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         _input.Clear();
         var mouse = Raylib.GetMousePosition();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        float wheel = Raylib.GetMouseWheelMove();
+        bool pressed, released, held;
+        float wheel;
+        if (MouseEvents.Available)
+        {
+            (pressed, released, wheel) = MouseEvents.Take(_buttonDown);
+            held = _buttonDown = (_buttonDown || pressed) && !released;
+        }
+        else
+        {
+            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            wheel = Raylib.GetMouseWheelMove();
+        }
 
         _typed.Clear();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
