@@ -27,6 +27,12 @@ internal sealed class HostOptions
     public bool FullRedraw { get; set; }
     /// <summary>A script in the window runs as fast as it can, not paced to the clock.</summary>
     public bool Fast { get; set; }
+    /// <summary>The phone screen alone, for an audience: no frame, no strip, no tell-tale title.</summary>
+    public bool Present { get; set; }
+    /// <summary>Window size in presentation; null: the screen at most of the monitor's height.</summary>
+    public (int W, int H)? PresentSize { get; set; }
+    /// <summary>Presentation fills the monitor.</summary>
+    public bool Fullscreen { get; set; }
     public string? AssetsDir { get; set; }
 
     /// <summary>Fixed step of headless and scripted runs.</summary>
@@ -51,6 +57,9 @@ internal sealed class HostOptions
           --no-server             do not start the embedded accomplice server
           --full-redraw           draw every frame in full, even when the screen has not changed
           --fast                  run a script in the window as fast as it can (default: at real time)
+          --present               show the phone screen alone (no frame, no strip); F11 switches in the window
+          --present-size WxH      window size in presentation (default: the screen at the monitor's height)
+          --fullscreen            presentation, filling the monitor
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
           --help                  show this text
         """;
@@ -81,6 +90,9 @@ internal static class CommandLine
                 case "--no-server": o.NoServer = true; break;
                 case "--full-redraw": o.FullRedraw = true; break;
                 case "--fast": o.Fast = true; break;
+                case "--present": o.Present = true; break;
+                case "--fullscreen": o.Fullscreen = o.Present = true; break;
+                case "--present-size": o.PresentSize = WindowSize(a, Value()); break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--bench": o.BenchScene = NonEmpty(a, Value()); break;
                 case "--frames": o.BenchFrames = Int(a, Value(), 1, 1_000_000); framesGiven = true; break;
@@ -124,7 +136,7 @@ internal static class CommandLine
         return f;
     }
 
-    internal static (int, int) ScreenSize(string value)
+    internal static (int, int) WindowSize(string option, string value)
     {
         var parts = value.Split('x', 'X');
         if (parts.Length == 2
@@ -132,8 +144,10 @@ internal static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new UsageException($"--screen expects WIDTHxHEIGHT in pixels (64 to 16384 each), not '{value}'");
+        throw new UsageException($"{option} expects WIDTHxHEIGHT in pixels (64 to 16384 each), not '{value}'");
     }
+
+    internal static (int, int) ScreenSize(string value) => WindowSize("--screen", value);
 
     /// <summary>
     /// An accomplice base address: absolute http(s). Plain http is only accepted on loopback, since the

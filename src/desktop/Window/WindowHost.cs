@@ -28,6 +28,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly DeviceFrame _frame = new();
     private readonly DevicePose _pose = new();
     private readonly DeviceControls _controls;
+    private readonly HapticLog _haptics;
     private readonly ToastOverlay _toast;
     private readonly ShareSheetOverlay _share;
     private readonly GalleryOverlay _gallery;
@@ -51,13 +52,21 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(480, 960, "Sleight");
+        if (options.Present) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.UndecoratedWindow);
+        Raylib.InitWindow(480, 960, options.Present ? Presentation.Title : "Sleight");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the phone's back key
         Raylib.SetWindowMinSize(240, 320);
+        var (w, h) = options.Present ? Presentation.WindowSize(options) : WindowedSize(options.ScreenWidth, options.ScreenHeight);
+        Raylib.SetWindowSize(w, h);
+        if (options.Present && options.Fullscreen) Presentation.GoFullscreen();
+    }
+
+    /// <summary>The window with the phone in its frame and the strip, about 90% of the monitor's height (960 pixels under Xvfb).</summary>
+    private static (int W, int H) WindowedSize(int screenW, int screenH)
+    {
         int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
         float length = IsXvfb() || mh <= 0 ? 960 - 2 * PhoneLayout.Margin : mh * 0.9f - 2 * PhoneLayout.Margin;
-        var (w, h) = PhoneLayout.WindowSizeFor(length, options.ScreenWidth, options.ScreenHeight, landscape: false, DeviceControls.MinimumHeight);
-        Raylib.SetWindowSize(w, h);
+        return PhoneLayout.WindowSizeFor(length, screenW, screenH, landscape: false, DeviceControls.MinimumHeight);
     }
 
     private WindowHost(AppSession session, FontSet.Preload? fonts)
@@ -71,7 +80,9 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         _textures = new TextureCache(log);
         _graphics = new RaylibGraphics(_fonts, _textures);
         _screenPicture = new ScreenPictureCache(_graphics, log) { Enabled = !session.Options.FullRedraw };
-        _controls = new DeviceControls(_pose);
+        _haptics = new HapticLog(log);
+        _controls = new DeviceControls(_pose, _haptics);
+        _presenting = session.Options.Present;
         _scriptPace = new FramePacer(session.Options.FixedStep);
 
         var rec = Engine.Services.Recorder;
@@ -99,8 +110,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         _buzzSound = _audio?.LoadEffect(audioDir == null ? null : Path.Combine(audioDir, "buzz.wav"));
         // The haptic bridge and the vibrator stay the recording ones (so runs log them alike); the
         // frame shows them and the effects sound them.
-        rec.Tapped += () => { _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
-        rec.Vibrated += () => { _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
+        // In presentation the audience sees the screen, so the taps and buzzes only sound and go to the
+        // log: a glow or a shake would show them what the performer is told.
+        rec.Tapped += () => { _haptics.Tap(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
+        rec.Vibrated += () => { _haptics.Vibrate(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
         Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); };
     }
 
@@ -134,6 +147,13 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     /// <summary>Turns the window with the screen, keeping the length the phone had on screen.</summary>
     private void TurnWindow(bool landscape)
     {
+        if (_presenting)
+        {
+            // The screen alone: the window turns with it, same size the other way round.
+            if (!Raylib.IsWindowFullscreen() && (Raylib.GetScreenWidth() > Raylib.GetScreenHeight()) != landscape)
+                Raylib.SetWindowSize(Raylib.GetScreenHeight(), Raylib.GetScreenWidth());
+            return;
+        }
         float length;
         if (_layout.Scale > 0)
         {
@@ -144,6 +164,40 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var (w, h) = PhoneLayout.WindowSizeFor(length, Engine.Screen.Width, Engine.Screen.Height, landscape, DeviceControls.MinimumHeight);
         Raylib.SetWindowSize(w, h);
         _session.Log.Info($"window turned to {(landscape ? "landscape" : "portrait")} ({w}x{h})");
+    }
+
+    private bool _presenting;
+    private (int W, int H) _windowedSize;
+
+    /// <summary>
+    /// In and out of presentation (F11): the phone screen alone in a frameless window with a neutral
+    /// title, or back to the phone in its frame with the strip. The device keys keep working in both.
+    /// </summary>
+    private void TogglePresentation()
+    {
+        var screen = Engine.Screen;
+        if (!_presenting)
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _presenting = true;
+            Raylib.SetWindowTitle(Presentation.Title);
+            Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+            var (w, h) = Presentation.WindowSize(_session.Options, screen.Width, screen.Height);
+            Raylib.SetWindowSize(w, h);
+            if (_session.Options.Fullscreen) Presentation.GoFullscreen();
+        }
+        else
+        {
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            _presenting = false;
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowTitle("Sleight");
+            var (w, h) = _windowedSize.W > 0 ? _windowedSize : WindowedSize(screen.Width, screen.Height);
+            if ((w > h) != _landscape) (w, h) = (h, w);
+            Raylib.SetWindowSize(w, h);
+        }
+        _screenPicture.Reset();
+        _session.Log.Info(_presenting ? "presentation: the phone screen alone" : "presentation ended");
     }
 
     /// <summary>xvfb-run hands its server's authority file to the program; a virtual screen has no real height to follow.</summary>
@@ -197,6 +251,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         _scriptHeld = held;
         if (held) _scriptPointer = at;
+        _pose.Follow(input.Acceleration);
         DrawFrame(_session.Options.FixedStep, input, step: true);
         if (!_session.Options.Fast) _scriptPace.Wait();
     }
@@ -222,14 +277,22 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         ApplyFrameRate();
         _frame.Advance(dt);
+        _haptics.Advance(Engine.Time.TimeSinceStart);
         foreach (var o in _overlays) if (o.IsOpen) o.Advance(dt);
         var screen = Engine.Screen;
-        _layout = PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);
+        _layout = _presenting
+            ? PhoneLayout.ComputePresent(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape)
+            : PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);
         _graphics.View = _layout.View;
         var screenSize = new Vector2(screen.Width, screen.Height);
 
         Raylib.BeginDrawing();
-        _frame.DrawBody(_layout, Desk);
+        if (_presenting) Raylib.ClearBackground(Presentation.Surround);
+        else
+        {
+            _frame.DrawBody(_layout, Desk);
+            _frame.DrawGlow(_layout);
+        }
         var screenRect = new RectF(0, 0, screen.Width, screen.Height);
         _graphics.PushClip(screenRect);
         _screenPicture.Begin();
@@ -239,8 +302,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         if (step) _capture.AfterScreenDrawn(_layout.Screen, screen.Width, screen.Height);
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();
-        _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
-        _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+        if (!_presenting)
+        {
+            _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
+            _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+        }
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
 
@@ -313,6 +379,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
                 if (_layout.ScreenContains(mouse)) _fingerDown = true;
                 else if (Raylib.CheckCollisionPointRec(mouse, _layout.Strip)) _controls.HandleClick(_layout.Strip, mouse);
             }
+            _controls.Drag(mouse, held);
             if (_fingerDown)
             {
                 var p = Vector2.Clamp(point, Vector2.Zero, screenSize);
@@ -329,6 +396,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             _input.Wheel = _layout.ScreenContains(mouse) ? wheel : 0;
         }
         _controls.BackRequested = false;
+        if (_keys.Contains(Presentation.ToggleKey)) TogglePresentation();
         _input.Acceleration = _pose.Acceleration;
         if (Engine.Screen.DeviceOrientation != _pose.Orientation) Engine.Screen.DeviceOrientation = _pose.Orientation;
     }
