@@ -48,6 +48,24 @@ internal static class OverlayStyle
         g.DrawText(label, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height + size) / 2), size, primary ? Color.White : Ink, FontStyle.Bold);
     }
 
+    /// <summary>A one-line path field: white, outlined, showing the end of a long path (the part that tells files apart).</summary>
+    public static void PathField(IGraphics g, RectF field, string path, string hint)
+    {
+        g.FillRect(field, Color.White, 20);
+        g.StrokeRect(field, Accent, 3, 20);
+        var shown = path.Length == 0 ? hint : path;
+        g.DrawText(FitEnd(g, shown, 36, field.Width - 48), new Vector2(field.X + 24, field.Y + (field.Height + 36) / 2), 36, path.Length == 0 ? Muted : Ink);
+    }
+
+    /// <summary>The end of a long text, with an ellipsis in front.</summary>
+    public static string FitEnd(IGraphics g, string text, float size, float width)
+    {
+        if (g.MeasureText(text, size).X <= width) return text;
+        int start = 0;
+        while (start < text.Length - 1 && g.MeasureText(string.Concat("\u2026", text.AsSpan(start)), size).X > width) start += Math.Max(1, (text.Length - start) / 16);
+        return string.Concat("\u2026", text.AsSpan(Math.Min(start, text.Length - 1)));
+    }
+
     /// <summary>Text cut to fit a width, with an ellipsis (for one-line labels).</summary>
     public static string Fit(IGraphics g, string text, float size, float width)
     {

@@ -90,9 +90,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var browser = new DesktopBrowser(rec, opener);
         var clipboard = new RaylibClipboard();
         _toast = new ToastOverlay(rec);
-        _share = new ShareSheetOverlay(rec, clipboard, browser, opener, Path.Combine(session.DataDir, "shared"), log);
-        var pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        _gallery = new GalleryOverlay([pictures, session.DataDir], log);
+        Func<string> language = () => Engine.Device.SystemLanguage;
+        _share = new ShareSheetOverlay(rec, clipboard, new PictureClipboard(log), browser, opener, Path.Combine(session.DataDir, "shared"), language, log);
+        // Looked up at each opening, so a Pictures folder made while the app runs is found.
+        _gallery = new GalleryOverlay(() => [new PictureRoot("Pictures", GalleryOverlay.PicturesFolder()), new PictureRoot("App data", session.DataDir)], language, log);
         _overlays = [_share, _gallery, _toast];
         var services = Engine.Services;
         services.Browser = browser;
@@ -104,6 +105,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         services.Capture = _capture;
 
         _audio = RaylibAudioOutput.TryOpen(log);
+        if (_audio == null) _controls.SilentNote = HostTexts.For(Engine.Device.SystemLanguage).NoSound;
         services.Audio = _audio;
         var audioDir = session.AssetsDir != null ? Path.Combine(session.AssetsDir, "Audio") : null;
         _tapSound = _audio?.LoadEffect(audioDir == null ? null : Path.Combine(audioDir, "tap.wav"));
@@ -138,6 +140,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.SetTargetFPS(0);
             return new ScriptRunner(script, host, output, session.Options.FixedStep).Run();
         }
+        // Said once, where the performer looks; a script's screenshots stay as the app draws them.
+        if (host._controls.SilentNote is { } silent) host._toast.Show(silent, longDuration: true);
         host.Interactive();
         return 0;
     }
@@ -500,6 +504,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         _closed = true;
         _controls.Dispose();
+        _gallery.Dispose();
         _screenPicture.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
