@@ -166,7 +166,19 @@ internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisp
             y += LineHeight;
         }
         if (SilentNote != null)
-            fonts.Draw(SilentNote, new Vector2(strip.X + 4, strip.Y + MinimumHeight - 22), 12, Warn, FontStyle.Bold);
+        {
+            // Two lines at most: the note is long in some languages.
+            var words = SilentNote.Split(' ');
+            string first = "", second = "";
+            foreach (var word in words)
+            {
+                if (second.Length == 0 && fonts.Measure(first.Length == 0 ? word : first + " " + word, 12, FontStyle.Bold) <= strip.Width - 8)
+                    first = first.Length == 0 ? word : first + " " + word;
+                else second = second.Length == 0 ? word : second + " " + word;
+            }
+            fonts.Draw(first, new Vector2(strip.X + 4, strip.Y + MinimumHeight - 34), 12, Warn, FontStyle.Bold);
+            if (second.Length > 0) fonts.Draw(second, new Vector2(strip.X + 4, strip.Y + MinimumHeight - 18), 12, Warn, FontStyle.Bold);
+        }
     }
 
     public void Dispose()
