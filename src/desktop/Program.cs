@@ -3,9 +3,9 @@ using Sleight.Desktop;
 try
 {
     var options = CommandLine.Parse(args);
-    if (options.Help)
+    if (options.Help || options.ShowVersion)
     {
-        Console.WriteLine(HostOptions.Usage);
+        Console.WriteLine(options.Help ? HostOptions.Usage : ProgramVersion.Text);
         return 0;
     }
     Script? script = null;

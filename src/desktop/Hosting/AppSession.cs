@@ -93,7 +93,7 @@ internal sealed class AppSession : IDisposable
         var stdout = console ?? Console.Out;
         log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
-        var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
+        var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory, Environment.ProcessPath);
         var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log) : null;
         return new AppSession(options, dataDir, file, log, prefs, server, assets);
     }

@@ -7,6 +7,7 @@ namespace Sleight.Desktop;
 internal sealed class HostOptions
 {
     public bool Help { get; set; }
+    public bool ShowVersion { get; set; }
     public bool Headless { get; set; }
     public string? ScriptPath { get; set; }
     public string? BenchScene { get; set; }
@@ -61,8 +62,25 @@ internal sealed class HostOptions
           --present-size WxH      window size in presentation (default: the screen at the monitor's height)
           --fullscreen            presentation, filling the monitor
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
+          --version               show the version
           --help                  show this text
         """;
+}
+
+/// <summary>The program's version as `sleight --version` prints it.</summary>
+internal static class ProgramVersion
+{
+    public static string Text
+    {
+        get
+        {
+            var a = typeof(ProgramVersion).Assembly;
+            var v = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(a)?.InformationalVersion
+                ?? a.GetName().Version?.ToString() ?? "0";
+            int plus = v.IndexOf('+', StringComparison.Ordinal); // the build's commit, not part of the version
+            return $"sleight {(plus < 0 ? v : v[..plus])}";
+        }
+    }
 }
 
 /// <summary>A command line that cannot be run; the message says why (exit code 2).</summary>
@@ -86,6 +104,7 @@ internal static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--no-server": o.NoServer = true; break;
                 case "--full-redraw": o.FullRedraw = true; break;
