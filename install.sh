@@ -35,7 +35,11 @@ command -v dotnet >/dev/null 2>&1 || { echo "install.sh: the .NET 10 SDK (dotnet
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
 echo "building the self-contained program..."
-dotnet publish src/desktop -c Release -p:PublishProfile=linux-x64 -p:PublishDir="$out/" -v q -nologo >/dev/null
+if ! dotnet publish src/desktop -c Release -p:PublishProfile=linux-x64 -p:PublishDir="$out/" -v q -nologo >"$out/publish.log" 2>&1; then
+  cat "$out/publish.log" >&2
+  echo "install.sh: the build failed; nothing was installed" >&2
+  exit 1
+fi
 
 mkdir -p "$(dirname "$bin")" "$share" "$(dirname "$desktop")" "$(dirname "$icon")"
 install -m 755 "$out/sleight" "$bin.new" && mv -f "$bin.new" "$bin"
