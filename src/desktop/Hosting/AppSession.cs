@@ -36,7 +36,7 @@ internal sealed class AppSession : IDisposable
         });
         Engine.Services.Web = _web;
         _web.Ready = server?.Ready;
-        log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
+        log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}; assets {assets ?? "(none)"}");
     }
 
     /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
