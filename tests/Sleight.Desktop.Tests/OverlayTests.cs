@@ -217,6 +217,24 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_withdrawn_toast_leaves_the_screen_or_the_queue_and_the_others_stay()
+    {
+        var rec = new RecordingDevices(new EngineLog());
+        var toast = new ToastOverlay(rec);
+        toast.Show("set-up notice", longDuration: true);
+        toast.Show("other", longDuration: false);
+        toast.Show("queued notice", longDuration: false);
+        toast.Advance(0.5f);
+        toast.Withdraw("set-up notice");
+        Assert.Equal("other", toast.Showing);
+        toast.Withdraw("queued notice");
+        toast.Withdraw("never shown");
+        toast.Advance(2.1f);
+        Assert.False(toast.IsOpen);
+        Assert.Equal(["set-up notice", "queued notice", "never shown"], rec.WithdrawnToasts);
+    }
+
+    [Fact]
     public void Gallery_answers_with_a_typed_path_a_chosen_row_or_null()
     {
         var dir = Directory.CreateTempSubdirectory("sleight-gallery").FullName;

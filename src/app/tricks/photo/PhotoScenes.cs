@@ -28,27 +28,13 @@ public static class PhotoScenes
     public static readonly int[] ArNumbers =
         [0, 2, 4, 5, 6, 8, 9, 11, 12, 13, 14, 19, 20, 23, 24, 25, 26, 31, 35, 36, 39, 40, 41, 42, 43, 44, 45, 46, 47, 48, 49, 51, 52, 53, 54, 55];
 
-    public static readonly string[] DefaultLines = ["I KNEW", "YOU WOULD", "READ THIS"];
+    /// <summary>The lines of an empty message: the menu's preview, so the photo keeps what the performer was shown.</summary>
+    public static readonly string[] DefaultLines = MainScript.MessageDefaults;
+
+    /// <summary>The business card's lines before the performer fills them in: the menu's preview again.</summary>
+    private static string CardDefault(string key) => MainScript.CardDefaults[key];
 
     public static string ArName(int n) => "gp_AR_" + n.ToString("00", CultureInfo.InvariantCulture);
-
-    private sealed record Stage(GameObject Root, GameObject Anchor, VirtualCameraView View, float W, float H);
-
-    private static Stage BuildStage(Scene scene, string name)
-    {
-        var root = scene.Create(name);
-        root.Rect.Stretch();
-        root.AddComponent<ForcePortrait>();
-        float w = scene.Engine.Screen.Width, h = scene.Engine.Screen.Height;
-        var view = root.AddComponent<VirtualCameraView>();
-        var anchor = scene.Create("ARTarget", root);
-        var home = new Vector2(0, -0.06f * h);
-        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
-        anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        view.Anchor = anchor.Rect;
-        view.AnchorHome = home;
-        return new Stage(root, anchor, view, w, h);
-    }
 
     // The first object of each kind carries the content; the rest mark the other tracked spots and stay empty.
     private static List<GameObject> ArObjects(Scene scene, GameObject anchor, string suffix)
@@ -63,7 +49,7 @@ public static class PhotoScenes
         return list;
     }
 
-    private static (GameObject Button, Magictrick13_Card_Click Click, GameObject Wall, GameObject Loading) Chrome<TClick>(Scene scene, Stage s)
+    private static (GameObject Button, Magictrick13_Card_Click Click, GameObject Wall, GameObject Loading) Chrome<TClick>(Scene scene, CameraStage s)
         where TClick : Magictrick13_Card_Click, new()
     {
         var root = s.Root;
@@ -112,7 +98,7 @@ public static class PhotoScenes
 
     public static void BuildCard(Scene scene)
     {
-        var s = BuildStage(scene, CardScene);
+        var s = CameraStage.Build(scene, CardScene);
         var ar = ArObjects(scene, s.Anchor, "");
         var card = AddCard(scene, ar[0], s.W);
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
@@ -126,7 +112,7 @@ public static class PhotoScenes
 
     public static void BuildText(Scene scene)
     {
-        var s = BuildStage(scene, TextScene);
+        var s = CameraStage.Build(scene, TextScene);
         // Shadows first, so the letters stand in front of them.
         var shd = ArObjects(scene, s.Anchor, "_SHD");
         var txt = ArObjects(scene, s.Anchor, "_TXT");
@@ -167,7 +153,7 @@ public static class PhotoScenes
 
     public static void BuildBusinessCard(Scene scene)
     {
-        var s = BuildStage(scene, BusinessCardScene);
+        var s = CameraStage.Build(scene, BusinessCardScene);
         var ar = ArObjects(scene, s.Anchor, "");
         float cw = s.W * 0.8f, ch = cw * 0.58f;
         var shadow = scene.Create("business_card_shadow", ar[0]);
@@ -197,14 +183,14 @@ public static class PhotoScenes
         var ink = new Color(30, 42, 74);
         var grey = new Color(90, 96, 110);
         float rx = cw * 0.06f + ch * 0.46f, rw = cw - rx - cw * 0.05f;
-        var name = Line("magictrick_menu_M45_card_name", "ALEX MORGAN", rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
-        var job = Line("magictrick_menu_M45_card_job", "MAGICIAN", rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
+        var name = Line("magictrick_menu_M45_card_name", CardDefault("EE_name"), rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
+        var job = Line("magictrick_menu_M45_card_job", CardDefault("EE_job"), rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
         float lx = cw * 0.06f, lw = cw * 0.88f, ls = ch * 0.06f;
-        var phone = Line("magictrick_menu_M45_card_phone", "+1 555 0100", lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var email = Line("magictrick_menu_M45_card_email", "hello@example.com", lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var a1 = Line("magictrick_menu_M45_card_address1", "1 Main Street", lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var a2 = Line("magictrick_menu_M45_card_address2", "Springfield", lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var web = Line("magictrick_menu_M45_card_website", "www.example.com", lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
+        var phone = Line("magictrick_menu_M45_card_phone", CardDefault("EE_phone"), lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var email = Line("magictrick_menu_M45_card_email", CardDefault("EE_email"), lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var a1 = Line("magictrick_menu_M45_card_address1", CardDefault("EE_address1"), lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var a2 = Line("magictrick_menu_M45_card_address2", CardDefault("EE_address2"), lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var web = Line("magictrick_menu_M45_card_website", CardDefault("EE_website"), lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
         s.Root.AddComponent<MagictrickEE_Variables>(v =>
         {
             v.magictrick_menu_M45_card_logo = logoImage;
@@ -220,24 +206,4 @@ public static class PhotoScenes
         var e = exit.AddComponent<MagictrickEE_Exit>(x => x.Exit_Loading = loading);
         Wire(e.Photo, button, click, wall, ar, torch);
     }
-}
-
-/// <summary>The shutter's click: a short burst of noise with a second, softer one as the mirror returns.</summary>
-internal static class ShutterSound
-{
-    private static readonly Lazy<AudioClip> Made = new(() =>
-    {
-        const int rate = 22050;
-        var s = new float[rate / 6];
-        var r = new Random(13);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)rate;
-            float env = MathF.Exp(-t * 90f) + 0.5f * (t > 0.07f ? MathF.Exp(-(t - 0.07f) * 110f) : 0);
-            s[i] = (float)(r.NextDouble() * 2 - 1) * env * 0.7f;
-        }
-        return new AudioClip("shutter", s, rate);
-    });
-
-    public static AudioClip Clip => Made.Value;
 }
