@@ -246,10 +246,13 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         g.DrawText(status, new Vector2((screen.X - sw) / 2, ButtonRect(screen, 0).YMax + 70), 34, OverlayStyle.Muted);
     }
 
+    private (HostTexts For, string[] Labels)? _labels;
+
     private void DrawButtons(IGraphics g, Vector2 screen)
     {
         var t = T;
-        string[] labels = [t.Copy, t.SaveAs, t.Open, t.Close];
+        if (_labels?.For != t) _labels = (t, [t.Copy, t.SaveAs, t.Open, t.Close]); // made once, not every frame
+        var labels = _labels.Value.Labels;
         for (int i = 0; i < labels.Length; i++) OverlayStyle.Button(g, ButtonRect(screen, i), OverlayStyle.Fit(g, labels[i], 40, ButtonRect(screen, i).Width - 24), primary: i == 0);
     }
 

@@ -21,7 +21,7 @@ internal static class Presentation
     {
         if (o.PresentSize is { } size) return screenW > screenH == size.W > size.H ? size : (size.H, size.W);
         int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        float length = mh <= 0 || Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true ? 960 : mh * 0.9f;
+        float length = mh <= 0 || WindowHost.IsXvfb() ? 960 : mh * 0.9f;
         float s = length / MathF.Max(screenW, screenH);
         return ((int)MathF.Round(screenW * s), (int)MathF.Round(screenH * s));
     }

@@ -205,7 +205,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     }
 
     /// <summary>xvfb-run hands its server's authority file to the program; a virtual screen has no real height to follow.</summary>
-    private static bool IsXvfb() =>
+    internal static bool IsXvfb() =>
         Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true;
 
     private bool _uncapped, _scripted;
