@@ -222,13 +222,8 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
         var t = T;
         for (int i = 0; i < _roots.Count; i++)
         {
-            var r = Tab(screen, i);
-            bool on = i == _root;
             string label = _roots[i].Label switch { "Pictures" => t.Pictures, "App data" => t.AppData, var other => other };
-            g.FillRect(r, on ? OverlayStyle.Accent : OverlayStyle.ButtonFill, r.Height / 2);
-            label = OverlayStyle.Fit(g, label, 36, r.Width - 32);
-            var m = g.MeasureText(label, 36, FontStyle.Bold);
-            g.DrawText(label, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height + 36) / 2), 36, on ? Color.White : OverlayStyle.Ink, FontStyle.Bold);
+            OverlayStyle.Button(g, Tab(screen, i), label, primary: i == _root);
         }
     }
 
@@ -238,11 +233,7 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
         float x = Side;
         if (!AtRoot)
         {
-            g.FillRect(up, OverlayStyle.ButtonFill, up.Height / 2);
-            var label = "\u2039 " + t.Up;
-            label = OverlayStyle.Fit(g, label, 34, up.Width - 24);
-            var m = g.MeasureText(label, 34, FontStyle.Bold);
-            g.DrawText(label, new Vector2(up.X + (up.Width - m.X) / 2, up.Y + (up.Height + 34) / 2), 34, OverlayStyle.Ink, FontStyle.Bold);
+            OverlayStyle.Button(g, up, "\u2039 " + t.Up);
             x = up.XMax + 24;
         }
         g.DrawText(OverlayStyle.FitEnd(g, _folder, 32, screen.X - Side - x), new Vector2(x, up.Y + (up.Height + 32) / 2), 32, OverlayStyle.Muted);

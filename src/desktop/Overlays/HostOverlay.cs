@@ -43,8 +43,11 @@ internal static class OverlayStyle
     public static void Button(IGraphics g, RectF r, string label, bool primary = false)
     {
         g.FillRect(r, primary ? Accent : ButtonFill, r.Height / 2);
+        // A long label (other languages run longer) gets a smaller size before it gets cut.
         var size = 40f;
         var m = g.MeasureText(label, size, FontStyle.Bold);
+        while (m.X > r.Width - 28 && size > 28) { size -= 2; m = g.MeasureText(label, size, FontStyle.Bold); }
+        if (m.X > r.Width - 28) { label = Fit(g, label, size, r.Width - 28); m = g.MeasureText(label, size, FontStyle.Bold); }
         g.DrawText(label, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height + size) / 2), size, primary ? Color.White : Ink, FontStyle.Bold);
     }
 

@@ -253,7 +253,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         var t = T;
         if (_labels?.For != t) _labels = (t, [t.Copy, t.SaveAs, t.Open, t.Close]); // made once, not every frame
         var labels = _labels.Value.Labels;
-        for (int i = 0; i < labels.Length; i++) OverlayStyle.Button(g, ButtonRect(screen, i), OverlayStyle.Fit(g, labels[i], 40, ButtonRect(screen, i).Width - 24), primary: i == 0);
+        for (int i = 0; i < labels.Length; i++) OverlayStyle.Button(g, ButtonRect(screen, i), labels[i], primary: i == 0);
     }
 
     /// <summary>Save as…: where to, in a path field over Cancel and Save.</summary>
