@@ -183,7 +183,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         g.FillRect(sheet, OverlayStyle.Sheet, 56);
         float y = DrawHeader(g, screen, sheet.YMax);
         y = DrawBody(g, screen, y);
-        float bottom = ButtonRect(screen, 0).YMax + (_savePath != null ? 300 : 120);
+        float bottom = ButtonRect(screen, 0).YMax + (_savePath != null ? 350 : 120);
         if (_preview != null) DrawPreview(g, screen, y - 30, bottom);
         else if (_qr != null) DrawLink(g, screen, y - 30, bottom);
         if (_savePath != null) DrawSaving(g, screen);
