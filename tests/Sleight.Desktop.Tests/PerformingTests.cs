@@ -61,6 +61,32 @@ public partial class PerformingTests
         Assert.True(extents["landscape"].W > 1.5 * extents["landscape"].H, $"turned to landscape: {extents["landscape"]}");
     }
 
+    /// <summary>
+    /// Trick 6's picture version opens the picker on the Pictures folder of the user's home: its
+    /// subfolder as a folder tile, its picture as a thumbnail of the picture's own colour.
+    /// </summary>
+    [WindowFact]
+    public void The_picker_shows_the_pictures_folder_tree_with_thumbnails()
+    {
+        var dir = Dir();
+        var home = Directory.CreateDirectory(Path.Combine(dir, "home")).FullName;
+        Directory.CreateDirectory(Path.Combine(home, "Pictures", "Holidays"));
+        var image = Raylib.GenImageColor(300, 300, new Color(230, 20, 140, 255));
+        Assert.True(Raylib.ExportImage(image, Path.Combine(home, "Pictures", "magenta.png")));
+        Raylib.UnloadImage(image);
+        File.WriteAllText(Path.Combine(dir, "picker.txt"), "wait 1\nexpect-log gallery: pick image\nscreenshot picker.png\n");
+        var (code, output) = WindowTests.RunSleight(dir, null, ["--scene", "MagicTrick6_Picture", "--fast", "--script", "picker.txt"],
+            environment: new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") });
+        Assert.True(code == 0, output);
+        var img = Pixels(Path.Combine(dir, "picker.png"));
+        var screen = PhoneLayout.Compute(img.W, img.H, 1080, 2340, landscape: false).Screen;
+        var thumb = Extent(img, screen, 230 << 16 | 20 << 8 | 140);
+        var folder = Extent(img, screen, 150 << 16 | 190 << 8 | 245);
+        Assert.True(thumb.W > 40 && thumb.H > 40, $"thumbnail of the picture: {thumb}");
+        Assert.True(folder.W > 40, $"folder tile: {folder}");
+        Assert.Contains(Path.Combine(home, "Pictures"), output, StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public void Presentation_shows_the_phone_screen_alone()
     {

@@ -23,7 +23,8 @@ public class WindowTests
     /// Starts the real program (or <paramref name="program"/>, an installed one) under Xvfb with
     /// these arguments and waits for it; each line it prints goes to <paramref name="onLine"/> as it comes.
     /// </summary>
-    internal static (int Code, string Output) RunSleight(string dir, Action<string>? onLine, string[] args, string? program = null, bool server = false)
+    internal static (int Code, string Output) RunSleight(string dir, Action<string>? onLine, string[] args, string? program = null, bool server = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "sleight.dll");
         Assert.True(program != null || File.Exists(dll), $"the program was not built next to the tests: {dll}");
@@ -34,6 +35,7 @@ public class WindowTests
         if (!server) psi.ArgumentList.Add("--no-server");
         foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         var stdout = Task.Run(() =>

@@ -56,6 +56,7 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
         var (folders, files) = ListFolder(folder);
         _folders.Clear(); _folders.AddRange(folders);
         _files.Clear(); _files.AddRange(files);
+        log.Info($"gallery: {folder} ({folders.Count} folders, {files.Count} pictures)");
     }
 
     /// <summary>
