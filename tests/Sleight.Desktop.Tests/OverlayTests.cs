@@ -135,6 +135,16 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_link_too_long_for_a_qr_code_is_shared_without_one()
+    {
+        var log = new EngineLog();
+        var sheet = Sheet(new RecordingDevices(log), new FakeClipboard(), new FakePictures(), new FakeBrowser(), Path.GetTempPath(), log);
+        sheet.ShareText("OXO Game", "https://a.example/" + new string('g', 3000));
+        Assert.True(sheet.IsOpen);
+        Assert.Contains(log.Lines, l => l.Contains("no QR code for a link of 3018 characters", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Share_sheet_closes_on_escape_or_a_tap_above_it()
     {
         var log = new EngineLog();

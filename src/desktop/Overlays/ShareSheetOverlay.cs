@@ -31,6 +31,21 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
     public string? SavePath => _savePath;
     public Texture2D? Preview => _preview;
     private HostTexts T => HostTexts.For(systemLanguage());
+    /// <summary>Who can open the embedded server's links, with the switch; null without an embedded server.</summary>
+    public ShareReachRow? Reach { get; set; }
+
+    /// <summary>After the server moved its links from one base to another: the same link, on the new address.</summary>
+    public void Reissue(Uri from, Uri to)
+    {
+        if (!IsOpen) return;
+        var link = _link;
+        Open(SpectatorAccess.Rebase(_subject, from, to), SpectatorAccess.Rebase(_text, from, to), _file);
+        if (_link != link) _status = "Link re-issued on the new address";
+    }
+
+    private bool ShowsReach => Reach != null && Reach.Concerns(_link);
+
+    private static RectF ReachRect(Vector2 s) => new(40, ButtonRect(s, 0).YMax + 96, s.X - 80, ShareReachRow.Height);
 
     public void ShareText(string subject, string text)
     {
@@ -53,7 +68,10 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         if (_link != null)
         {
             try { _qr = QrMatrix.Encode(_link); }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { log.Warning($"share: no QR code for {_link}: {ex.Message}"); }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or QRCoder.Exceptions.DataTooLongException)
+            {
+                log.Warning($"share: no QR code for a link of {_link.Length} characters: {ex.Message}");
+            }
         }
         IsOpen = true;
     }
@@ -79,6 +97,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         if (_savePath != null) { UpdateSaving(ref input, screen); return; }
         if (input.Escape) { Close(); return; }
         if (!input.Released) return;
+        if (ShowsReach && Reach!.Click(ReachRect(screen), input.Pointer)) return;
         for (int i = 0; i < ButtonCount; i++)
         {
             if (!ButtonRect(screen, i).Contains(input.Pointer)) continue;
@@ -184,6 +203,11 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         float y = DrawHeader(g, screen, sheet.YMax);
         y = DrawBody(g, screen, y);
         float bottom = ButtonRect(screen, 0).YMax + (_savePath != null ? 350 : 120);
+        if (ShowsReach && _savePath == null)
+        {
+            DrawReach(g, screen);
+            bottom += ShareReachRow.Height + 20;
+        }
         if (_preview != null) DrawPreview(g, screen, y - 30, bottom);
         else if (_qr != null) DrawLink(g, screen, y - 30, bottom);
         if (_savePath != null) DrawSaving(g, screen);
@@ -237,6 +261,9 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         float lw = g.MeasureText(link, 34).X;
         g.DrawText(link, new Vector2((screen.X - lw) / 2, top - side - 20), 34, OverlayStyle.Accent);
     }
+
+    /// <summary>Who can open the link, with the switch, above the buttons.</summary>
+    private void DrawReach(IGraphics g, Vector2 screen) => Reach!.Draw(g, ReachRect(screen));
 
     private void DrawStatus(IGraphics g, Vector2 screen)
     {

@@ -14,7 +14,7 @@ namespace Sleight.Desktop;
 /// </summary>
 internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisposable
 {
-    public const float PoseHeight = 150, ReadoutHeight = 58, ButtonHeight = 28, Gap = 4, LogLines = 8, LineHeight = 16;
+    public const float PoseHeight = 150, ReadoutHeight = 94, ButtonHeight = 28, Gap = 4, LogLines = 8, LineHeight = 16;
     /// <summary>Degrees of tilt per pixel dragged on the pose view.</summary>
     public const float DragDegreesPerPixel = 0.6f;
     private const int Rows = 6;
@@ -40,10 +40,13 @@ internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisp
         HoverFill = new(70, 74, 82, 255), LitFill = new(26, 115, 232, 255), Warn = new(240, 170, 60, 255), Buzz = new(255, 140, 60, 255);
 
     private RenderTexture2D _picture;
-    private (Vector3 A, int Hover, PosePreset Preset, int Log, bool Silent, int W, int H) _drawnFor;
+    private (Vector3 A, int Hover, PosePreset Preset, int Log, bool Silent, string Spectators, int W, int H) _drawnFor;
     private Vector2? _dragFrom;
 
     public DevicePose Pose { get; } = pose;
+    /// <summary>Who can open the share links (the embedded server's setting), under the readings.</summary>
+    public string Spectators { get; set; } = "";
+
     /// <summary>Set by the Back button; the host turns it into the back key for one frame.</summary>
     public bool BackRequested { get; set; }
     /// <summary>Shown under the log when the machine has no sound device.</summary>
@@ -118,7 +121,7 @@ internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisp
             _picture = Raylib.LoadRenderTexture(w, h);
             _drawnFor = default;
         }
-        var state = (Pose.Acceleration, hover, Pose.Preset, haptics.Version, SilentNote != null, w, h);
+        var state = (Pose.Acceleration, hover, Pose.Preset, haptics.Version, SilentNote != null, Spectators, w, h);
         if (state != _drawnFor)
         {
             _drawnFor = state;
@@ -140,6 +143,11 @@ internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisp
         fonts.Draw(string.Create(CultureInfo.InvariantCulture, $"pitch {pitch:+0;-0;0}\u00b0   roll {roll:+0;-0;0}\u00b0"), new Vector2(strip.X + 4, y), 15, Text, FontStyle.Bold);
         fonts.Draw(string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g"), new Vector2(strip.X + 4, y + 19), 13, Muted, FontStyle.Regular);
         fonts.Draw(PoseName(Pose), new Vector2(strip.X + 4, y + 36), 13, Muted, FontStyle.Regular);
+        if (Spectators.Length > 0)
+        {
+            fonts.Draw("Spectators", new Vector2(strip.X + 4, y + 56), 13, Muted, FontStyle.Regular);
+            fonts.Draw(Spectators, new Vector2(strip.X + 4, y + 73), 13, Text, FontStyle.Regular);
+        }
 
         for (int i = 0; i < Controls.Length; i++)
         {

@@ -95,6 +95,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         // Looked up at each opening, so a Pictures folder made while the app runs is found.
         _gallery = new GalleryOverlay(() => [new PictureRoot("Pictures", GalleryOverlay.PicturesFolder()), new PictureRoot("App data", session.DataDir)], language, log);
         _overlays = [_share, _gallery, _toast];
+        if (session.Spectators is { } spectators) _share.Reach = new ShareReachRow(spectators);
         var services = Engine.Services;
         services.Browser = browser;
         services.Clipboard = clipboard;
@@ -282,6 +283,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         ApplyFrameRate();
         _frame.Advance(dt);
         _haptics.Advance(Engine.Time.TimeSinceStart);
+        if (_session.Spectators is { } spectators)
+        {
+            if (spectators.Update() is { } moved) _share.Reissue(moved.From, moved.To);
+            _controls.Spectators = spectators.StripLine;
+        }
         foreach (var o in _overlays) if (o.IsOpen) o.Advance(dt);
         var screen = Engine.Screen;
         _layout = _presenting
