@@ -195,3 +195,53 @@ public partial class PerformingTests
         throw new InvalidOperationException("install.sh not found above the test folder");
     }
 }
+
+/// <summary>A window test that clicks with xdotool, under Xvfb.</summary>
+public sealed class ClickFactAttribute : FactAttribute
+{
+    public ClickFactAttribute()
+    {
+        if (FileOpener.FindOnPath("xvfb-run") == null) Skip = "no Xvfb (xvfb-run): setup.sh installs it";
+        else if (FileOpener.FindOnPath("xdotool") == null) Skip = "no xdotool to click with: setup.sh installs it";
+    }
+}
+
+public class MouseQueueWindowTests
+{
+    /// <summary>
+    /// A click whose press and release reach the window between two frames (a touchpad's tap, or
+    /// xdotool's click) presses the welcome message's button: polled once a frame, it would be lost.
+    /// </summary>
+    [ClickFact]
+    public void A_click_shorter_than_a_frame_presses_a_button()
+    {
+        var xdotool = FileOpener.FindOnPath("xdotool")!;
+        var xvfb = FileOpener.FindOnPath("xvfb-run")!;
+        var dir = Directory.CreateTempSubdirectory("sleight-click").FullName;
+        var dll = Path.Combine(AppContext.BaseDirectory, "sleight.dll");
+        // The "Got it" button of the welcome message, in window pixels.
+        var (w, h) = PhoneLayout.WindowSizeFor(960 - 2 * PhoneLayout.Margin, 1080, 2340, landscape: false, DeviceControls.MinimumHeight);
+        var at = PhoneLayout.Compute(w, h, 1080, 2340, landscape: false).View.ToWindow(new System.Numerics.Vector2(540, 763));
+        var script = Path.Combine(dir, "click.sh");
+        File.WriteAllText(script, $$"""
+            dotnet exec "{{dll}}" --no-server --lang English --data-dir "{{dir}}/data" &
+            app=$!
+            win=$({{xdotool}} search --sync --name '^Sleight$' | head -n 1)
+            sleep 2
+            {{xdotool}} mousemove --window "$win" {{(int)at.X}} {{(int)at.Y}} click 1
+            sleep 1
+            kill -TERM $app
+            wait $app
+            """);
+        var psi = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the click run did not finish");
+        var output = stdout.Result + stderr.Result;
+        Assert.Contains("mouse: buttons and wheel from the window's event queue", output, StringComparison.Ordinal);
+        Assert.Contains("haptic tap", output, StringComparison.Ordinal);
+        Assert.Contains("\"read_message_v301\"", File.ReadAllText(Path.Combine(dir, "data", "prefs.json")), StringComparison.Ordinal);
+    }
+}
