@@ -63,6 +63,7 @@ public sealed partial class MainScript : SceneLaunching
         HideAll();
         DisableInterface?.SetActive(true);
         Show(1);
+        ResumeWhereLeft();
         foreach (var panel in SlidePanels())
             if (panel != null) Engine.Tweens.MoveLocalY(panel, 0, 0).SetEase(Ease.InOutQuint);
         magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt(PrefKeys.read_message_v301) != 1);
@@ -71,6 +72,7 @@ public sealed partial class MainScript : SceneLaunching
 
     public override void Update()
     {
+        RestoreScroll();
         if (Input.PointerUp)
         {
             RefreshMessagePreviews();
