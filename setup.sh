@@ -8,6 +8,9 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 command -v chromium >/dev/null 2>&1 || need+=(chromium)
 fc-list 2>/dev/null | grep -qi dejavu || need+=(fonts-dejavu-core)
+# The OpenCV runtime of the camera and tracker links GTK 3 (and through it pango, cairo, gdk-pixbuf) and libatomic.
+dpkg -s libgtk-3-0 >/dev/null 2>&1 || need+=(libgtk-3-0)
+dpkg -s libatomic1 >/dev/null 2>&1 || need+=(libatomic1)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -eq 0 ]; then SUDO=""; else SUDO="sudo"; fi
   echo "installing: ${need[*]}"
