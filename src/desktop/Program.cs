@@ -8,6 +8,12 @@ try
         Console.WriteLine(HostOptions.Usage);
         return 0;
     }
+    if (options.PrintTarget != null)
+    {
+        Sleight.Vision.TargetSheet.Write(options.PrintTarget);
+        Console.WriteLine($"target sheet written to {options.PrintTarget} (A4; print at actual size)");
+        return 0;
+    }
     Script? script = null;
     if (options.ScriptPath != null)
     {

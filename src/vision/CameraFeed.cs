@@ -49,10 +49,10 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     private bool _reportedFound;
     private int _failedReads;
 
-    public CameraFeed(CameraChoice choice, EngineLog log, Func<TargetFeatures> features, float fieldOfViewY = 0)
+    public CameraFeed(CameraChoice choice, EngineLog log, Func<TargetFeatures> features, float fieldOfView = 0)
     {
         _choice = choice; _log = log; _features = features;
-        FieldOfViewY = fieldOfViewY > 0 ? fieldOfViewY : PlanarTracker.DefaultFieldOfView;
+        FieldOfView = fieldOfView > 0 ? fieldOfView : PlanarTracker.DefaultFieldOfView;
         Source = choice.Value;
     }
 
@@ -65,12 +65,12 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     public int Height { get; private set; }
     public Texture2D? Frame { get; private set; }
     public TargetPose Pose { get; private set; } = TargetPose.Lost;
-    public float FieldOfViewY { get; }
+    public float FieldOfView { get; }
 
     public bool Open()
     {
         if (IsOpen) return true;
-        _tracker ??= new PlanarTracker(_features(), FieldOfViewY);
+        _tracker ??= new PlanarTracker(_features(), FieldOfView);
         _tracker.Reset();
         _reportedFound = false;
         Pose = TargetPose.Lost;
@@ -135,7 +135,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         _capture = null;
         Source = CameraChoice.Virtual;
         Width = VirtualWidth; Height = VirtualHeight;
-        _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfViewY);
+        _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
     }
 
     /// <summary>An RGBA buffer with the OpenCV header that writes into it, made once per camera size.</summary>

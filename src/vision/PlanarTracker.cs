@@ -33,7 +33,7 @@ public sealed class PlanarTracker : IDisposable
     private bool _locked;
     private double _scale = 1;
 
-    public PlanarTracker(TargetFeatures target, float fieldOfViewY = 0)
+    public PlanarTracker(TargetFeatures target, float fieldOfView = 0)
     {
         _target = target;
         _refCorners = [new(0, 0), new(target.Width, 0), new(target.Width, target.Height), new(0, target.Height)];
@@ -41,13 +41,13 @@ public sealed class PlanarTracker : IDisposable
         using (var colour = TargetSheet.Render(target.Width))
             Cv2.CvtColor(colour, _refGrey, ColorConversionCodes.BGR2GRAY);
         _refSpots = Cv2.GoodFeaturesToTrack(_refGrey, 400, 0.01, target.Width / 40.0, null!, 5, false, 0.04);
-        FieldOfViewY = fieldOfViewY > 0 ? fieldOfViewY : DefaultFieldOfView;
+        FieldOfView = fieldOfView > 0 ? fieldOfView : DefaultFieldOfView;
     }
 
     /// <summary>A phone's main camera, across the long side of the picture.</summary>
     public const float DefaultFieldOfView = 64f;
-    /// <summary>Vertical field of view in degrees; a calibration replaces it.</summary>
-    public float FieldOfViewY { get; set; }
+    /// <summary>Field of view across the picture's long side, in degrees; a calibration replaces it.</summary>
+    public float FieldOfView { get; set; }
 
     /// <summary>The sheet is currently reported as found (after the hysteresis).</summary>
     public bool Found { get; private set; }
@@ -254,7 +254,7 @@ public sealed class PlanarTracker : IDisposable
         float hw = TargetSheet.WidthMetres / 2, hh = TargetSheet.HeightMetres / 2;
         Point2f[] metric = [new(-hw, -hh), new(hw, -hh), new(hw, hh), new(-hw, hh)];
         using var hm = Cv2.GetPerspectiveTransform(metric, c);
-        double f = height / 2.0 / Math.Tan(FieldOfViewY * Math.PI / 360);
+        double f = SheetGeometry.Focal(FieldOfView, width, height);
         double cx = width / 2.0, cy = height / 2.0;
         // K⁻¹ applied to the columns of H.
         Vector3 Col(int j)

@@ -13,13 +13,13 @@ public static class SheetGeometry
         return [new(-hw, -hh, 0), new(hw, -hh, 0), new(hw, hh, 0), new(-hw, hh, 0)];
     }
 
-    /// <summary>Focal length in pixels for a vertical field of view over <paramref name="height"/> pixels.</summary>
-    public static double Focal(float fieldOfViewY, int height) => height / 2.0 / Math.Tan(fieldOfViewY * Math.PI / 360);
+    /// <summary>Focal length in pixels for a field of view across the picture's long side.</summary>
+    public static double Focal(float fieldOfView, int width, int height) => Math.Max(width, height) / 2.0 / Math.Tan(fieldOfView * Math.PI / 360);
 
     /// <summary>Projects sheet points (metres, sheet frame) through rotation and translation into pixels; false when one is behind the lens.</summary>
-    public static bool Project(ReadOnlySpan<Vector3> points, Matrix4x4 rotation, Vector3 translation, float fieldOfViewY, int width, int height, Span<Point2f> into)
+    public static bool Project(ReadOnlySpan<Vector3> points, Matrix4x4 rotation, Vector3 translation, float fieldOfView, int width, int height, Span<Point2f> into)
     {
-        double f = Focal(fieldOfViewY, height);
+        double f = Focal(fieldOfView, width, height);
         for (int i = 0; i < points.Length; i++)
         {
             var p = Vector3.Transform(points[i], rotation) + translation;

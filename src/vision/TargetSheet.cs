@@ -19,9 +19,11 @@ public static class TargetSheet
     public static int HeightFor(int width) => (int)MathF.Round(width * HeightMetres / WidthMetres);
 
     /// <summary>The sheet in colour (BGR), <paramref name="width"/> pixels wide.</summary>
-    public static Mat Render(int width)
+    public static Mat Render(int width) => Render(width, HeightFor(width));
+
+    /// <summary>The sheet at an exact size (a print size rounds each side by itself).</summary>
+    public static Mat Render(int width, int height)
     {
-        int height = HeightFor(width);
         var sheet = new Mat(height, width, MatType.CV_8UC3, Scalar.All(250));
         int m = (int)(width * Margin);
         using var field = new Mat(sheet, new Rect(m, m, width - 2 * m, height - 2 * m));
@@ -88,8 +90,8 @@ public static class TargetSheet
     /// <summary>Writes the sheet for printing: a PDF when the name ends in .pdf, else a PNG at 300 dpi (2480 x 3508).</summary>
     public static void Write(string path)
     {
-        const int printWidth = 2480; // A4 at 300 dpi
-        using var sheet = Render(printWidth);
+        // A4 at 300 dpi: 210 mm and 297 mm, each rounded to whole dots.
+        using var sheet = Render((int)Math.Round(210 / 25.4 * 300), (int)Math.Round(297 / 25.4 * 300));
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         byte[] bytes = path.EndsWith(".pdf", StringComparison.OrdinalIgnoreCase) ? PrintFiles.Pdf(sheet, 210, 297) : PrintFiles.Png(sheet, 300);

@@ -22,9 +22,9 @@ public sealed class VirtualTable : IDisposable
     private readonly Mat _homography = new(3, 3, MatType.CV_64FC1);
     private readonly double[] _rows = new double[9];
 
-    public VirtualTable(int width, int height, float fieldOfViewY)
+    public VirtualTable(int width, int height, float fieldOfView)
     {
-        Width = width; Height = height; FieldOfViewY = fieldOfViewY;
+        Width = width; Height = height; FieldOfView = fieldOfView;
         _table = DrawTable();
         _roomLight = Light(width, height, torch: false);
         _torchLight = Light(width, height, torch: true);
@@ -32,7 +32,7 @@ public sealed class VirtualTable : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    public float FieldOfViewY { get; }
+    public float FieldOfView { get; }
     /// <summary>The sheet's true corners in the last picture (for tests of the tracker on it).</summary>
     public ReadOnlySpan<Point2f> SheetCorners => _sheetPx;
 
@@ -69,10 +69,10 @@ public sealed class VirtualTable : IDisposable
     public void Render(PhoneHold hold, Mat bgr)
     {
         var (rot, tr) = PoseFor(hold);
-        SheetGeometry.Project(SheetGeometry.MetricCorners(), rot, tr, FieldOfViewY, Width, Height, _sheetPx);
+        SheetGeometry.Project(SheetGeometry.MetricCorners(), rot, tr, FieldOfView, Width, Height, _sheetPx);
         // Table picture pixels -> metres on the table -> the lens: H = K [r1 r2 t] S. Built straight from the
         // pose rather than from the table's corners, which may lie behind the lens when the phone tips far.
-        double f = SheetGeometry.Focal(FieldOfViewY, Height), cx = Width / 2.0, cy = Height / 2.0;
+        double f = SheetGeometry.Focal(FieldOfView, Width, Height), cx = Width / 2.0, cy = Height / 2.0;
         double k = 1 / PixelsPerMetre, ox = -TableWidth / 2, oy = -TableHeight / 2;
         double[] cols = [rot.M11, rot.M21, tr.X, rot.M12, rot.M22, tr.Y, rot.M13, rot.M23, tr.Z];
         // cols holds the rows of [r1 r2 t] (camera x, y, z); K then S.

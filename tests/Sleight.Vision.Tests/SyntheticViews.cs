@@ -11,7 +11,7 @@ namespace Sleight.Vision.Tests;
 /// </summary>
 internal sealed class SyntheticViews : IDisposable
 {
-    public const float FieldOfViewY = 48f; // a 4:3 webcam
+    public const float FieldOfView = 62f; // a 4:3 webcam, across its width
     private readonly Mat _sheet = TargetSheet.Render(900);
     private readonly Random _r;
 
@@ -41,7 +41,7 @@ internal sealed class SyntheticViews : IDisposable
             var eye = aim + new Vector3((float)(Math.Sin(tilt) * Math.Cos(az) * dist), (float)(Math.Sin(tilt) * Math.Sin(az) * dist), (float)(-Math.Cos(tilt) * dist));
             var rot = SheetGeometry.LookAt(eye, aim, (float)R(-Math.PI, Math.PI));
             var tr = Vector3.Transform(-eye, rot);
-            SheetGeometry.Project(SheetGeometry.MetricCorners(), rot, tr, FieldOfViewY, width, height, corners);
+            SheetGeometry.Project(SheetGeometry.MetricCorners(), rot, tr, FieldOfView, width, height, corners);
             Point2f[] src = [new(0, 0), new(_sheet.Width, 0), new(_sheet.Width, _sheet.Height), new(0, _sheet.Height)];
             using var h = Cv2.GetPerspectiveTransform(src, corners);
             Cv2.WarpPerspective(_sheet, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);

@@ -13,7 +13,7 @@ public sealed class TrackerTests(ITestOutputHelper output)
     public void Finds_the_sheet_in_random_views_and_places_its_corners(int width, int height, int seed)
     {
         using var views = new SyntheticViews(seed);
-        using var tracker = new PlanarTracker(Features.Value, SyntheticViews.FieldOfViewY);
+        using var tracker = new PlanarTracker(Features.Value, SyntheticViews.FieldOfView);
         int eligible = 0, found = 0;
         var errors = new List<double>();
         for (int i = 0; i < 200; i++)
@@ -38,7 +38,7 @@ public sealed class TrackerTests(ITestOutputHelper output)
     public void Never_finds_a_sheet_that_is_not_there()
     {
         using var views = new SyntheticViews(21);
-        using var tracker = new PlanarTracker(Features.Value, SyntheticViews.FieldOfViewY);
+        using var tracker = new PlanarTracker(Features.Value, SyntheticViews.FieldOfView);
         int raw = 0;
         for (int i = 0; i < 200; i++)
         {

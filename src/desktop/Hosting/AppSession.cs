@@ -13,6 +13,7 @@ internal sealed class AppSession : IDisposable
     private readonly EmbeddedServer? _server;
     private readonly HttpFormClient _web = new();
     private bool _installed;
+    private readonly Sleight.Vision.CameraFeed _camera;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
         JsonPreferenceStore prefs, EmbeddedServer? server, string? assets)
@@ -35,6 +36,8 @@ internal sealed class AppSession : IDisposable
             SystemLanguage = DataPaths.SystemLanguage(options.Language, Environment.GetEnvironmentVariable),
         });
         Engine.Services.Web = _web;
+        _camera = CameraSetup.Create(options, log, assets);
+        Engine.Services.Camera = _camera;
         _web.Ready = server?.Ready;
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }
@@ -122,6 +125,7 @@ internal sealed class AppSession : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
+        _camera.Dispose();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _web.Dispose();
         Log.Info("exit");

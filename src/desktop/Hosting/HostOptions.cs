@@ -26,6 +26,12 @@ internal sealed class HostOptions
     /// <summary>Draws every frame in full, never from the picture kept of an unchanged screen.</summary>
     public bool FullRedraw { get; set; }
     public string? AssetsDir { get; set; }
+    /// <summary>The back camera: "auto" (a webcam if one opens, else the virtual camera), "virtual", /dev/videoN or a video file.</summary>
+    public string Camera { get; set; } = "auto";
+    /// <summary>A camera calibration (OpenCV YAML or XML with camera_matrix, image_width and image_height); else a default lens.</summary>
+    public string? Calibration { get; set; }
+    /// <summary>Write the printable target sheet to this file and exit.</summary>
+    public string? PrintTarget { get; set; }
 
     /// <summary>Fixed step of headless and scripted runs.</summary>
     public float FixedStep => 1f / (Fps ?? 60);
@@ -49,6 +55,10 @@ internal sealed class HostOptions
           --no-server             do not start the embedded accomplice server
           --full-redraw           draw every frame in full, even when the screen has not changed
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
+          --camera SOURCE         auto (a webcam if one opens, else the virtual camera; headless: virtual),
+                                  virtual, /dev/videoN, or a video file (played in a loop)
+          --calibration FILE      the camera's lens (OpenCV calibration file: camera_matrix, image_width, image_height)
+          --print-target FILE     write the target sheet to print (A4: PNG at 300 dpi, or PDF for *.pdf) and exit
           --help                  show this text
         """;
 }
@@ -90,6 +100,9 @@ internal static class CommandLine
                 case "--main-host": o.MainHost = HostUrl(a, Value()); break;
                 case "--second-host": o.SecondHost = HostUrl(a, Value()); break;
                 case "--assets": o.AssetsDir = NonEmpty(a, Value()); break;
+                case "--camera": o.Camera = CameraSource(Value()); break;
+                case "--calibration": o.Calibration = NonEmpty(a, Value()); break;
+                case "--print-target": o.PrintTarget = NonEmpty(a, Value()); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
@@ -98,7 +111,21 @@ internal static class CommandLine
         if (framesGiven && o.BenchScene == null) throw new UsageException("--frames only goes with --bench");
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"script file not found: {o.ScriptPath}");
         if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder not found: {o.AssetsDir}");
+        if (o.Calibration != null && !File.Exists(o.Calibration)) throw new UsageException($"calibration file not found: {o.Calibration}");
         return o;
+    }
+
+    /// <summary>auto, virtual, a V4L2 device node, or a video file that exists.</summary>
+    internal static string CameraSource(string value)
+    {
+        if (value is "auto" or "virtual") return value;
+        if (value.StartsWith("/dev/video", StringComparison.Ordinal))
+        {
+            if (int.TryParse(value.AsSpan("/dev/video".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < 64) return value;
+            throw new UsageException($"--camera expects /dev/video followed by a device number, not '{value}'");
+        }
+        if (File.Exists(value)) return Path.GetFullPath(value);
+        throw new UsageException($"--camera expects auto, virtual, /dev/videoN or a video file; '{value}' is none of them");
     }
 
     private static string NonEmpty(string option, string value) =>

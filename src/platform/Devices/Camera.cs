@@ -47,8 +47,8 @@ public interface ICameraDevice
     Texture2D? Frame { get; }
     /// <summary>The tracker's view of the sheet in <see cref="Frame"/>.</summary>
     TargetPose Pose { get; }
-    /// <summary>Vertical field of view of the lens, in degrees, for drawing in its perspective.</summary>
-    float FieldOfViewY { get; }
+    /// <summary>Field of view of the lens across the picture's long side, in degrees, for drawing in its perspective.</summary>
+    float FieldOfView { get; }
 
     /// <summary>Opens the camera (true when it films); the log gets one "camera: SOURCE WxH" line.</summary>
     bool Open();
