@@ -155,11 +155,11 @@ public sealed class Magictrick18_Exit : HeldStillExit
 }
 
 /// <summary>The card version of trick 13 and the business-card trick; they also share on release.</summary>
-public partial class Magictrick13_Card_Exit : HeldAnywhereExit { }
+public sealed class Magictrick13_Card_Exit : PhotoShareExit { }
 
-public partial class MagictrickEE_Exit : HeldAnywhereExit { }
+public sealed class MagictrickEE_Exit : PhotoShareExit { }
 
-public partial class Magictrick13_Txt_Exit : HeldAnywhereExit
+public sealed class Magictrick13_Txt_Exit : PhotoShareExit
 {
     protected override bool ResetOnRelease => true;
 }

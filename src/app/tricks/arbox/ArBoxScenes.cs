@@ -24,21 +24,12 @@ public static class ArBoxScenes
     public const string SciFiScene = "MagicTrick12pro";
     public const string VipScene = "MagicTrickVIP";
 
-    internal sealed record Stage(GameObject Root, GameObject Anchor, VirtualCameraView View, SheetTracker Tracker, float W, float H);
-
-    internal static Stage BuildStage(Scene scene, string name)
+    // The sheet tracker, not the hand's sway, moves the boxes' anchor.
+    internal static (CameraStage Stage, SheetTracker Tracker) BuildStage(Scene scene, string name)
     {
-        var root = scene.Create(name);
-        root.Rect.Stretch();
-        root.AddComponent<ForcePortrait>();
-        float w = scene.Engine.Screen.Width, h = scene.Engine.Screen.Height;
-        var view = root.AddComponent<VirtualCameraView>();
-        var anchor = scene.Create("ImageTarget", root);
-        var home = new Vector2(0, -0.06f * h);
-        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
-        anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        var tracker = root.AddComponent<SheetTracker>(t => { t.View = view; t.Anchor = anchor.Rect; t.AnchorHome = home; });
-        return new Stage(root, anchor, view, tracker, w, h);
+        var s = CameraStage.Build(scene, name, anchorName: "ImageTarget", anchorFollowsSway: false);
+        var tracker = s.Root.AddComponent<SheetTracker>(t => { t.View = s.View; t.Anchor = s.Anchor.Rect; t.AnchorHome = s.AnchorHome; });
+        return (s, tracker);
     }
 
     internal static GameObject Loading(Scene scene, GameObject root)
@@ -71,9 +62,9 @@ public static class ArBoxScenes
 
     public static void BuildChest(Scene scene)
     {
-        var s = BuildStage(scene, ChestScene);
+        var (s, tracker) = BuildStage(scene, ChestScene);
         s.Root.AddComponent<Magictrick11_AR>();
-        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
+        tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
         var (_, clip, fx, card) = Chest(scene, s.Anchor, "Chest", "Opening");
         var chest = clip.GameObject;
         var sound = chest.AddComponent<AudioSource>(a => a.Clip = ArSounds.Creak);
@@ -90,9 +81,9 @@ public static class ArBoxScenes
 
     public static void BuildVip(Scene scene)
     {
-        var s = BuildStage(scene, VipScene);
+        var (s, tracker) = BuildStage(scene, VipScene);
         s.Root.AddComponent<MagictrickVIP_AR>();
-        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes_Demo>();
+        tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes_Demo>();
         var (view, clip, fx, card) = Chest(scene, s.Anchor, "VIPBox", "OpeningVIP");
         card.Name = "PlayingCard_00";
         view.Body = new Color(34, 30, 40);
@@ -120,9 +111,9 @@ public static class ArBoxScenes
 
     public static void BuildSciFi(Scene scene)
     {
-        var s = BuildStage(scene, SciFiScene);
+        var (s, tracker) = BuildStage(scene, SciFiScene);
         s.Root.AddComponent<Magictrick12_Init>();
-        s.Tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
+        tracker.Dataset = s.Root.AddComponent<ObbExtractor_Boxes>();
         var stage = scene.Create("SciFiStage", s.Anchor);
         stage.Rect.Stretch();
         var marker = scene.Create("GroundMarker", stage);

@@ -21,29 +21,8 @@ public static class LiveCameraScenes
     public const string ScorpionScene = "MagicTrick14";
     public const string SpinningCardScene = "MagicTrick18";
 
-    internal sealed record Stage(GameObject Root, GameObject Plane, VirtualCameraView View, GameObject Anchor, float W, float H);
-
-    internal static Stage BuildStage(Scene scene, string name)
-    {
-        var root = scene.Create(name);
-        root.Rect.Stretch();
-        root.AddComponent<ForcePortrait>();
-        float w = scene.Engine.Screen.Width, h = scene.Engine.Screen.Height;
-        var plane = scene.Create("webcameraplane", root);
-        plane.Rect.Stretch();
-        var view = plane.AddComponent<VirtualCameraView>();
-        plane.AddComponent<FrozenCameraView>(f => { f.View = view; f.Enabled = false; });
-        var anchor = scene.Create("ARTarget", root);
-        var home = new Vector2(0, -0.06f * h);
-        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
-        anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        view.Anchor = anchor.Rect;
-        view.AnchorHome = home;
-        return new Stage(root, plane, view, anchor, w, h);
-    }
-
     /// <summary>The camera app's bars and shutter button, and the loading overlay of the secret exit.</summary>
-    internal static (GameObject Button, GameObject[] Chrome, GameObject Loading) Chrome(Scene scene, Stage s)
+    internal static (GameObject Button, GameObject[] Chrome, GameObject Loading) Chrome(Scene scene, CameraStage s)
     {
         var root = s.Root;
         var (top, bar) = CameraChrome.Bars(scene, root, s.W, s.H);
@@ -67,7 +46,7 @@ public static class LiveCameraScenes
 
     public static void BuildScorpion(Scene scene)
     {
-        var s = BuildStage(scene, ScorpionScene);
+        var s = CameraStage.Build(scene, ScorpionScene, planeName: "webcameraplane");
         float w = s.W, h = s.H;
 
         // The card lies on the photo under the scorpion; it only shows once the scorpion backs off it.

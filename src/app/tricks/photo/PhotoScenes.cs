@@ -32,24 +32,6 @@ public static class PhotoScenes
 
     public static string ArName(int n) => "gp_AR_" + n.ToString("00", CultureInfo.InvariantCulture);
 
-    private sealed record Stage(GameObject Root, GameObject Anchor, VirtualCameraView View, float W, float H);
-
-    private static Stage BuildStage(Scene scene, string name)
-    {
-        var root = scene.Create(name);
-        root.Rect.Stretch();
-        root.AddComponent<ForcePortrait>();
-        float w = scene.Engine.Screen.Width, h = scene.Engine.Screen.Height;
-        var view = root.AddComponent<VirtualCameraView>();
-        var anchor = scene.Create("ARTarget", root);
-        var home = new Vector2(0, -0.06f * h);
-        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
-        anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        view.Anchor = anchor.Rect;
-        view.AnchorHome = home;
-        return new Stage(root, anchor, view, w, h);
-    }
-
     // The first object of each kind carries the content; the rest mark the other tracked spots and stay empty.
     private static List<GameObject> ArObjects(Scene scene, GameObject anchor, string suffix)
     {
@@ -63,7 +45,7 @@ public static class PhotoScenes
         return list;
     }
 
-    private static (GameObject Button, Magictrick13_Card_Click Click, GameObject Wall, GameObject Loading) Chrome<TClick>(Scene scene, Stage s)
+    private static (GameObject Button, Magictrick13_Card_Click Click, GameObject Wall, GameObject Loading) Chrome<TClick>(Scene scene, CameraStage s)
         where TClick : Magictrick13_Card_Click, new()
     {
         var root = s.Root;
@@ -112,7 +94,7 @@ public static class PhotoScenes
 
     public static void BuildCard(Scene scene)
     {
-        var s = BuildStage(scene, CardScene);
+        var s = CameraStage.Build(scene, CardScene);
         var ar = ArObjects(scene, s.Anchor, "");
         var card = AddCard(scene, ar[0], s.W);
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
@@ -126,7 +108,7 @@ public static class PhotoScenes
 
     public static void BuildText(Scene scene)
     {
-        var s = BuildStage(scene, TextScene);
+        var s = CameraStage.Build(scene, TextScene);
         // Shadows first, so the letters stand in front of them.
         var shd = ArObjects(scene, s.Anchor, "_SHD");
         var txt = ArObjects(scene, s.Anchor, "_TXT");
@@ -167,7 +149,7 @@ public static class PhotoScenes
 
     public static void BuildBusinessCard(Scene scene)
     {
-        var s = BuildStage(scene, BusinessCardScene);
+        var s = CameraStage.Build(scene, BusinessCardScene);
         var ar = ArObjects(scene, s.Anchor, "");
         float cw = s.W * 0.8f, ch = cw * 0.58f;
         var shadow = scene.Create("business_card_shadow", ar[0]);
@@ -220,24 +202,4 @@ public static class PhotoScenes
         var e = exit.AddComponent<MagictrickEE_Exit>(x => x.Exit_Loading = loading);
         Wire(e.Photo, button, click, wall, ar, torch);
     }
-}
-
-/// <summary>The shutter's click: a short burst of noise with a second, softer one as the mirror returns.</summary>
-internal static class ShutterSound
-{
-    private static readonly Lazy<AudioClip> Made = new(() =>
-    {
-        const int rate = 22050;
-        var s = new float[rate / 6];
-        var r = new Random(13);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)rate;
-            float env = MathF.Exp(-t * 90f) + 0.5f * (t > 0.07f ? MathF.Exp(-(t - 0.07f) * 110f) : 0);
-            s[i] = (float)(r.NextDouble() * 2 - 1) * env * 0.7f;
-        }
-        return new AudioClip("shutter", s, rate);
-    });
-
-    public static AudioClip Clip => Made.Value;
 }
