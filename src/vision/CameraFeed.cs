@@ -160,6 +160,37 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
 
     public void Hold(PhoneHold hold) { lock (_swap) _hold = hold; }
 
+    /// <summary>The torch, as the app switched it (through <see cref="ITorch"/>); the virtual table shows it.</summary>
+    public volatile bool TorchOn;
+
+    public string? LoadDataset(string databasePath)
+    {
+        try
+        {
+            var features = TargetFeatures.ReadDatabase(databasePath);
+            // The copy of the dataset the tracker already knows changes nothing (and must not lose the sheet).
+            if (_tracker != null && _tracker.Target.SameAs(features)) return null;
+            lock (_swap) _pending = features;
+            if (Synchronous || !IsOpen) SwapTracker();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException) { return ex.Message; }
+    }
+
+    private TargetFeatures? _pending;
+
+    // On the thread that tracks: a new dataset replaces the tracker between two frames.
+    private void SwapTracker()
+    {
+        TargetFeatures? next;
+        lock (_swap) { next = _pending; _pending = null; }
+        if (next == null) return;
+        var old = _tracker;
+        _tracker = new PlanarTracker(next, FieldOfView);
+        old?.Dispose();
+        if (_reportedFound) lock (_swap) _foundFlips++;
+    }
+
     public bool Poll()
     {
         if (!IsOpen || Frame?.Pixels == null) return false;
@@ -199,6 +230,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     /// <summary>One frame: grab (or draw), track, and leave it in the spare buffer for the next poll.</summary>
     private void Step(double time)
     {
+        if (_pending != null) SwapTracker();
         if (_capture != null)
         {
             if (!_capture.Read(_bgr) || _bgr.Empty())
@@ -215,7 +247,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         {
             PhoneHold hold;
             lock (_swap) hold = _hold;
-            _table!.Render(hold with { Time = Synchronous ? hold.Time : (float)_clock.Elapsed.TotalSeconds }, _bgr);
+            _table!.Render(hold with { Time = Synchronous ? hold.Time : (float)_clock.Elapsed.TotalSeconds, Torch = hold.Torch || TorchOn }, _bgr);
         }
         Cv2.CvtColor(_bgr, _grey, ColorConversionCodes.BGR2GRAY);
         var pose = _tracker!.Process(_grey, time, out bool flipped);

@@ -49,6 +49,9 @@ public sealed class PlanarTracker : IDisposable
     /// <summary>Field of view across the picture's long side, in degrees; a calibration replaces it.</summary>
     public float FieldOfView { get; set; }
 
+    /// <summary>The features this tracker matches.</summary>
+    public TargetFeatures Target => _target;
+
     /// <summary>The sheet is currently reported as found (after the hysteresis).</summary>
     public bool Found { get; private set; }
     /// <summary>The last frame was followed by flow rather than searched; for the benchmark.</summary>

@@ -87,6 +87,14 @@ public sealed class TargetFeatures
         return c;
     }
 
+    /// <summary>The same features in the same order (a copy of the same dataset).</summary>
+    public bool SameAs(TargetFeatures other)
+    {
+        if (Width != other.Width || Height != other.Height || !Points.AsSpan().SequenceEqual(other.Points)) return false;
+        if (Descriptors.Rows != other.Descriptors.Rows) return false;
+        return Cv2.Norm(Descriptors, other.Descriptors, NormTypes.Hamming) == 0;
+    }
+
     /// <summary>Writes a dataset: the database and its description, for the given target names.</summary>
     public void WriteDataset(string datPath, string xmlPath, IReadOnlyList<string> targets)
     {

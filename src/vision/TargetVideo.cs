@@ -11,9 +11,9 @@ namespace Sleight.Vision;
 /// </summary>
 public static class TargetVideo
 {
-    public static void Write(string path, int width = 640, int height = 480, float seconds = 6, int fps = 30)
+    public static void Write(string path, int width = 720, int height = 1280, float seconds = 6, int fps = 30)
     {
-        using var table = new VirtualTable(width, height, 62f);
+        using var table = new VirtualTable(width, height, PlanarTracker.DefaultFieldOfView);
         using var writer = new VideoWriter(path, FourCC.MJPG, fps, new Size(width, height));
         if (!writer.IsOpened()) throw new IOException($"cannot write a video to {path}");
         using var frame = new Mat();

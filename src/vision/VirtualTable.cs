@@ -13,7 +13,7 @@ namespace Sleight.Vision;
 public sealed class VirtualTable : IDisposable
 {
     /// <summary>Table picture: metres across and pixels per metre.</summary>
-    private const float TableWidth = 1.1f, TableHeight = 1.3f, PixelsPerMetre = 1900f;
+    private const float TableWidth = 1.5f, TableHeight = 1.7f, PixelsPerMetre = 1900f;
     /// <summary>How far the tilt keys may swing the view from the resting hold, in degrees.</summary>
     public const float MaxTilt = 30f;
 
@@ -98,7 +98,7 @@ public sealed class VirtualTable : IDisposable
         var table = new Mat(h, w, MatType.CV_8UC3, new Scalar(52, 92, 138));
         var r = new Random(1313);
         // Planks along the table's width, each its own shade, with long wavy grain lines.
-        int planks = 7;
+        int planks = 9;
         for (int k = 0; k < planks; k++)
         {
             int y0 = k * h / planks, y1 = (k + 1) * h / planks;

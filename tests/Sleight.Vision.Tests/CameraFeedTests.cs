@@ -19,7 +19,7 @@ public sealed class CameraFeedTests : IDisposable
     public void A_video_file_plays_in_a_loop_into_one_texture_and_the_sheet_is_found_on_it()
     {
         var video = Path.Combine(_dir, "sheet.avi");
-        TargetVideo.Write(video, seconds: 1);
+        TargetVideo.Write(video, 640, 480, seconds: 1);
         using var feed = Feed(video);
         Assert.True(feed.Open());
         Assert.Contains($"camera: {video} 640x480", _log.Lines);

@@ -38,6 +38,7 @@ internal sealed class AppSession : IDisposable
         Engine.Services.Web = _web;
         _camera = CameraSetup.Create(options, log, assets);
         Engine.Services.Camera = _camera;
+        Engine.Services.Torch = new CameraTorch(Engine.Services.Torch, _camera);
         _web.Ready = server?.Ready;
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }

@@ -4,6 +4,16 @@ using Sleight.Vision;
 
 namespace Sleight.Desktop;
 
+/// <summary>The torch as the app switches it, passed on to the camera too, so the virtual table lights up.</summary>
+internal sealed class CameraTorch(ITorch inner, CameraFeed camera) : ITorch
+{
+    public bool SetTorch(bool on)
+    {
+        camera.TorchOn = on;
+        return inner.SetTorch(on);
+    }
+}
+
 /// <summary>The back camera for a run: the source asked for, the lens, and the sheet's features to start from.</summary>
 internal static class CameraSetup
 {

@@ -27,7 +27,7 @@ public readonly record struct TargetPose(
     }
 }
 
-/// <summary>How the phone is held, for a camera that has to make its picture up (the virtual one).</summary>
+/// <summary>How the phone is held, for a camera that has to make its picture up (the virtual one); the torch lights its table.</summary>
 public readonly record struct PhoneHold(Vector3 Acceleration, bool Torch, float Time);
 
 /// <summary>
@@ -61,4 +61,6 @@ public interface ICameraDevice
     Texture2D? TakePhoto();
     /// <summary>The message of a camera failure that was turned into the virtual camera, once; else null.</summary>
     string? TakeFallbackNotice();
+    /// <summary>Tracks the target of this dataset database from now on; null when it did, else why not (the old one stays).</summary>
+    string? LoadDataset(string databasePath);
 }
