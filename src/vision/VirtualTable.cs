@@ -40,8 +40,8 @@ public sealed class VirtualTable : IDisposable
     public static (Matrix4x4 Rotation, Vector3 Translation) PoseFor(PhoneHold hold)
     {
         float t = hold.Time;
-        // Resting hold: 42 cm from the sheet, looking down at it from the performer's side at 24 degrees.
-        const float distance = 0.42f, lean = 24f * MathF.PI / 180;
+        // Resting hold: 50 cm from the sheet, looking down at it from the performer's side at 24 degrees.
+        const float distance = 0.50f, lean = 24f * MathF.PI / 180;
         // The tilt away from upright portrait (what the tilt keys and the real sensor change), capped.
         var g = hold.Acceleration.LengthSquared() > 1e-6f ? Vector3.Normalize(hold.Acceleration) : new Vector3(0, -1, 0);
         float pitch = Math.Clamp(MathF.Asin(Math.Clamp(g.Z, -1, 1)) * 180 / MathF.PI, -MaxTilt, MaxTilt);
@@ -88,7 +88,8 @@ public sealed class VirtualTable : IDisposable
             _homography.Set(1, j, f * y + cy * z);
             _homography.Set(2, j, z);
         }
-        Cv2.WarpPerspective(_table, _warped, _homography, new Size(Width, Height), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(20, 26, 34));
+        // Past the table's edge the wood goes on, mirrored: a tipped phone sees more table, never a void.
+        Cv2.WarpPerspective(_table, _warped, _homography, new Size(Width, Height), InterpolationFlags.Linear, BorderTypes.Reflect101);
         Cv2.Multiply(_warped, hold.Torch ? _torchLight : _roomLight, bgr, 1 / 160.0);
     }
 

@@ -75,9 +75,9 @@ public sealed class CameraFeedTests : IDisposable
         // Tipping the phone moves the sheet across the picture, each way along its own axis.
         Assert.True(Vector2.Distance(upright, right) > 60, $"{upright} -> {right}");
         Assert.True(Vector2.Distance(upright, forward) > 60, $"{upright} -> {forward}");
-        // The pose puts the sheet where the virtual hand holds it: 42 cm away (the sway adds a centimetre).
+        // The pose puts the sheet where the virtual hand holds it: 50 cm away (the sway adds a centimetre).
         float distance = CentreDistance(feed.Pose);
-        Assert.InRange(distance, 0.38f, 0.47f);
+        Assert.InRange(distance, 0.46f, 0.55f);
     }
 
     private static float CentreDistance(TargetPose pose) => pose.Translation.Length();

@@ -29,7 +29,8 @@ public static class PhotoComposite
                 // Where this frame pixel showed on the screen (engine y up), then in the read-back rows (y down).
                 var at = lens.ToScreen(new Vector2(x + 0.5f, y + 0.5f));
                 int px = (int)(at.X * sx), py = (int)((screenHeight - at.Y) * sy);
-                if (px >= 0 && py >= 0 && px < screen.Width && py < screen.Height)
+                // The outermost read-back pixels carry the screen's edge, not the picture: they are left out.
+                if (px >= 2 && py >= 2 && px < screen.Width - 2 && py < screen.Height - 2)
                 {
                     int s = (py * screen.Width + px) * 3;
                     byte sr = screen.Rgb[s], sg = screen.Rgb[s + 1], sb = screen.Rgb[s + 2];
