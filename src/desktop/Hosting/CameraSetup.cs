@@ -23,7 +23,9 @@ internal static class CameraSetup
         // make a run depend on the machine it runs on.
         var choice = options.Headless && options.Camera == CameraChoice.Auto ? CameraChoice.Virtual : options.Camera;
         float fov = options.Calibration != null ? FieldOfViewFrom(options.Calibration, log) : 0;
-        return new CameraFeed(new CameraChoice(choice), log, () => PackagedFeatures(assetsDir, log), fov) { Synchronous = options.Headless };
+        // A headless benchmark measures the app's thread as the window runs it: the camera on its own thread.
+        bool synchronous = options.Headless && options.BenchScene == null;
+        return new CameraFeed(new CameraChoice(choice), log, () => PackagedFeatures(assetsDir, log), fov) { Synchronous = synchronous };
     }
 
     /// <summary>The features of the packaged dataset; the sheet's own when it cannot be read (the tricks load their copy later).</summary>
