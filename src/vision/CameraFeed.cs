@@ -70,8 +70,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     public bool Open()
     {
         if (IsOpen) return true;
-        _tracker ??= new PlanarTracker(_features(), FieldOfView);
-        _tracker.Reset();
+        _tracker?.Reset();
         _reportedFound = false;
         Pose = TargetPose.Lost;
         if (!_choice.IsVirtual && !OpenCapture())
@@ -135,7 +134,14 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         _capture = null;
         Source = CameraChoice.Virtual;
         Width = VirtualWidth; Height = VirtualHeight;
-        _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
+    }
+
+    // The table and the tracker take a few hundred milliseconds to make: the camera's own thread makes
+    // them, before its first frame, so a trick's start does not wait for them.
+    private void Prepare()
+    {
+        _tracker ??= new PlanarTracker(_features(), FieldOfView);
+        if (_capture == null) _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
     }
 
     /// <summary>An RGBA buffer with the OpenCV header that writes into it, made once per camera size.</summary>
@@ -230,6 +236,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     /// <summary>One frame: grab (or draw), track, and leave it in the spare buffer for the next poll.</summary>
     private void Step(double time)
     {
+        Prepare();
         if (_pending != null) SwapTracker();
         if (_capture != null)
         {
@@ -271,7 +278,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         {
             UseVirtual();
             AllocateBuffers();
-            _tracker!.Reset();
+            _tracker?.Reset();
             if (_reportedFound) _foundFlips = 1; // report the loss once
         }
     }
@@ -286,11 +293,12 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         while (_running)
         {
             pace.Restart();
+            // Whatever a camera or its driver throws ends up here: a thread of its own must not take the app down.
             try { Step(_clock.Elapsed.TotalSeconds); }
-            catch (OpenCvSharpException ex)
+            catch (Exception ex)
             {
                 if (_capture != null) FallBack($"Camera {Source} failed ({ex.Message}): using the virtual camera");
-                else { _log.Error($"camera: virtual camera failed: {ex.Message}"); return; }
+                else { _log.Error($"camera: the virtual camera failed: {ex.Message}"); return; }
             }
             // A webcam's read waits for its next frame; a file or the table is paced to 30 frames a second.
             if (_capture == null || !_choice.IsDevice && !_choice.IsAuto)

@@ -80,5 +80,27 @@ public sealed class CameraFeedTests : IDisposable
         Assert.InRange(distance, 0.46f, 0.55f);
     }
 
+    [Fact]
+    public void On_its_own_thread_the_camera_hands_over_frames_and_the_found_sheet_until_it_is_closed()
+    {
+        using var feed = new CameraFeed(new CameraChoice(CameraChoice.Virtual), _log, () => Features.Value);
+        feed.Open();
+        var texture = feed.Frame;
+        int frames = 0;
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!(feed.Pose.Found && frames >= 5) && DateTime.UtcNow < until)
+        {
+            if (feed.Poll()) frames++;
+            Thread.Sleep(5);
+        }
+        Assert.True(feed.Pose.Found, $"not found after {frames} frames");
+        Assert.Same(texture, feed.Frame);
+        Assert.Contains("tracker: target found", _log.Lines);
+        feed.Close();
+        Assert.False(feed.IsOpen);
+        Assert.False(feed.Poll());
+        Assert.Contains("camera: closed virtual", _log.Lines);
+    }
+
     private static float CentreDistance(TargetPose pose) => pose.Translation.Length();
 }
