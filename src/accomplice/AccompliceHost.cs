@@ -28,11 +28,17 @@ public sealed class AccompliceHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ITimer _cleanup;
+    private readonly AccompliceOptions _options;
+    private readonly Uri _ownPublicBase;
+    private readonly SemaphoreSlim _switching = new(1, 1);
+    private WebApplication? _spectators;
     private int _stopped;
 
-    private AccompliceHost(WebApplication app, AccompliceRuntime runtime, ITimer cleanup, Uri mainBase, string dataDir)
+    private AccompliceHost(WebApplication app, AccompliceOptions options, AccompliceRuntime runtime, ITimer cleanup, Uri mainBase, string dataDir)
     {
         _app = app;
+        _options = options;
+        _ownPublicBase = runtime.PublicBase;
         Runtime = runtime;
         _cleanup = cleanup;
         MainBase = mainBase;
@@ -53,6 +59,101 @@ public sealed class AccompliceHost : IAsyncDisposable
     public string DataDir { get; }
 
     internal AccompliceRuntime Runtime { get; }
+
+    /// <summary>Base of the spectators' listener (<see cref="OpenToSpectatorsAsync"/>), or null while there is none.</summary>
+    public Uri? SpectatorBase { get; private set; }
+
+    /// <summary>
+    /// Also listens on <paramref name="address"/> (the machine's address on the local network) for the
+    /// spectators' phones, and builds the share links on it from now on. That listener answers only the
+    /// spectators' pages and the protocol paths, with the same limits as the main one. It takes the main
+    /// listener's port where it can, so a link only changes its host; games live in the store and keep
+    /// their ids. Returns the new base of the share links.
+    /// </summary>
+    public async Task<Uri> OpenToSpectatorsAsync(IPAddress address, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        await _switching.WaitAsync(ct);
+        try
+        {
+            if (_spectators is not null && SpectatorBase is { } open && IPAddress.TryParse(open.DnsSafeHost, out var current) && current.Equals(address))
+            {
+                return open;
+            }
+            await CloseSpectatorsCoreAsync();
+            WebApplication spectators;
+            try
+            {
+                spectators = await StartSpectatorListenerAsync(address, MainBase.Port, ct);
+            }
+            catch (IOException)
+            {
+                // The port is taken on that address: any free one will do, the link carries it.
+                spectators = await StartSpectatorListenerAsync(address, 0, ct);
+            }
+            var listening = spectators.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+            _spectators = spectators;
+            SpectatorBase = listening is null ? null : LocalBase(listening);
+            var links = SpectatorBase ?? _ownPublicBase;
+            Runtime.PublicBase = links;
+            if (Runtime.Log.IsEnabled(LogLevel.Information))
+            {
+                Runtime.Log.LogInformation("Spectators on the local network: share links now start with {Base}", links.AbsoluteUri);
+            }
+            return links;
+        }
+        finally
+        {
+            _switching.Release();
+        }
+    }
+
+    /// <summary>Stops the spectators' listener; share links are built on the server's own base again.</summary>
+    public async Task<Uri> CloseToSpectatorsAsync()
+    {
+        await _switching.WaitAsync();
+        try
+        {
+            await CloseSpectatorsCoreAsync();
+            return Runtime.PublicBase;
+        }
+        finally
+        {
+            _switching.Release();
+        }
+    }
+
+    private async Task CloseSpectatorsCoreAsync()
+    {
+        Runtime.PublicBase = _ownPublicBase;
+        SpectatorBase = null;
+        if (Interlocked.Exchange(ref _spectators, null) is { } spectators)
+        {
+            await spectators.StopAsync();
+            await spectators.DisposeAsync();
+        }
+    }
+
+    private async Task<WebApplication> StartSpectatorListenerAsync(IPAddress address, int port, CancellationToken ct)
+    {
+        var url = new UriBuilder(Uri.UriSchemeHttp, address.ToString(), port).Uri.GetLeftPart(UriPartial.Authority);
+        var builder = NewBuilder(_options, DataDir, url);
+        var app = builder.Build();
+        // Never a reverse proxy's client address here: the phones talk to this listener directly.
+        UseCommonPipeline(app, trustForwardedHeaders: false);
+        ProtocolEndpoints.Map(app, Runtime);
+        PageEndpoints.Map(app, Runtime);
+        try
+        {
+            await app.StartAsync(ct);
+            return app;
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
 
     /// <summary>The XDG data home's sleight/accomplice folder.</summary>
     public static string DefaultDataDir()
@@ -82,61 +183,7 @@ public sealed class AccompliceHost : IAsyncDisposable
         }
         var clock = options.TimeProvider ?? TimeProvider.System;
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            EnvironmentName = Environments.Production,
-            ContentRootPath = dataDir,
-            ApplicationName = typeof(AccompliceHost).Assembly.GetName().Name,
-        });
-        // An embedded server takes its settings from the options alone, not from the process environment
-        // (ASPNETCORE_URLS and the like belong to whoever else runs in the process).
-        builder.Configuration.Sources.Clear();
-        builder.Configuration.AddInMemoryCollection();
-        builder.Logging.ClearProviders();
-        if (options.LoggerProvider is { } provider)
-        {
-            builder.Logging.AddProvider(new BorrowedLoggerProvider(provider));
-        }
-        else
-        {
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        }
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.Limits.MaxRequestLineSize = 4 * 1024;
-            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
-        });
-        builder.Services.Configure<FormOptions>(f =>
-        {
-            f.ValueCountLimit = 16;
-            f.KeyLengthLimit = 64;
-            f.ValueLengthLimit = (int)options.MaxRequestBodyBytes;
-            f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
-            f.MultipartHeadersLengthLimit = 4 * 1024;
-            f.MultipartHeadersCountLimit = 8;
-        });
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.AddPolicy(ProtocolEndpoints.LinkCreationPolicy, context =>
-                RateLimitPartition.GetFixedWindowLimiter(ClientKey(context), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = Math.Max(1, options.LinkCreationsPerMinute),
-                    Window = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                }));
-            r.OnRejected = async (rejected, _) =>
-            {
-                var member = rejected.HttpContext.GetEndpoint()?.Metadata.GetMetadata<ReplyMember>()?.Name ?? "data";
-                rejected.HttpContext.Response.Headers.RetryAfter = "60";
-                await Replies.WriteAsync(rejected.HttpContext, member, "", StatusCodes.Status429TooManyRequests);
-            };
-        });
-
+        var builder = NewBuilder(options, dataDir, options.Urls);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sleight.Accomplice");
         var settings = new SettingsSource(options.Settings,
@@ -144,19 +191,7 @@ public sealed class AccompliceHost : IAsyncDisposable
         var store = new GameStore(Path.Combine(dataDir, DatabaseFileName), clock, options.GameLifetime);
         var runtime = new AccompliceRuntime(store, settings, log);
 
-        if (options.TrustForwardedHeaders)
-        {
-            // Only proxies on loopback (the defaults of KnownProxies) are believed.
-            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
-        }
-        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = ReplyToFailureAsync });
-        app.Use((context, next) =>
-        {
-            context.Response.Headers.XContentTypeOptions = "nosniff";
-            context.Response.Headers["Referrer-Policy"] = "no-referrer";
-            return next(context);
-        });
-        app.UseRateLimiter();
+        UseCommonPipeline(app, options.TrustForwardedHeaders);
 
         app.Map("/healthz", () => Results.Text("ok"));
         ProtocolEndpoints.Map(app, runtime);
@@ -193,7 +228,86 @@ public sealed class AccompliceHost : IAsyncDisposable
             }
         }, null, options.CleanupInterval, options.CleanupInterval);
 
-        return new AccompliceHost(app, runtime, cleanup, mainBase, dataDir);
+        return new AccompliceHost(app, options, runtime, cleanup, mainBase, dataDir);
+    }
+
+    /// <summary>A server with this system's limits (body, headers, forms, new games per address) on <paramref name="urls"/>.</summary>
+    private static WebApplicationBuilder NewBuilder(AccompliceOptions options, string dataDir, string urls)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            EnvironmentName = Environments.Production,
+            ContentRootPath = dataDir,
+            ApplicationName = typeof(AccompliceHost).Assembly.GetName().Name,
+        });
+        // An embedded server takes its settings from the options alone, not from the process environment
+        // (ASPNETCORE_URLS and the like belong to whoever else runs in the process).
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        builder.Logging.ClearProviders();
+        if (options.LoggerProvider is { } provider)
+        {
+            builder.Logging.AddProvider(new BorrowedLoggerProvider(provider));
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        }
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.Limits.MaxRequestLineSize = 4 * 1024;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 16;
+            f.KeyLengthLimit = 64;
+            f.ValueLengthLimit = (int)options.MaxRequestBodyBytes;
+            f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
+            f.MultipartHeadersLengthLimit = 4 * 1024;
+            f.MultipartHeadersCountLimit = 8;
+        });
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.AddPolicy(ProtocolEndpoints.LinkCreationPolicy, context =>
+                RateLimitPartition.GetFixedWindowLimiter(ClientKey(context), _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, options.LinkCreationsPerMinute),
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                }));
+            r.OnRejected = async (rejected, _) =>
+            {
+                var member = rejected.HttpContext.GetEndpoint()?.Metadata.GetMetadata<ReplyMember>()?.Name ?? "data";
+                rejected.HttpContext.Response.Headers.RetryAfter = "60";
+                await Replies.WriteAsync(rejected.HttpContext, member, "", StatusCodes.Status429TooManyRequests);
+            };
+        });
+
+        return builder;
+    }
+
+    /// <summary>What every request passes through, on every listener: error replies, headers, rate limits.</summary>
+    private static void UseCommonPipeline(WebApplication app, bool trustForwardedHeaders)
+    {
+        if (trustForwardedHeaders)
+        {
+            // Only proxies on loopback (the defaults of KnownProxies) are believed.
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
+        }
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = ReplyToFailureAsync });
+        app.Use((context, next) =>
+        {
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            context.Response.Headers["Referrer-Policy"] = "no-referrer";
+            return next(context);
+        });
+        app.UseRateLimiter();
     }
 
     public async Task StopAsync()
@@ -203,6 +317,7 @@ public sealed class AccompliceHost : IAsyncDisposable
             return;
         }
         _cleanup.Dispose();
+        await CloseSpectatorsCoreAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
         Runtime.Store.ReleaseConnections();

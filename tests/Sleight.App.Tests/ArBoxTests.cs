@@ -411,8 +411,10 @@ public class ArDatasetTests
         Assert.Equal(File.ReadAllBytes(Packaged("quillmoor_Boxes.xml")), File.ReadAllBytes(Path.Combine(folder, "quillmoor_Boxes.xml")));
     }
 
-    [Fact]
-    public void A_packaged_file_that_cannot_be_read_keeps_the_good_copy_and_the_scene_goes_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_packaged_file_that_is_missing_or_empty_keeps_the_good_copy_and_the_scene_goes_on(bool empty)
     {
         var assets = Path.Combine(Path.GetTempPath(), "sleight-ar-assets-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(Path.GetTempPath(), "sleight-ar-" + Guid.NewGuid().ToString("N"));
@@ -422,6 +424,7 @@ public class ArDatasetTests
             var packaged = Path.Combine(assets, "StreamingAssets", ObbExtractor.DatasetFolder);
             Directory.CreateDirectory(packaged);
             File.Copy(Packaged("quillmoor_Boxes_Demo.xml"), Path.Combine(packaged, "quillmoor_Boxes_Demo.xml"));
+            if (empty) File.WriteAllBytes(Path.Combine(packaged, "quillmoor_Boxes_Demo.dat"), []);
             var kept = Path.Combine(data, ObbExtractor.DatasetFolder, "quillmoor_Boxes_Demo.dat");
             Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
             File.WriteAllBytes(kept, [1, 2, 3]);
@@ -429,7 +432,8 @@ public class ArDatasetTests
             using var rig = new ArRig(ArBoxScenes.VipScene, dataDir: data, assetsDir: assets);
             rig.UntilExtracted();
             Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(kept));
-            Assert.True(rig.Engine.Log.Contains("packaged dataset file not read"));
+            Assert.True(rig.Engine.Log.Contains(empty ? "packaged dataset file is empty" : "packaged dataset file not read"));
+            Assert.True(rig.Engine.Log.Contains("keeping " + kept));
             Assert.True(rig.Engine.Log.Contains("File successfully saved at: " + kept));
             Assert.True(File.Exists(Path.Combine(data, ObbExtractor.DatasetFolder, "quillmoor_Boxes_Demo.xml")));
 
@@ -555,5 +559,147 @@ public class ArAmbientTests
             maxB = MathF.Max(maxB, lights[1].intensity);
         }
         Assert.True(maxA > 1f && maxB > 4f, "the lights never flickered up");
+    }
+}
+
+public class ElectricityClickTests
+{
+    /// <summary>A bare scene with the effect on a hidden object and one lightning piece under it.</summary>
+    private sealed class FxRig
+    {
+        public FxRig(Action<ElectricityClick> settings, bool withPiece = true, float ownAngle = 0)
+        {
+            Engine = new Engine();
+            Engine.RegisterScene("Fx", s =>
+            {
+                var fx = s.Create("TouchFX");
+                fx.SetActive(false);
+                fx.Transform.LocalEulerAngles = new Vector3(0, ownAngle, 0);
+                fx.Transform.LocalScale = new Vector3(0.02f);
+                var piece = s.Create("Lightning", fx);
+                piece.AddComponent<LightningPiece>();
+                var sound = fx.AddComponent<AudioSource>(a => a.Clip = new AudioClip("zap", new float[100], 22050));
+                fx.AddComponent<ElectricityClick>(e =>
+                {
+                    e.WayChild = withPiece ? piece.Transform : null;
+                    e.clip = sound;
+                    settings(e);
+                });
+            });
+            Engine.LoadSceneNow("Fx");
+            Fx = Engine.ActiveScene!.Find("TouchFX")!;
+            Effect = Fx.GetComponent<ElectricityClick>()!;
+            Piece = Engine.ActiveScene!.Find("Lightning")!;
+        }
+
+        public Engine Engine { get; }
+        public GameObject Fx { get; }
+        public GameObject Piece { get; }
+        public ElectricityClick Effect { get; }
+
+        public void Show() { Fx.SetActive(true); Engine.Frame(1f / 60, new InputFrame()); }
+        public void Hide() { Fx.SetActive(false); Engine.Frame(1f / 60, new InputFrame()); }
+        public void Seconds(float s) { for (int i = 0; i < (int)MathF.Round(s * 60); i++) Engine.Frame(1f / 60, new InputFrame()); }
+
+        /// <summary>The directions of the pieces on show, the piece itself and its copies.</summary>
+        public float[] ShownAngles() =>
+            [.. new[] { Piece }.Concat(Effect.effectRoot?.Children ?? [])
+                .Where(p => p.ActiveInHierarchy).Select(p => p.Transform.LocalEulerAngles.Y).Order()];
+    }
+
+    [Theory]
+    [InlineData(true, 5, 120, 0f, new[] { -48f, -24f, 0f, 24f, 48f })]
+    [InlineData(true, 8, 120, 0f, new[] { -52.5f, -37.5f, -22.5f, -7.5f, 7.5f, 22.5f, 37.5f, 52.5f })]
+    [InlineData(true, 5, 120, 30f, new[] { -18f, 6f, 30f, 54f, 78f })]
+    [InlineData(true, 3, 100, 0f, new[] { -33f, 0f, 33f })]          // the step is a whole number of degrees
+    [InlineData(true, 0, 120, 0f, new float[0])]
+    [InlineData(false, 8, 120, 0f, new[] { 0f, 45f, 90f, 135f, 180f, 225f, 270f, 315f })]
+    [InlineData(false, 7, 120, 0f, new[] { 0f, 51f, 102f, 153f, 204f, 255f, 306f })]
+    [InlineData(false, 4, 120, 10f, new[] { 0f, 100f, 190f, 280f })] // the piece keeps its own turn; the copies add the object's
+    [InlineData(false, 1, 120, 0f, new[] { 0f })]
+    public void The_pieces_fan_out_as_a_spread_or_as_a_full_circle(bool spread, int n, int angle, float own, float[] expected)
+    {
+        var rig = new FxRig(e => { e.UseSpreadDirection = spread; e.DirectionWay = n; e.SpreadAngle = angle; }, ownAngle: own);
+        rig.Show();
+        Assert.Equal(expected, rig.ShownAngles());
+        Assert.Equal(spread ? n : Math.Max(0, n - 1), rig.Effect.effectRoot!.Children.Count);
+        Assert.Equal(ElectricityClick.EffectRootName, rig.Effect.effectRoot.Name);
+        Assert.Same(rig.Fx, rig.Effect.effectRoot.Parent);
+        Assert.Equal(!spread, rig.Piece.ActiveSelf);
+        Assert.All(rig.Effect.effectRoot.Children, c => Assert.NotNull(c.GetComponent<LightningPiece>()));
+    }
+
+    [Fact]
+    public void Each_activation_plays_the_sound_adds_a_set_of_copies_and_multiplies_the_scale_by_50()
+    {
+        var rig = new FxRig(_ => { });
+        var sound = rig.Fx.GetComponent<AudioSource>()!;
+        rig.Show();
+        Assert.Equal(1f, rig.Fx.Transform.LocalScale.X, 4);
+        Assert.Equal(1, sound.PlayCount);
+        Assert.Equal(7, rig.Effect.effectRoot!.Children.Count);
+        rig.Hide(); // going away does nothing
+        Assert.Equal(1f, rig.Fx.Transform.LocalScale.X, 4);
+        rig.Show();
+        Assert.Equal(50f, rig.Fx.Transform.LocalScale.X, 2);
+        Assert.Equal(2, sound.PlayCount);
+        Assert.Equal(14, rig.Effect.effectRoot.Children.Count);
+        Assert.Single(rig.Fx.Children, c => c.Name == ElectricityClick.EffectRootName);
+    }
+
+    [Fact]
+    public void Without_a_piece_it_says_so_once_per_activation_and_makes_nothing()
+    {
+        var rig = new FxRig(e => e.StopEffectsTime = 1, withPiece: false);
+        rig.Show();
+        Assert.Equal(1, rig.Engine.Log.Lines.Count(l => l.Contains("WayChild is Null!", StringComparison.Ordinal)));
+        Assert.Null(rig.Effect.effectRoot);
+        Assert.Equal(1f, rig.Fx.Transform.LocalScale.X, 4); // the rest of the activation still runs
+        Assert.Equal(0, rig.Engine.Coroutines.Count);
+    }
+
+    [Fact]
+    public void With_a_stop_time_the_lightning_hides_itself_and_a_new_activation_starts_the_wait_again()
+    {
+        var rig = new FxRig(e => e.StopEffectsTime = 2);
+        rig.Show();
+        rig.Seconds(1.5f);
+        rig.Hide();
+        rig.Show(); // the first wait is dropped: two seconds from here
+        rig.Seconds(1.5f);
+        Assert.True(rig.Piece.ActiveSelf);
+        Assert.True(rig.Effect.effectRoot!.ActiveSelf);
+        rig.Seconds(0.6f);
+        Assert.False(rig.Piece.ActiveSelf);
+        Assert.False(rig.Effect.effectRoot.ActiveSelf);
+        Assert.True(rig.Fx.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_stop_time_the_lightning_stays()
+    {
+        var rig = new FxRig(_ => { });
+        rig.Show();
+        rig.Seconds(10);
+        Assert.Equal(8, rig.ShownAngles().Length);
+    }
+
+    [Fact]
+    public void On_the_sheet_the_marker_tap_switches_the_lightning_on_once_at_full_size()
+    {
+        using var rig = new ArRig(ArBoxScenes.SciFiScene, p => p.SetInt("MagicTrick12_Card", 12));
+        rig.Seconds(0.5f);
+        var fx = rig.Obj("TouchFX");
+        var effect = fx.GetComponent<ElectricityClick>()!;
+        Assert.Null(effect.effectRoot); // not switched on when the scene was built
+        rig.Tap("GroundMarker_Collider");
+        Assert.Equal(1f, fx.Transform.LocalScale.X, 4);
+        Assert.Equal(7, effect.effectRoot!.Children.Count);
+        rig.Tap("GroundMarker_Collider"); // a second tap leaves it as it is
+        Assert.Equal(1f, fx.Transform.LocalScale.X, 4);
+        Assert.Equal(7, effect.effectRoot.Children.Count);
+        rig.Seconds(effect.StopEffectsTime + 0.1f);
+        Assert.False(effect.effectRoot.ActiveSelf);
+        Assert.False(rig.Engine.Log.Contains("xception"));
     }
 }

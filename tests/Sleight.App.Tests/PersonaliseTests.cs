@@ -288,6 +288,24 @@ public class PersonaliseTests
     }
 
     [Fact]
+    public void With_nothing_typed_the_photo_and_the_business_card_show_what_the_menu_previews_showed()
+    {
+        var h = CardScreen(new MemoryPreferenceStore());
+        var fields = new[] { "name", "job", "phone", "email", "address1", "address2", "website" };
+        var shownCard = fields.Select(f => Line(h, f)).ToList();
+        h.Menu.LoadMenu_M281();
+        var shownMessages = Enumerable.Range(1, 3).Select(k => Preview(h, k)).ToList();
+
+        using (var photo = new PhotoRig(PhotoScenes.TextScene))
+        {
+            Assert.Equal(shownMessages, Enumerable.Range(1, 3).Select(k => photo.Obj($"magictrick_menu_txt{k}").GetComponent<Text>()!.Content));
+            Assert.Equal(shownMessages, Enumerable.Range(1, 3).Select(k => photo.Obj($"magictrick_menu_stxt{k}").GetComponent<Text>()!.Content));
+        }
+        using (var card = new PhotoRig(PhotoScenes.BusinessCardScene))
+            Assert.Equal(shownCard, fields.Select(f => card.Obj("magictrick_menu_M45_card_" + f).GetComponent<Text>()!.Content));
+    }
+
+    [Fact]
     public void Card_defaults_are_complete_and_name_and_title_are_in_capitals()
     {
         foreach (var key in (string[])["EE_name", "EE_job", "EE_phone", "EE_email", "EE_address1", "EE_address2", "EE_website"])

@@ -282,7 +282,7 @@ public sealed class PhotoTests
         Assert.Equal("JANE DOE", Field("name"));
         Assert.Equal("MENTALIST", Field("job"));
         Assert.Equal("Jane@Example.org", Field("email")); // as stored
-        Assert.Equal("+1 555 0100", Field("phone"));       // empty: the card's own
+        Assert.Equal(MainScript.CardDefaults["EE_phone"], Field("phone")); // empty: the default the menu shows
         var expected = rig.Engine.Resources.Load<Texture2D>(logoResource);
         Assert.NotNull(expected);
         Assert.Same(expected, rig.Obj("magictrick_menu_M45_card_logo").GetComponent<Image>()!.Texture);

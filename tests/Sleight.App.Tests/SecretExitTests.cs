@@ -40,6 +40,25 @@ internal sealed class ExitRig<T> where T : SecretExit, new()
 
 public class SecretExitTests
 {
+    [Theory]
+    [InlineData("MagicTrick1pro")]
+    [InlineData("MagicTrick10")]
+    public void A_trick_shows_its_loading_cover_over_everything_while_its_exit_loads_the_menu(string sceneName)
+    {
+        var h = new AppHarness(firstScene: sceneName);
+        h.Frames(2);
+        var loading = h.Scene.Find("Exit_Loading");
+        Assert.NotNull(loading);
+        Assert.False(loading.ActiveSelf);
+        int highest = h.Scene.FindComponents<Canvas>().Where(c => c.GameObject != loading).Max(c => c.SortOrder);
+        Assert.True(loading.GetComponent<Canvas>()!.SortOrder > highest);
+
+        h.Down(540, 1170);
+        h.Seconds(2.1f);
+        Assert.True(loading.ActiveSelf);
+        Assert.Equal(sceneName, h.Scene.Name); // the cover is up while the menu is still on its way
+    }
+
     [Fact]
     public void A_hold_of_exactly_two_seconds_does_not_launch_and_the_next_frame_does()
     {

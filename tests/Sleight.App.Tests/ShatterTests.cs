@@ -317,6 +317,8 @@ public class ShatterTests
         Assert.Equal(2f, box.Rect.SizeDelta.X / box.Rect.SizeDelta.Y, 3);
         Assert.Contains(h.Engine.Log.Lines, l => l.EndsWith("Image path: " + path, StringComparison.Ordinal));
         Assert.Empty(h.Devices.Toasts);
+        Shatter(h);
+        Assert.Empty(h.Devices.WithdrawnToasts); // nothing was shown, nothing is taken back
     }
 
     [Fact]
@@ -350,6 +352,12 @@ public class ShatterTests
         Assert.Contains(h.Engine.Log.Lines, l => l.Contains("Couldn't load texture from " + path, StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.Equal([Magictrick6pro_DragCard.CouldNotOpen("English")], h.Devices.Toasts);
         Assert.EndsWith("card_40.png", Object(h).GetComponent<Image>()!.Texture?.FilePath, StringComparison.Ordinal);
+        // The notice is the performer's: the tap that arms the trick takes it off, before the glass can break.
+        Assert.Empty(h.Devices.WithdrawnToasts);
+        Tap(h, 540, 1400);
+        Assert.True(Trick(h).FirstPress);
+        Assert.False(Trick(h).SecondPress);
+        Assert.Equal(h.Devices.Toasts, h.Devices.WithdrawnToasts);
         Shatter(h);
         Drag(h, new Vector2(540, 1170), new Vector2(540, 30));
         Assert.True(Trick(h).finished);

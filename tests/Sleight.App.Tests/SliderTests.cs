@@ -78,8 +78,8 @@ internal sealed class SliderRig
 
 public class SliderTests
 {
-    private const string Designed4 = PredictionScene.DesignedRest;
-    private const string Designed5 = PredictionScene.DesignedException;
+    private const string Designed4 = "the remaining cards will all be of one suit...";
+    private const string Designed5 = "with the exception of one single card!";
 
     public static TheoryData<string, string[]> Languages => new()
     {
@@ -233,6 +233,22 @@ public class SliderTests
         Assert.Equal("there will be 23 cards facing down.", rig.Slider.txt_step2!.Content);
         rig.AssertArrangement(1);
         Assert.True(rig.Slider.HideBlack!.GetComponent<Image>()!.Color.A < 20);
+    }
+
+    [Theory]
+    [InlineData("English", Designed4, Designed5)]
+    [InlineData("French", "les cartes restantes seront toutes d'une meme couleur...", "a l'exception d'une seule carte!")]
+    [InlineData("German", "die verbleibenden karten werden alle von einer farbe sein...", "ausser einer einzigen karte!")]
+    [InlineData("Italian", "le carte rimanenti saranno tutte dello stesso seme...", "ad eccezione di una sola carta!")]
+    [InlineData("Spanish", "las cartas restantes seran todas del mismo palo...", "con la excepcion de una sola carta!")]
+    [InlineData("Portuguese", "as cartas restantes serao todas do mesmo naipe...", "exceto uma unica carta!")]
+    [InlineData("Japanese", Designed4, Designed5)]
+    public void Without_a_suit_or_a_card_the_designed_sheets_are_in_the_phones_language_too(string language, string rest, string exception)
+    {
+        var rig = SliderRig.Packet(language, card: 0, suit: "");
+        rig.Frames(1);
+        Assert.Equal(rest, rig.Slider.txt_step4!.Content);
+        Assert.Equal(exception, rig.Slider.txt_step5!.Content);
     }
 
     [Fact]

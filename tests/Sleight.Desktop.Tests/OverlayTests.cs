@@ -68,6 +68,16 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_link_too_long_for_a_qr_code_is_shared_without_one()
+    {
+        var log = new EngineLog();
+        var sheet = new ShareSheetOverlay(new RecordingDevices(log), new FakeClipboard(), new FakeBrowser(), new FileOpener(log), Path.GetTempPath(), log);
+        sheet.ShareText("OXO Game", "https://a.example/" + new string('g', 3000));
+        Assert.True(sheet.IsOpen);
+        Assert.Contains(log.Lines, l => l.Contains("no QR code for a link of 3018 characters", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Share_sheet_closes_on_escape_or_a_tap_above_it()
     {
         var log = new EngineLog();
@@ -99,6 +109,24 @@ public class OverlayTests
         Assert.Equal("second", toast.Showing);
         Run(0.2f);
         Assert.False(toast.IsOpen);
+    }
+
+    [Fact]
+    public void A_withdrawn_toast_leaves_the_screen_or_the_queue_and_the_others_stay()
+    {
+        var rec = new RecordingDevices(new EngineLog());
+        var toast = new ToastOverlay(rec);
+        toast.Show("set-up notice", longDuration: true);
+        toast.Show("other", longDuration: false);
+        toast.Show("queued notice", longDuration: false);
+        toast.Advance(0.5f);
+        toast.Withdraw("set-up notice");
+        Assert.Equal("other", toast.Showing);
+        toast.Withdraw("queued notice");
+        toast.Withdraw("never shown");
+        toast.Advance(2.1f);
+        Assert.False(toast.IsOpen);
+        Assert.Equal(["set-up notice", "queued notice", "never shown"], rec.WithdrawnToasts);
     }
 
     [Fact]

@@ -217,3 +217,33 @@ public class ScriptRunnerTests
         Assert.True(r.Code == 0, r.Output);
     }
 }
+
+public class PacingTests
+{
+    [Fact]
+    public void Frames_keep_to_real_time_only_while_the_network_is_busy()
+    {
+        var now = TimeSpan.Zero;
+        var slept = new List<TimeSpan>();
+        // Frames that take 2 ms of real time each; a sleep moves the clock on.
+        var pacer = new RealTimePacer(() => now, d => { slept.Add(d); now += d; });
+        const float step = 1f / 60;
+        void Frames(int n, bool busy)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                pacer.Before(step, busy);
+                now += TimeSpan.FromMilliseconds(2);
+            }
+        }
+
+        Frames(30, busy: false);
+        Assert.Empty(slept);
+        var start = now;
+        Frames(61, busy: true); // the first paced frame starts the count: 60 steps follow it
+        Assert.Equal(60, slept.Count);
+        Assert.InRange((now - start).TotalSeconds, 1.0, 1.0 + 0.01);
+        Frames(30, busy: false);
+        Assert.Equal(60, slept.Count);
+    }
+}

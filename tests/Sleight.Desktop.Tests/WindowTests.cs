@@ -70,6 +70,50 @@ public class WindowTests
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>A screenshot's pixels as 0xRRGGBB, row by row from the top.</summary>
+    private static unsafe int[] Pixels(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0, $"{path} could not be read");
+            var colors = Raylib.LoadImageColors(image);
+            var rgb = new int[image.Width * image.Height];
+            for (int i = 0; i < rgb.Length; i++) rgb[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
+            Raylib.UnloadImageColors(colors);
+            return rgb;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// Trick 7 hides the card under patches of wallpaper; before the trick its home screen must be the
+    /// plain home screen of trick 22 to the pixel, or a sharp-eyed spectator sees the patches' edges.
+    /// </summary>
+    [WindowFact]
+    public void The_card_tricks_home_screen_cannot_be_told_from_the_plain_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        File.WriteAllText(Path.Combine(dir, "home.txt"),
+            "set-pref MagicTrick07_Card int 12\nwait 0.5\nscreenshot card.png\nload MagicTrick22\nwait 0.5\nscreenshot plain.png\n");
+        var (code, output) = RunSleight(dir, "--lang", "English", "--scene", "MagicTrick7", "--script", "home.txt");
+        Assert.True(code == 0, output);
+        var card = Pixels(Path.Combine(dir, "card.png"));
+        var plain = Pixels(Path.Combine(dir, "plain.png"));
+        Assert.Equal(card.Length, plain.Length);
+        // Below the status bar (its clock may turn a minute between the two pictures): the top tenth
+        // of the window holds the frame's edge and the bar, the first row of icons starts below it.
+        int from = card.Length / 10, worst = 0, off = 0;
+        for (int i = from; i < card.Length; i++)
+        {
+            int d = 0;
+            for (int shift = 0; shift < 24; shift += 8) d = Math.Max(d, Math.Abs((card[i] >> shift & 255) - (plain[i] >> shift & 255)));
+            worst = Math.Max(worst, d);
+            if (d > 2) off++;
+        }
+        Assert.True(off == 0, $"{off} pixels differ from the plain home screen, by up to {worst} of 255");
+    }
+
     [WindowFact]
     public void A_failing_check_in_the_window_exits_with_one()
     {
@@ -86,7 +130,7 @@ public class WindowTests
     /// welcome message on screen after it was closed).
     /// </summary>
     [WindowFact]
-    public unsafe void The_kept_picture_of_an_unchanged_screen_matches_drawing_it_in_full()
+    public void The_kept_picture_of_an_unchanged_screen_matches_drawing_it_in_full()
     {
         var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
         const string script = "wait 0.5\nexpect-active magictrick_menu_M1_popup_Message\nscreenshot popup.png\n" +
@@ -100,20 +144,6 @@ public class WindowTests
             Assert.True(code == 0, output);
         }
 
-        static int[] Pixels(string path)
-        {
-            var image = Raylib.LoadImage(path);
-            try
-            {
-                Assert.True(image.Width > 0, $"{path} could not be read");
-                var colors = Raylib.LoadImageColors(image);
-                var rgb = new int[image.Width * image.Height];
-                for (int i = 0; i < rgb.Length; i++) rgb[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
-                Raylib.UnloadImageColors(colors);
-                return rgb;
-            }
-            finally { Raylib.UnloadImage(image); }
-        }
         // Pixels that differ by more than rounding: the off-screen picture and the window blend in
         // different pixel formats, which may round a channel the other way or tip a thin edge.
         static int Differing(int[] a, int[] b)

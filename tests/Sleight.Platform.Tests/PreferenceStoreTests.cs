@@ -272,6 +272,115 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("a"));
     }
 
+    /// <summary>Writes a store file whose checksum matches its sections, whatever they hold.</summary>
+    private static void WriteSigned(string path, string ints, string strings)
+    {
+        var i = System.Text.Json.Nodes.JsonNode.Parse(ints)!.ToJsonString();
+        var s = System.Text.Json.Nodes.JsonNode.Parse(strings)!.ToJsonString();
+        var check = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(i + "\n" + s)));
+        File.WriteAllText(path, $"{{\"format\": 1, \"ints\": {i}, \"strings\": {s}, \"check\": \"{check}\"}}");
+    }
+
+    [Theory]
+    [InlineData("{\"level\": null}", "{}")]
+    [InlineData("{}", "{\"name\": null}")]
+    [InlineData("{\"level\": \"two\"}", "{}")]
+    [InlineData("{}", "{\"name\": 5}")]
+    [InlineData("{\"level\": [2]}", "{}")]
+    public void Values_of_the_wrong_kind_under_a_matching_checksum_are_damage_not_a_crash(string ints, string strings)
+    {
+        TwoGenerations();
+        WriteSigned(MainPath, ints, strings);
+
+        var log = new LevelLog();
+        var store = Open(log);
+
+        Assert.Equal(1, store.GetInt("level"));
+        Assert.Equal("first", store.GetString("name"));
+        Assert.Contains("damaged", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void A_damaged_file_without_a_good_copy_is_set_aside_once_not_at_every_start()
+    {
+        TwoGenerations();
+        Damage(MainPath, "garbage");
+        File.Delete(_dir.File("prefs.json.bak"));
+
+        var first = new LevelLog();
+        Assert.Empty(Open(first).Snapshot());
+        Assert.Single(first.Errors);
+        var again = new LevelLog();
+        Assert.Empty(Open(again).Snapshot());
+        Assert.Empty(again.Errors);
+        Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_retried_with_growing_pauses_logged_once_and_told_once()
+    {
+        var log = new LevelLog();
+        var store = Open(log);
+        var host = new TestHost(new EngineOptions { Prefs = store, Log = log.Log });
+        host.Load(scene => scene.Create("Writer").AddComponent<EveryFrameWriter>(w => w.ValueFor = f => f / 30));
+        host.Run(1);
+        Directory.CreateDirectory(MainPath + ".tmp"); // the temporary file cannot be created any more
+        int saved = store.SavesWritten;
+
+        host.Run(20);
+        Assert.Equal(saved, store.SavesWritten);
+        Assert.Equal(1, host.LogCount("could not save"));
+        var toast = Assert.Single(host.Engine.Services.Recorder.Toasts);
+        Assert.StartsWith("Settings cannot be saved: ", toast);
+
+        // Freed again, the next try comes after the pause, not in the next frame, and then it saves.
+        Directory.Delete(MainPath + ".tmp");
+        host.Frames(3);
+        Assert.Equal(saved, store.SavesWritten);
+        host.Run((float)store.LongestRetrySeconds);
+        Assert.True(store.SavesWritten > saved);
+        Assert.Equal(1, host.LogCount("saved again"));
+        Assert.True(Open().GetInt("signal") > 0);
+
+        // A later failure is a new episode: logged and told again.
+        Directory.CreateDirectory(MainPath + ".tmp");
+        host.Run(5);
+        Assert.Equal(2, host.LogCount("could not save"));
+        Assert.Equal(2, host.Engine.Services.Recorder.Toasts.Count);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_starts_with_defaults_warns_and_is_not_written_over()
+    {
+        Directory.CreateDirectory(MainPath); // stands for a file out of reach: it cannot be read as one
+        var log = new LevelLog();
+        var store = Open(log);
+        var told = new List<string>();
+        store.Notify = told.Add; // told about what happened while opening, once something listens
+
+        Assert.Empty(store.Snapshot());
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.StartsWith("Settings cannot be read: ", Assert.Single(told));
+        store.SetInt("a", 1);
+        store.Flush();
+        Assert.True(Directory.Exists(MainPath));
+        Assert.Equal(1, store.GetInt("a")); // kept for this run
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_starts_with_defaults_and_warns()
+    {
+        File.WriteAllText(_dir.File("taken"), "a file where the folder should be");
+        var log = new LevelLog();
+        var store = new JsonPreferenceStore(Path.Combine(_dir.File("taken"), "prefs.json"), log.Log);
+        var host = new TestHost(new EngineOptions { Prefs = store });
+        host.Load(_ => { });
+        host.Frame();
+        Assert.Empty(store.Snapshot());
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.StartsWith("Settings cannot be read: ", Assert.Single(host.Engine.Services.Recorder.Toasts));
+    }
+
     [Fact]
     public void The_file_is_plain_json_with_its_checksum()
     {

@@ -187,24 +187,25 @@ internal sealed class GameStore
     }
 
     /// <summary>
-    /// Puts a cross on a free square (1..9 in page reading order) and records it as the latest move.
-    /// Returns the board afterwards, or null for no live game. A taken square changes nothing.
+    /// Replaces the board <paramref name="before"/> with <paramref name="after"/> (the spectator's cross and
+    /// the page's answer) and records the cross as the latest move, only if the board is still
+    /// <paramref name="before"/>: of two taps sent at once, one wins and the other changes nothing.
+    /// Returns the board afterwards, or null for no live game.
     /// </summary>
-    public string? PlayOxo(string id, int square, int move)
+    public string? PlayOxo(string id, string before, string after, int move)
     {
-        if (!GameId.IsWellFormed(id) || square is < 1 or > 9 || move is < 1 or > 9)
+        if (!GameId.IsWellFormed(id) || move is < 1 or > 9)
         {
             return null;
         }
         using var connection = Open();
         using var update = Command(connection,
             """
-            UPDATE games SET oxo_board = substr(oxo_board, 1, $square - 1) || 'X' || substr(oxo_board, $square + 1),
-                             oxo_last = $move
-            WHERE id = $id AND trick = 2 AND expires_ms > $now AND substr(oxo_board, $square, 1) = '.'
+            UPDATE games SET oxo_board = $after, oxo_last = $move
+            WHERE id = $id AND trick = 2 AND expires_ms > $now AND oxo_board = $before
             RETURNING oxo_board;
             """,
-            ("$id", id), ("$square", square), ("$move", move), ("$now", NowMs));
+            ("$id", id), ("$before", before), ("$after", after), ("$move", move), ("$now", NowMs));
         return update.ExecuteScalar() as string ?? Find(id, Trick.Oxo)?.OxoBoard;
     }
 

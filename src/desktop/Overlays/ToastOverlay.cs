@@ -24,6 +24,15 @@ internal sealed class ToastOverlay(RecordingDevices recorder) : IToast, IHostOve
         if (_text == null) Next();
     }
 
+    public void Withdraw(string text)
+    {
+        recorder.Withdraw(text);
+        var kept = _queue.Where(t => t.Text != text).ToList();
+        _queue.Clear();
+        foreach (var t in kept) _queue.Enqueue(t);
+        if (_text == text) Next();
+    }
+
     private void Next()
     {
         _lines = null;

@@ -82,6 +82,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
         _gallery = new GalleryOverlay([pictures, session.DataDir], log);
         _overlays = [_share, _gallery, _toast];
+        if (session.Spectators is { } spectators) _share.Reach = new ShareReachRow(spectators);
         var services = Engine.Services;
         services.Browser = browser;
         services.Clipboard = clipboard;
@@ -213,6 +214,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         ApplyFrameRate();
         _frame.Advance(dt);
+        if (_session.Spectators is { } spectators)
+        {
+            if (spectators.Update() is { } moved) _share.Reissue(moved.From, moved.To);
+            _controls.Spectators = spectators.StripLine;
+        }
         foreach (var o in _overlays) if (o.IsOpen) o.Advance(dt);
         var screen = Engine.Screen;
         _layout = PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);

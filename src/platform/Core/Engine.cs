@@ -36,6 +36,7 @@ public sealed class Engine
     private readonly List<IFixedStepper> _steppers = [];
     private string? _pendingScene;
     private double _fixedAccumulator;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _storeNotices = new();
 
     public Engine(EngineOptions? options = null)
     {
@@ -52,6 +53,9 @@ public sealed class Engine
         Tweens = new Tweener(this);
         Events = new EventSystem(this);
         Localization = new LocalizationTable();
+        // Held until the next frame: the host puts its own toast in place after the engine is made, and
+        // a save at exit may come from another thread.
+        if (Prefs is JsonPreferenceStore store) store.Notify = _storeNotices.Enqueue;
         _current = this;
     }
 
@@ -178,6 +182,7 @@ public sealed class Engine
         Coroutines.ResumeEndOfFrame();
         scene?.PruneDestroyed();
         (Prefs as IWriteBehind)?.Tick(Time.Now);
+        while (_storeNotices.TryDequeue(out var notice)) Services.Toast.Show(notice, true);
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 

@@ -16,7 +16,12 @@ public interface IBrowser { void OpenUrl(string url); }
 
 public interface IAppLifecycle { void Quit(); }
 
-public interface IToast { void Show(string text, bool longDuration); }
+public interface IToast
+{
+    void Show(string text, bool longDuration);
+    /// <summary>Takes a toast that no longer applies off the screen (or out of the queue), if it is still there.</summary>
+    void Withdraw(string text);
+}
 
 public interface IClipboard
 {
@@ -82,6 +87,7 @@ public sealed class RecordingDevices(EngineLog log) : IHapticBridge, IVibrator, 
     public List<string> OpenedUrls { get; } = [];
     public bool QuitRequested { get; private set; }
     public List<string> Toasts { get; } = [];
+    public List<string> WithdrawnToasts { get; } = [];
     public List<(string Subject, string Text, string? File)> Shares { get; } = [];
     public bool TorchOn { get; private set; }
     public int GalleryRequests { get; private set; }
@@ -110,6 +116,7 @@ public sealed class RecordingDevices(EngineLog log) : IHapticBridge, IVibrator, 
     public void OpenUrl(string url) { OpenedUrls.Add(url); log.Info($"open url: {url}"); }
     public void Quit() { QuitRequested = true; log.Info("application quit"); }
     public void Show(string text, bool longDuration) { Toasts.Add(text); log.Info($"toast: {text}"); }
+    public void Withdraw(string text) { WithdrawnToasts.Add(text); log.Info($"toast withdrawn: {text}"); }
     public void SetText(string text) => _clipboard = text;
     public string GetText() => _clipboard;
     public void ShareText(string subject, string text) { Shares.Add((subject, text, null)); log.Info($"share: {subject} | {text}"); }

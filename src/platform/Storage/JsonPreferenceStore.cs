@@ -18,7 +18,9 @@ public interface IWriteBehind
 /// load and at exit. A save writes a temporary file, flushes it to disk and renames it over the file, so
 /// a crash leaves either the old or the new file whole; the previous good file is kept beside it as
 /// ".bak". A file that fails its checksum is never loaded silently: it is logged, set aside, and the
-/// store starts from the last good copy.
+/// store starts from the last good copy. A save that fails is tried again with a growing pause, logged
+/// once per kind of failure and told to the performer once; a folder that cannot be read at all starts
+/// the store empty, with a warning.
 /// </summary>
 public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
 {
@@ -30,13 +32,27 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
     private double _lastChange;
     private double _now;
     private bool _mainIsGood;
+    private bool _unreadable;
+    private double _retryAt = double.NegativeInfinity;
+    private double _retryPause;
+    private readonly HashSet<string> _failuresLogged = new(StringComparer.Ordinal);
+    private bool _saveFailureTold;
+    private readonly List<string> _untold = [];
+    private Action<string>? _notify;
 
     public JsonPreferenceStore(string path, EngineLog? log = null)
     {
         _path = path;
         _log = log;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        Load();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Load();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Unreadable(ex.Message);
+        }
     }
 
     public string FilePath => _path;
@@ -45,6 +61,43 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
     public double MaxDelaySeconds { get; set; } = 3;
     public int SavesWritten { get; private set; }
     public bool IsDirty { get { lock (Gate) return _dirty; } }
+    /// <summary>The first pause after a failed save; it doubles with each failure up to the longest.</summary>
+    public double FirstRetrySeconds { get; set; } = 1;
+    public double LongestRetrySeconds { get; set; } = 60;
+
+    /// <summary>
+    /// Where the performer is told about settings that cannot be read or saved (the engine wires its
+    /// toast here). What happened before it was set, while the store was opened, is told on setting it.
+    /// </summary>
+    public Action<string>? Notify
+    {
+        set
+        {
+            string[] held;
+            lock (Gate) { _notify = value; held = [.. _untold]; _untold.Clear(); }
+            if (value != null) foreach (var text in held) value(text);
+        }
+    }
+
+    private void Tell(string text)
+    {
+        Action<string>? notify;
+        lock (Gate)
+        {
+            notify = _notify;
+            if (notify == null) { _untold.Add(text); return; }
+        }
+        notify(text);
+    }
+
+    private void Unreadable(string reason)
+    {
+        // Saving would write the defaults over settings that may only be out of reach for now.
+        _unreadable = true;
+        Replace(new());
+        _log?.Warning($"preferences: {_path} cannot be read ({reason}); starting with the default settings, which are not saved over it");
+        Tell($"Settings cannot be read: {reason}");
+    }
 
     protected override void Changed()
     {
@@ -62,7 +115,7 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
         lock (Gate)
         {
             _now = now;
-            due = _dirty && (now - _lastChange >= QuietSeconds || now - _firstDirty >= MaxDelaySeconds);
+            due = _dirty && now >= _retryAt && (now - _lastChange >= QuietSeconds || now - _firstDirty >= MaxDelaySeconds);
         }
         if (due) Flush();
     }
@@ -72,7 +125,7 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
         string text;
         lock (Gate)
         {
-            if (!_dirty) return;
+            if (!_dirty || _unreadable) return;
             text = Serialize(Values);
             _dirty = false;
         }
@@ -97,16 +150,53 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
             File.Move(tmp, _path, overwrite: true);
             _mainIsGood = true;
             SavesWritten++;
+            Saved();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            lock (Gate) _dirty = true; // keep it in memory and try again later
-            _log?.Error($"preferences: could not save {_path}: {ex.Message}");
+            SaveFailed(ex);
         }
+    }
+
+    private void Saved()
+    {
+        bool wasFailing;
+        lock (Gate)
+        {
+            wasFailing = _failuresLogged.Count > 0;
+            _failuresLogged.Clear();
+            _saveFailureTold = false;
+            _retryPause = 0;
+            _retryAt = double.NegativeInfinity;
+        }
+        if (wasFailing) _log?.Info($"preferences: {_path} saved again");
+    }
+
+    /// <summary>
+    /// Keeps the values in memory and tries again after a pause that doubles each time: a full disk or a
+    /// read-only folder does not go away in the next frame, and a log line per frame would bury the log.
+    /// </summary>
+    private void SaveFailed(Exception ex)
+    {
+        bool newKind, tell;
+        lock (Gate)
+        {
+            _dirty = true;
+            _retryPause = _retryPause <= 0 ? FirstRetrySeconds : Math.Min(_retryPause * 2, LongestRetrySeconds);
+            _retryAt = _now + _retryPause;
+            newKind = _failuresLogged.Add(ex.GetType().Name + ": " + ex.Message);
+            tell = !_saveFailureTold;
+            _saveFailureTold = true;
+        }
+        if (newKind) _log?.Error($"preferences: could not save {_path}: {ex.Message}");
+        if (tell) Tell($"Settings cannot be saved: {ex.Message}");
     }
 
     private void Load()
     {
+        // A folder that cannot be listed would look like a first start: say so instead.
+        _ = Directory.GetFiles(Path.GetDirectoryName(Path.GetFullPath(_path))!, Path.GetFileName(_path) + "*");
+        if (Directory.Exists(_path)) throw new IOException($"{_path} is a folder");
         if (TryRead(_path, out var values, out var fault))
         {
             Replace(values);
@@ -116,8 +206,7 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
         if (fault != null)
         {
             _log?.Error($"preferences: {_path} is damaged ({fault}); starting from the last good copy");
-            try { File.Copy(_path, $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}", overwrite: true); }
-            catch (IOException) { }
+            SetAside(_path);
         }
         if (TryRead(BackupPath, out var backup, out var backupFault))
         {
@@ -127,7 +216,24 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
             Flush();
             return;
         }
-        if (backupFault != null) _log?.Error($"preferences: {BackupPath} is damaged too ({backupFault}); starting empty");
+        if (backupFault != null)
+        {
+            _log?.Error($"preferences: {BackupPath} is damaged too ({backupFault}); starting empty");
+            SetAside(BackupPath);
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged file out of the way, keeping it as evidence. Moved rather than copied, so the
+    /// next start finds it gone and does not keep another copy each time.
+    /// </summary>
+    private void SetAside(string path)
+    {
+        try { File.Move(path, $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}", overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"preferences: could not set {path} aside: {ex.Message}");
+        }
     }
 
     private void Replace(Dictionary<string, object> values)
@@ -145,20 +251,32 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
         values = new Dictionary<string, object>(StringComparer.Ordinal);
         fault = null;
         if (!File.Exists(path)) return false;
+        // A file that cannot be read at all is not a damaged one: that goes up to the caller.
+        var raw = File.ReadAllText(path, Encoding.UTF8);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject;
+            var root = JsonNode.Parse(raw) as JsonObject;
             if (root == null) { fault = "not a JSON object"; return false; }
             var ints = root["ints"] as JsonObject;
             var strings = root["strings"] as JsonObject;
             var check = root["check"]?.GetValue<string>();
             if (ints == null || strings == null || check == null) { fault = "missing sections"; return false; }
             if (check != Checksum(ints.ToJsonString(), strings.ToJsonString())) { fault = "checksum mismatch"; return false; }
-            foreach (var (k, v) in ints) values[k] = v!.GetValue<int>();
-            foreach (var (k, v) in strings) values[k] = v!.GetValue<string>();
+            // A checksum only proves the file is as written; a null or a value of the wrong kind is
+            // still a damaged file, not one to crash on.
+            foreach (var (k, v) in ints)
+            {
+                if (v is not JsonValue iv || !iv.TryGetValue<int>(out var i)) { fault = $"\"{k}\" is not an integer"; values.Clear(); return false; }
+                values[k] = i;
+            }
+            foreach (var (k, v) in strings)
+            {
+                if (v is not JsonValue sv || !sv.TryGetValue<string>(out var text)) { fault = $"\"{k}\" is not a string"; values.Clear(); return false; }
+                values[k] = text;
+            }
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
             fault = ex.GetType().Name + ": " + ex.Message;
             values.Clear();

@@ -140,7 +140,15 @@ public static class ArBoxScenes
             v.GroundFX = ground; v.Platform = platform; v.Platform02 = platform02; v.SciFi_box = box;
             v.Rise = rise; v.Opening = opening; v.Appear = appear; v.Pulse = pulse; v.Card = material; v.Energy = energy;
         });
-        touchFx.AddComponent<ElectricityClick>(e => e.Box = view);
+        // The lightning is made a fiftieth of its size and grows to it as it is switched on; it stays
+        // switched off until the marker is tapped, so that happens once.
+        touchFx.SetActive(false);
+        touchFx.Transform.LocalScale = Vector3.One / ElectricityClick.ActivationScale;
+        var bolt = scene.Create("Lightning", touchFx);
+        bolt.Rect.Stretch();
+        bolt.AddComponent<LightningPiece>();
+        var crackle = touchFx.AddComponent<AudioSource>(a => a.Clip = ArSounds.Crackle);
+        touchFx.AddComponent<ElectricityClick>(e => { e.Box = view; e.WayChild = bolt.Transform; e.clip = crackle; e.StopEffectsTime = 2.5f; });
         var click = box.AddComponent<Magictrick12_Click>(c =>
         {
             c.Platform01 = platform01; c.Platform02 = platform02; c.SciFi_box = box; c.RisingCard = card; c.Mesh = view;
@@ -218,6 +226,25 @@ internal static class ArSounds
         return new AudioClip("box_chime", s, Rate);
     });
 
+    private static readonly Lazy<AudioClip> CrackleClip = new(() =>
+    {
+        var s = new float[Rate * 6 / 5];
+        var r = new Random(12);
+        float spark = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            // Electric crackle: sparse sharp clicks over a buzzing hum, dying away.
+            if (r.NextDouble() < 0.004) spark = 1;
+            spark *= 0.93f;
+            float hum = MathF.Sin(t * 120f * MathF.Tau) * 0.15f + MathF.Sin(t * 240f * MathF.Tau) * 0.08f;
+            float env = MathF.Min(1, t * 30) * MathF.Exp(-t * 1.8f);
+            s[i] = (hum + spark * (float)(r.NextDouble() * 2 - 1) * 0.8f) * env * 0.6f;
+        }
+        return new AudioClip("box_crackle", s, Rate);
+    });
+
+    public static AudioClip Crackle => CrackleClip.Value;
     public static AudioClip Creak => CreakClip.Value;
     public static AudioClip Chime => ChimeClip.Value;
 }

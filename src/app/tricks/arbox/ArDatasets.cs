@@ -64,14 +64,18 @@ public abstract class ObbExtractor : Component
     }
 
     /// <summary>
-    /// Writes what the read delivered over the target. A read that failed writes nothing, so a good copy
-    /// from an earlier start is never replaced by an empty file.
+    /// Writes what the read delivered over the target. A read that failed, or delivered nothing, writes
+    /// nothing: no dataset is empty, and a good copy from an earlier start must not become one.
     /// </summary>
     public void Save(AssetRead www, string outputPath)
     {
         if (www.Error.Length > 0)
         {
             Log.Warning($"packaged dataset file not read ({www.Error}); keeping {outputPath} as it is");
+        }
+        else if (www.Bytes.Length == 0)
+        {
+            Log.Warning($"packaged dataset file is empty; keeping {outputPath} as it is");
         }
         else
         {

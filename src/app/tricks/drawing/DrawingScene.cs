@@ -95,9 +95,10 @@ public static class DrawingScene
         PaletteRows(scene, root, events, kit);
         LockScreen(scene, events);
 
+        var loading = ExitLoading.Build(scene, root, Background, Theme.TextSecondary, sortOrder: 400); // over the lock screen too
         var exit = scene.Create("Exit");
         exit.Rect.Stretch();
-        exit.AddComponent<Magictrick10_Exit>();
+        exit.AddComponent<Magictrick10_Exit>(e => e.Exit_Loading = loading);
 
         // The pencil is out, in red, at the second thickness, when the screen opens.
         events.ToolClickEvent(kit.GameObject.Scene.Find("Tool_Pencil")?.GetComponent<DrawingTool>());

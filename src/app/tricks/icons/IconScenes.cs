@@ -67,7 +67,7 @@ public static class IconScenes
         var wallpaper = scene.Create("Wallpaper", root);
         var whole = HomeArt.Snap(new RectF(0, 0, w, h));
         wallpaper.Rect.Place(0, 0, whole.Width, whole.Height);
-        wallpaper.AddComponent<Image>(i => { i.Texture = HomeArt.WallpaperPart(w, h, whole); i.RaycastTarget = trick == 22; });
+        var wallpaperImage = wallpaper.AddComponent<Image>(i => { i.Texture = HomeArt.WallpaperPart(w, h, whole); i.RaycastTarget = trick == 22; });
 
         if (home is IWallpaperHost) BuildCustomBackground(scene, root, home);
 
@@ -137,7 +137,7 @@ public static class IconScenes
             home.icon_grid[i] = go;
             if (masks[i] is { } m)
             {
-                m.AddComponent<Image>(img => img.RaycastTarget = false);
+                m.AddComponent<WallpaperCut>(c => c.Wallpaper = wallpaperImage);
                 m.AddComponent<CardMask>(c => c.icon = go);
             }
         }

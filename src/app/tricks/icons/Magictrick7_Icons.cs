@@ -129,7 +129,7 @@ public sealed class CardMask : Component
     private bool _homeKnown, _leaving;
     private float _alpha = 1;
 
-    /// <summary>Cut from the wallpaper where the layout has put the mask, so it cannot be told from it.</summary>
+    /// <summary>Snapped to the wallpaper's texel grid where the layout has put the mask.</summary>
     public override void Start()
     {
         var area = HomeArt.Snap(Rect.ScreenRect);
@@ -137,8 +137,6 @@ public sealed class CardMask : Component
         Rect.Pivot = new Vector2(0.5f, 0.5f);
         Rect.SizeDelta = area.Size;
         Rect.AnchoredPosition = area.Center;
-        var img = GameObject.GetComponent<Image>();
-        if (img != null) img.Texture = HomeArt.WallpaperPart(Screen.Width, Screen.Height, area);
     }
 
     public override void LateUpdate()
@@ -149,8 +147,29 @@ public sealed class CardMask : Component
         if (!_leaving && Vector2.Distance(at, _home) > Rect.SizeDelta.X * 0.25f) _leaving = true;
         if (!_leaving) return;
         _alpha = MathF.Max(0, _alpha - Time.DeltaTime / 0.35f);
-        var img = GameObject.GetComponent<Image>();
-        if (img != null) img.Alpha = _alpha;
+        var cut = GameObject.GetComponent<Graphic>();
+        if (cut != null) cut.Alpha = _alpha;
         if (_alpha <= 0) GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The wallpaper seen through this element's rectangle: the wallpaper's own picture drawn where the
+/// wallpaper is and clipped to the rectangle. A picture cut out of it would be sampled differently at
+/// its edges and draw a faint line round each patch, which a spectator can see on the home screen.
+/// </summary>
+public sealed class WallpaperCut : Graphic
+{
+    public Image? Wallpaper;
+
+    public WallpaperCut() => RaycastTarget = false;
+
+    public override void Draw(IGraphics g, RectF rect)
+    {
+        float a = EffectiveAlpha();
+        if (a <= 0.001f || Wallpaper?.Texture is not { } picture) return;
+        g.PushClip(rect);
+        g.DrawTexture(picture, Wallpaper.Rect.ScreenRect, Color.White.Scaled(a));
+        g.PopClip();
     }
 }

@@ -28,7 +28,11 @@ public static class PhotoScenes
     public static readonly int[] ArNumbers =
         [0, 2, 4, 5, 6, 8, 9, 11, 12, 13, 14, 19, 20, 23, 24, 25, 26, 31, 35, 36, 39, 40, 41, 42, 43, 44, 45, 46, 47, 48, 49, 51, 52, 53, 54, 55];
 
-    public static readonly string[] DefaultLines = ["I KNEW", "YOU WOULD", "READ THIS"];
+    /// <summary>The lines of an empty message: the menu's preview, so the photo keeps what the performer was shown.</summary>
+    public static readonly string[] DefaultLines = MainScript.MessageDefaults;
+
+    /// <summary>The business card's lines before the performer fills them in: the menu's preview again.</summary>
+    private static string CardDefault(string key) => MainScript.CardDefaults[key];
 
     public static string ArName(int n) => "gp_AR_" + n.ToString("00", CultureInfo.InvariantCulture);
 
@@ -182,14 +186,14 @@ public static class PhotoScenes
         var ink = new Color(30, 42, 74);
         var grey = new Color(90, 96, 110);
         float rx = cw * 0.06f + ch * 0.46f, rw = cw - rx - cw * 0.05f;
-        var name = Line("magictrick_menu_M45_card_name", "ALEX MORGAN", rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
-        var job = Line("magictrick_menu_M45_card_job", "MAGICIAN", rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
+        var name = Line("magictrick_menu_M45_card_name", CardDefault("EE_name"), rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
+        var job = Line("magictrick_menu_M45_card_job", CardDefault("EE_job"), rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
         float lx = cw * 0.06f, lw = cw * 0.88f, ls = ch * 0.06f;
-        var phone = Line("magictrick_menu_M45_card_phone", "+1 555 0100", lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var email = Line("magictrick_menu_M45_card_email", "hello@example.com", lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var a1 = Line("magictrick_menu_M45_card_address1", "1 Main Street", lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var a2 = Line("magictrick_menu_M45_card_address2", "Springfield", lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var web = Line("magictrick_menu_M45_card_website", "www.example.com", lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
+        var phone = Line("magictrick_menu_M45_card_phone", CardDefault("EE_phone"), lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var email = Line("magictrick_menu_M45_card_email", CardDefault("EE_email"), lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var a1 = Line("magictrick_menu_M45_card_address1", CardDefault("EE_address1"), lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var a2 = Line("magictrick_menu_M45_card_address2", CardDefault("EE_address2"), lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var web = Line("magictrick_menu_M45_card_website", CardDefault("EE_website"), lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
         s.Root.AddComponent<MagictrickEE_Variables>(v =>
         {
             v.magictrick_menu_M45_card_logo = logoImage;

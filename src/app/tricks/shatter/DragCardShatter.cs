@@ -61,7 +61,11 @@ public abstract class DragCardShatter : SceneLaunching
         PrepareGlass(down);
 
         // 1. The first release arms the trick; the touch that came before it never counts.
-        if (up && !FirstPress && !SecondPress && !finished) FirstPress = true;
+        if (up && !FirstPress && !SecondPress && !finished)
+        {
+            FirstPress = true;
+            OnArmed();
+        }
 
         // 2. A later touch rested for more than a second breaks the glass.
         if (held && FirstPress && !SecondPress && !finished)
@@ -108,6 +112,9 @@ public abstract class DragCardShatter : SceneLaunching
         // 9. From the shatter on, each touch is timed from zero.
         if (FirstPress && SecondPress && (ClearsOnPressWhileArmed ? up : down)) timer = 0;
     }
+
+    /// <summary>The performer's tap is done: from here on the screen is the spectator's.</summary>
+    protected virtual void OnArmed() { }
 
     private void LogTimer() => Log.Debug(timer.ToString(CultureInfo.InvariantCulture));
 

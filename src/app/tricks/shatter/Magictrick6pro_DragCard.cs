@@ -46,7 +46,8 @@ public sealed class Magictrick6pro_DragCard : DragCardShatter
         if (texture == null)
         {
             Log.Warning("Couldn't load texture from " + path + (fault.Length > 0 ? " (" + fault + ")" : ""));
-            Engine.Services.Toast.Show(CouldNotOpen(Engine.Device.SystemLanguage), true);
+            _notice = CouldNotOpen(Engine.Device.SystemLanguage);
+            Engine.Services.Toast.Show(_notice, true);
             ShowPicture(FallbackCard(), card: true);
             return;
         }
@@ -73,6 +74,16 @@ public sealed class Magictrick6pro_DragCard : DragCardShatter
         if (card) maxW = Screen.Width * 0.62f;
         float scale = MathF.Min(maxW / picture.Width, maxH / picture.Height);
         box.Rect.SizeDelta = new Vector2(picture.Width * scale, picture.Height * scale);
+    }
+
+    private string? _notice;
+
+    /// <summary>The notice was for the performer: it must not still be up when the glass breaks in front of the spectator.</summary>
+    protected override void OnArmed()
+    {
+        if (_notice == null) return;
+        Engine.Services.Toast.Withdraw(_notice);
+        _notice = null;
     }
 
     protected override void OnLeaving()

@@ -19,10 +19,6 @@ public static class PredictionScene
 {
     public const string Name = "MagicTrick9";
 
-    /// <summary>What the last two sheets say when the menu left no suit or no card to name.</summary>
-    public const string DesignedRest = "the remaining cards will all be of one suit...";
-    public const string DesignedException = "with the exception of one single card!";
-
     private static readonly string[] Numerals = ["I", "II", "III", "IV", "V"];
 
     // Sheet geometry on the 1080 x 2340 design screen; other screens scale it by the tighter of their
@@ -44,8 +40,9 @@ public static class PredictionScene
         var steps = new GameObject[MagicTrick9_Slider.StepCount];
         var texts = new Text[MagicTrick9_Slider.StepCount];
         for (int i = 0; i < steps.Length; i++) (steps[i], texts[i]) = Sheet(scene, slider, i + 1, k);
-        texts[3].Content = DesignedRest;
-        texts[4].Content = DesignedException;
+        var language = DeviceLanguage.Of(scene.Engine.Device.SystemLanguage);
+        texts[3].Content = PredictionSentences.DesignedRest(language);
+        texts[4].Content = PredictionSentences.DesignedException(language);
 
         var cover = scene.Create("HideBlack");
         cover.Rect.Stretch();

@@ -58,6 +58,24 @@ public static class PredictionSentences
     /// <summary>The stored suit values, in card-code order.</summary>
     private static readonly string[] StoredSuits = ["spades", "hearts", "clubs", "diamonds"];
 
+    // What the last two sheets say when the menu left no suit or no card to name: still the
+    // phone's language, so the spectator never sees one sheet in another.
+    private static readonly (string Remaining, string Exception)[] Designed =
+    [
+        ("the remaining cards will all be of one suit...", "with the exception of one single card!"),
+        ("les cartes restantes seront toutes d'une meme couleur...", "a l'exception d'une seule carte!"),
+        ("die verbleibenden karten werden alle von einer farbe sein...", "ausser einer einzigen karte!"),
+        ("le carte rimanenti saranno tutte dello stesso seme...", "ad eccezione di una sola carta!"),
+        ("las cartas restantes seran todas del mismo palo...", "con la excepcion de una sola carta!"),
+        ("as cartas restantes serao todas do mesmo naipe...", "exceto uma unica carta!"),
+    ];
+
+    /// <summary>Sheet 4 as the scene is designed, before (or without) a suit to name.</summary>
+    public static string DesignedRest(CodeLanguage language) => Designed[(int)language].Remaining;
+
+    /// <summary>Sheet 5 as the scene is designed, before (or without) a card to name.</summary>
+    public static string DesignedException(CodeLanguage language) => Designed[(int)language].Exception;
+
     public static string Sentence1(CodeLanguage language) => Opening[(int)language];
 
     public static string Sentence2(CodeLanguage language, int total)

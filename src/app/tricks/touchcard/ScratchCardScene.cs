@@ -38,8 +38,9 @@ public static class ScratchCardScene
         var touch = root.AddComponent<Magictrick1_TouchCard>(t => t.pcard = pcard);
         TouchCells.Build<Magictrick1_ResizeCells1>(scene, touch);
 
+        var loading = ExitLoading.Build(scene, root, Color.Black, new Color(255, 255, 255, 150), sortOrder: 100); // over the touch cells
         var exit = scene.Create("Exit");
         exit.Rect.Stretch();
-        exit.AddComponent<Magictrick1_Exit>();
+        exit.AddComponent<Magictrick1_Exit>(e => e.Exit_Loading = loading);
     }
 }
