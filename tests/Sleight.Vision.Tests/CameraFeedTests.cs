@@ -78,6 +78,28 @@ public sealed class CameraFeedTests : IDisposable
         // The pose puts the sheet where the virtual hand holds it: 50 cm away (the sway adds a centimetre).
         float distance = CentreDistance(feed.Pose);
         Assert.InRange(distance, 0.46f, 0.55f);
+
+        // The torch lights the middle of the table.
+        double dark = MiddleBrightness(feed);
+        feed.TorchOn = true;
+        double lit = MiddleBrightness(feed);
+        Assert.True(lit > dark * 1.25, $"torch {lit:0} against {dark:0}");
+    }
+
+    private static double MiddleBrightness(CameraFeed feed)
+    {
+        feed.Hold(new PhoneHold(new Vector3(0, -1, 0), false, 2f));
+        feed.Poll();
+        var px = feed.Frame!.Pixels!;
+        long sum = 0;
+        int n = 0;
+        for (int y = feed.Height * 2 / 5; y < feed.Height * 3 / 5; y++)
+            for (int x = feed.Width * 2 / 5; x < feed.Width * 3 / 5; x++, n++)
+            {
+                int i = (y * feed.Width + x) * 4;
+                sum += px[i] + px[i + 1] + px[i + 2];
+            }
+        return sum / (3.0 * n);
     }
 
     [Fact]
