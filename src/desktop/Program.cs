@@ -10,7 +10,12 @@ try
     }
     if (options.PrintTarget != null)
     {
-        Sleight.Vision.TargetSheet.Write(options.PrintTarget);
+        try { Sleight.Vision.TargetSheet.Write(options.PrintTarget); }
+        catch (Exception ex) when (ex is TypeInitializationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"sleight: OpenCV is not available to draw the target ({(ex.InnerException ?? ex).Message}); ./setup.sh installs what it needs");
+            return 1;
+        }
         Console.WriteLine($"target sheet written to {options.PrintTarget} (A4; print at actual size)");
         return 0;
     }

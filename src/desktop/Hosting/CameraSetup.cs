@@ -17,8 +17,22 @@ internal sealed class CameraTorch(ITorch inner, CameraFeed camera) : ITorch
 /// <summary>The back camera for a run: the source asked for, the lens, and the sheet's features to start from.</summary>
 internal static class CameraSetup
 {
-    public static CameraFeed Create(HostOptions options, EngineLog log, string? assetsDir)
+    /// <summary>The camera, or null when OpenCV's native library cannot be loaded (the tricks then draw their table).</summary>
+    public static CameraFeed? Create(HostOptions options, EngineLog log, string? assetsDir)
     {
+        try { return Make(options, log, assetsDir); }
+        catch (Exception ex) when (ex is TypeInitializationException or DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            // Mostly a machine without the libraries OpenCV links (setup.sh installs them).
+            log.Warning($"camera: OpenCV is not available ({(ex.InnerException ?? ex).Message}); the camera tricks draw their own table");
+            return null;
+        }
+    }
+
+    private static CameraFeed Make(HostOptions options, EngineLog log, string? assetsDir)
+    {
+        // Touches the native library now, so a missing one is found here and not in the middle of a trick.
+        _ = Cv2.GetVersionString();
         // Headless runs keep time by the script, so "auto" means the virtual camera there: a webcam would
         // make a run depend on the machine it runs on.
         var choice = options.Headless && options.Camera == CameraChoice.Auto ? CameraChoice.Virtual : options.Camera;
