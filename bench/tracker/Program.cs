@@ -52,17 +52,20 @@ foreach (var (w, h) in new[] { (640, 480), (1280, 720) })
 using (var feed = new CameraFeed(new CameraChoice(CameraChoice.Virtual), new EngineLog(), () => features))
 {
     feed.Open();
-    var poll = new List<double>();
-    long before = GC.GetAllocatedBytesForCurrentThread();
+    var poll = new List<double>(64);
+    long bytes = 0;
     int polled = 0;
     var until = Stopwatch.StartNew();
     while (polled < 60 && until.Elapsed.TotalSeconds < 20)
     {
-        var sw = Stopwatch.StartNew();
-        if (feed.Poll()) { poll.Add(sw.Elapsed.TotalMilliseconds); polled++; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        bool fresh = feed.Poll();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        if (fresh) { poll.Add(ms); polled++; }
         Thread.Sleep(2);
     }
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     Console.WriteLine($"camera poll (720x1280 virtual, worker thread tracking): {Stats(poll)}; {bytes / Math.Max(1, polled)} bytes allocated per frame on the app's thread");
 }
 

@@ -22,7 +22,7 @@ public sealed class PlanarTracker : IDisposable
     private const int MinInliers = 14, MinTracked = 14, RefreshBelow = 40, MaxTracked = 220;
 
     private readonly TargetFeatures _target;
-    private readonly ORB _orb = ORB.Create(2000, 1.2f, 8, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+    private readonly ORB _orb = ORB.Create(1500, 1.2f, 8, 15, 0, 2, ORBScoreType.Harris, 31, 12);
     private readonly BFMatcher _matcher = new(NormTypes.Hamming);
     private readonly Point2f[] _refCorners;
     private readonly Mat _work = new(), _prev = new(), _descriptors = new(), _refGrey = new(), _warpedRef = new();
