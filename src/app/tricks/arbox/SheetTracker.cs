@@ -5,11 +5,12 @@ using Sleight.Platform;
 namespace Sleight.App;
 
 /// <summary>
-/// The image-target tracker of the AR boxes. It stands in for a real tracker reading the camera: it
-/// watches the printed sheet in the virtual camera view and reports its pose (found or lost, centre,
-/// scale against the size the scene was laid out for, and the slight tilt of the hand), and it moves
-/// the AR content with it, so the box stays anchored on the sheet and follows the sway. The sheet
-/// counts as found once it has been wholly in view for a moment, as a real tracker needs a few frames.
+/// The image-target tracker of the AR boxes, as the scene sees it. With the device's camera it follows
+/// that camera's tracker (features and flow on the real picture): the content is shown while the sheet
+/// is found, its anchor put where the sheet is, and the boxes are drawn through the camera's lens. A host
+/// without a camera (the engine's tests) gets the drawn table, whose sheet counts as found once it has
+/// been wholly in view for a moment. Either way it reports the pose (found or lost, centre, scale
+/// against the size the scene was laid out for, turn) and opens the dataset the scene copied.
 /// </summary>
 public sealed class SheetTracker : Component
 {
