@@ -27,7 +27,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     /// <summary>Size of the virtual camera's picture: a phone's portrait 720p.</summary>
     public const int VirtualWidth = 720, VirtualHeight = 1280;
     /// <summary>Failed reads in a row after which a live camera counts as gone.</summary>
-    private const int FailedReadsAllowed = 15;
+    private const int FailedReadsAllowed = 3;
 
     private readonly CameraChoice _choice;
     private readonly EngineLog _log;
