@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting;
@@ -8,7 +7,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -140,7 +138,7 @@ public sealed class AccompliceHost : IAsyncDisposable
         var builder = NewBuilder(_options, DataDir, url);
         var app = builder.Build();
         // Never a reverse proxy's client address here: the phones talk to this listener directly.
-        UseCommonPipeline(app, trustForwardedHeaders: false);
+        UseCommonPipeline(app, trustForwardedHeaders: false, Runtime.Store, _options.LinkCreationsPerMinute);
         ProtocolEndpoints.Map(app, Runtime);
         PageEndpoints.Map(app, Runtime);
         try
@@ -169,42 +167,80 @@ public sealed class AccompliceHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
-        if (!Directory.Exists(dataDir))
+        try
         {
-            // The database holds what spectators typed: the folder is the user's own.
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(dataDir);
-            }
-            else
-            {
-                Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            CreateDataDir(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AccompliceStartException($"the trick server could not start: its folder {dataDir} cannot be made ({e.Message})", e);
         }
         var clock = options.TimeProvider ?? TimeProvider.System;
+        Uri? publicBase = null;
+        if (options.PublicUrl is { Length: > 0 } publicUrl)
+        {
+            // Checked before anything listens, so that a bad address leaves no server behind.
+            publicBase = Uri.TryCreate(publicUrl, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps)
+                ? WithTrailingSlash(parsed)
+                : throw new AccompliceStartException($"the trick server could not start: the public address {publicUrl} is not an absolute http(s) address");
+        }
 
         var builder = NewBuilder(options, dataDir, options.Urls);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sleight.Accomplice");
         var settings = new SettingsSource(options.Settings,
             options.Settings is null ? options.SettingsFile ?? Path.Combine(dataDir, SettingsFileName) : null, log);
-        var store = new GameStore(Path.Combine(dataDir, DatabaseFileName), clock, options.GameLifetime);
+        IGameStore store;
+        try
+        {
+            store = options.Database is { Length: > 0 } database
+                ? new PostgresGameStore(database, clock, options.GameLifetime)
+                : new SqliteGameStore(Path.Combine(dataDir, DatabaseFileName), clock, options.GameLifetime, log);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var runtime = new AccompliceRuntime(store, settings, log);
+        var metrics = new ServerMetrics();
+        app.Use(metrics.MeasureAsync);
 
-        UseCommonPipeline(app, options.TrustForwardedHeaders);
+        UseCommonPipeline(app, options.TrustForwardedHeaders, store, options.LinkCreationsPerMinute);
 
         app.Map("/healthz", () => Results.Text("ok"));
+        app.MapGet("/metrics", () => Results.Text(metrics.Render(store), "text/plain; version=0.0.4; charset=utf-8"));
         ProtocolEndpoints.Map(app, runtime);
         PageEndpoints.Map(app, runtime);
 
-        await app.StartAsync(ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch (IOException e)
+        {
+            // Kestrel's "address already in use" and the like: one line, not a stack.
+            await app.DisposeAsync();
+            store.Dispose();
+            throw new AccompliceStartException($"the trick server could not start: cannot listen on {options.Urls} ({e.Message.ReplaceLineEndings(" ")})", e);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            store.Dispose();
+            throw;
+        }
+        if (log.IsEnabled(LogLevel.Information))
+        {
+            log.LogInformation("Accomplice server started on {Urls} with {Store}", options.Urls, store.Description);
+        }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server reports no address");
         var mainBase = LocalBase(first);
-        if (options.PublicUrl is { Length: > 0 } publicUrl)
+        if (publicBase is not null)
         {
-            runtime.PublicBase = WithTrailingSlash(new Uri(publicUrl, UriKind.Absolute));
+            runtime.PublicBase = publicBase;
         }
         else
         {
@@ -215,18 +251,22 @@ public sealed class AccompliceHost : IAsyncDisposable
             runtime.PublicBase = mainBase;
         }
 
-        store.DeleteExpired();
-        var cleanup = clock.CreateTimer(_ =>
+        void Cleanup()
         {
             try
             {
-                store.DeleteExpired();
+                if (store.RunCleanup(options.CleanupInterval) is { } deleted && deleted > 0 && log.IsEnabled(LogLevel.Information))
+                {
+                    log.LogInformation("Clean-up deleted {Count} expired games", deleted);
+                }
             }
             catch (Exception e)
             {
                 log.LogWarning("Clean-up of expired games failed: {Reason}", e.Message);
             }
-        }, null, options.CleanupInterval, options.CleanupInterval);
+        }
+        Cleanup();
+        var cleanup = clock.CreateTimer(_ => Cleanup(), null, options.CleanupInterval, options.CleanupInterval);
 
         return new AccompliceHost(app, options, runtime, cleanup, mainBase, dataDir);
     }
@@ -249,11 +289,23 @@ public sealed class AccompliceHost : IAsyncDisposable
         {
             builder.Logging.AddProvider(new BorrowedLoggerProvider(provider));
         }
+        else if (options.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ");
+        }
         else
         {
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         }
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // A start that fails is reported once, by the exception's one line; the host's own report of it
+        // is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        if (options.MinimumLogLevel >= LogLevel.Information)
+        {
+            // A line per request would drown the server's own; /metrics counts the requests.
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        }
         builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -263,6 +315,8 @@ public sealed class AccompliceHost : IAsyncDisposable
             k.Limits.MaxRequestLineSize = 4 * 1024;
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
         });
+        // Polls answer in milliseconds: a stop that waits longer only holds up the app's exit.
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(3));
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueCountLimit = 16;
@@ -272,28 +326,11 @@ public sealed class AccompliceHost : IAsyncDisposable
             f.MultipartHeadersLengthLimit = 4 * 1024;
             f.MultipartHeadersCountLimit = 8;
         });
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.AddPolicy(ProtocolEndpoints.LinkCreationPolicy, context =>
-                RateLimitPartition.GetFixedWindowLimiter(ClientKey(context), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = Math.Max(1, options.LinkCreationsPerMinute),
-                    Window = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                }));
-            r.OnRejected = async (rejected, _) =>
-            {
-                var member = rejected.HttpContext.GetEndpoint()?.Metadata.GetMetadata<ReplyMember>()?.Name ?? "data";
-                rejected.HttpContext.Response.Headers.RetryAfter = "60";
-                await Replies.WriteAsync(rejected.HttpContext, member, "", StatusCodes.Status429TooManyRequests);
-            };
-        });
-
         return builder;
     }
 
     /// <summary>What every request passes through, on every listener: error replies, headers, rate limits.</summary>
-    private static void UseCommonPipeline(WebApplication app, bool trustForwardedHeaders)
+    private static void UseCommonPipeline(WebApplication app, bool trustForwardedHeaders, IGameStore store, int linkCreationsPerMinute)
     {
         if (trustForwardedHeaders)
         {
@@ -307,7 +344,23 @@ public sealed class AccompliceHost : IAsyncDisposable
             context.Response.Headers["Referrer-Policy"] = "no-referrer";
             return next(context);
         });
-        app.UseRateLimiter();
+        app.Use((context, next) => LimitLinkCreationsAsync(context, next, store, linkCreationsPerMinute));
+    }
+
+    private static void CreateDataDir(string dataDir)
+    {
+        if (!Directory.Exists(dataDir))
+        {
+            // The database holds what spectators typed: the folder is the user's own.
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(dataDir);
+            }
+            else
+            {
+                Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
     }
 
     public async Task StopAsync()
@@ -320,10 +373,32 @@ public sealed class AccompliceHost : IAsyncDisposable
         await CloseSpectatorsCoreAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        Runtime.Store.ReleaseConnections();
+        Runtime.Store.Dispose();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
+
+    /// <summary>
+    /// Link fetches over the per-address limit answer 429 with the empty member. The count lives in the
+    /// database, so the limit holds across every instance on one PostgreSQL.
+    /// </summary>
+    private static async Task LimitLinkCreationsAsync(HttpContext context, RequestDelegate next, IGameStore store, int perMinute)
+    {
+        var member = context.GetEndpoint()?.Metadata.GetMetadata<LinkCreationLimit>() is null
+            ? null
+            : context.GetEndpoint()!.Metadata.GetMetadata<ReplyMember>()?.Name ?? "data";
+        if (member is not null && HttpMethods.IsPost(context.Request.Method))
+        {
+            var wait = store.TakeLinkPermit(ClientKey(context), perMinute);
+            if (wait > 0)
+            {
+                context.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                await Replies.WriteAsync(context, member, "", StatusCodes.Status429TooManyRequests);
+                return;
+            }
+        }
+        await next(context);
+    }
 
     /// <summary>Rate-limit key: the client address, IPv6 clients by their /64 network.</summary>
     private static string ClientKey(HttpContext context)

@@ -106,6 +106,9 @@ public sealed partial class GameTests(ServerFixture server)
         var (_, cleared) = await server.PagePostAsync($"g/2/{id}/new");
         Assert.Equal(".........", cleared.GetProperty("board").GetString());
         Assert.Equal("99", await server.OxoPollAsync(id));
+        // Once: until the next move the board is simply empty again.
+        Assert.Equal("0", await server.OxoPollAsync(id));
+        Assert.Equal("0", await server.OxoPollAsync(id));
 
         // A new game and a move before the phone's next poll: the phone still hears of the new game first,
         // so it clears its board and announces the move even when it equals the last one.

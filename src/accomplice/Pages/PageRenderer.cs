@@ -164,7 +164,7 @@ internal static class PageRenderer
     {
         var t = PageText.For(lang);
         var id = game.Id;
-        var board = OxoGame.IsWellFormed(game.OxoBoard) ? game.OxoBoard : GameStore.EmptyBoard;
+        var board = OxoGame.IsWellFormed(game.OxoBoard) ? game.OxoBoard : SqlGameStore.EmptyBoard;
         var result = PageEndpoints.ResultName(OxoGame.Outcome(board));
         var line = OxoGame.WinningLine(board) ?? [];
         var over = result.Length > 0;
