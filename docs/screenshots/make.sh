@@ -16,15 +16,18 @@ run --lang English --script docs/examples/cards.txt
 run --lang English --scene MagicTrick1pro --script docs/examples/scratch_card.txt
 run --lang English --scene MagicTrick17 --script docs/examples/parallax.txt
 run --lang English --scene MagicTrick19 --script docs/examples/random_letters.txt
+run --lang English --scene MagicTrick19 --script docs/examples/random_letters_scripts.txt
 run --lang English --scene MagicTrick5 --script docs/examples/coverflow.txt
 run --lang English --script docs/examples/booktest.txt
 run --lang English --script docs/examples/business_card.txt
+run --lang English --script docs/examples/text_field.txt
 run --lang English --scene MagicTrick15 --script docs/examples/shuffle_burn.txt
 run --lang English --scene MagicTrick16pro --script docs/examples/proton_pack.txt
 run --lang English --scene MagicTrick9 --script docs/examples/slider.txt
 run --lang English --scene MagicTrick6 --script docs/examples/shatter.txt
 run --lang English --scene MagicTrick10 --script docs/examples/drawing.txt
 run --lang English --scene MagicTrick13_card --script docs/examples/photo_card.txt
+run --lang English --scene MagicTrick13_txt --script docs/examples/photo_messages.txt
 run --lang English --scene MagicTrickEE --script docs/examples/photo_business_card.txt
 run --lang English --scene MagicTrick14 --script docs/examples/scorpion.txt
 run --lang English --scene MagicTrick18 --script docs/examples/spinning_card.txt

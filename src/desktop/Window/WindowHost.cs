@@ -313,6 +313,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             _input.TypedText = typed;
             _input.Backspace = backspace;
             _input.Enter = enter;
+            if (typing) EditKeys.Read(_keys, _input.EditKeys);
+            _input.Shift = EditKeys.ShiftHeld;
             _input.BackPressed = escape || _controls.BackRequested;
             _input.Wheel = _layout.ScreenContains(mouse) ? wheel : 0;
         }
