@@ -71,9 +71,12 @@ public static class PhotoScenes
         return (button, click, wall, loading);
     }
 
-    private static void Wire(PhotoShareFlow photo, GameObject button, Magictrick13_Card_Click click, GameObject wall, List<GameObject> ar, PhotoTorch torch)
+    private static void Wire(Scene scene, CameraStage s, PhotoShareFlow photo, GameObject button, Magictrick13_Card_Click click, GameObject wall, List<GameObject> ar, PhotoTorch torch)
     {
         photo.but_TakePhoto = button;
+        // The saved photo is the camera's frame with the AR content, without the camera app's bars.
+        photo.View = s.View;
+        photo.Chrome = [.. new[] { scene.Find("camera_top"), scene.Find("camera_bar") }.OfType<GameObject>()];
         photo.photowall = wall;
         photo.AR = [.. ar];
         photo.Torch = torch;
@@ -105,7 +108,7 @@ public static class PhotoScenes
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
         var e = scene.AddSecretExit<Magictrick13_Card_Exit>(s.Root, loading);
-        Wire(e.Photo, button, click, wall, ar, torch);
+        Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 
     public static void BuildText(Scene scene)
@@ -144,7 +147,7 @@ public static class PhotoScenes
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
         var e = scene.AddSecretExit<Magictrick13_Txt_Exit>(s.Root, loading);
-        Wire(e.Photo, button, click, wall, [.. txt, .. shd], torch);
+        Wire(scene, s, e.Photo, button, click, wall, [.. txt, .. shd], torch);
     }
 
     /// <summary>
@@ -208,6 +211,6 @@ public static class PhotoScenes
         var (button, click, wall, loading) = Chrome<MagictrickEE_Click>(scene, s);
         var torch = s.Root.AddComponent<MagictrickEE_Flash>();
         var e = scene.AddSecretExit<MagictrickEE_Exit>(s.Root, loading);
-        Wire(e.Photo, button, click, wall, ar, torch);
+        Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 }
