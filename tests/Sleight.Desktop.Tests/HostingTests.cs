@@ -71,7 +71,7 @@ public class HostingTests
 
             // What the performer finds in sleight.log afterwards: the file set aside, and where.
             var line = Assert.Single(log.Lines, l => l.Contains("is damaged", StringComparison.Ordinal));
-            Assert.StartsWith("accomplice: ", line);
+            Assert.StartsWith("accomplice server: ", line);
             Assert.Contains("accomplice.db.damaged-", line);
             Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "accomplice"), "accomplice.db.damaged-*"));
         }

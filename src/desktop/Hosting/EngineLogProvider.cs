@@ -7,7 +7,7 @@ namespace Sleight.Desktop;
 
 /// <summary>
 /// The embedded accomplice server's log lines go to the app's own log (and so to sleight.log), marked
-/// "accomplice:": a performer started from the launcher has no terminal, and a database set aside or a
+/// "accomplice server:": a performer started from the launcher has no terminal, and a database set aside or a
 /// store fault must still be found afterwards.
 /// </summary>
 internal sealed class EngineLogProvider(EngineLog log) : ILoggerProvider
@@ -27,7 +27,7 @@ internal sealed class EngineLogProvider(EngineLog log) : ILoggerProvider
         public void Log<TState>(HostLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(logLevel)) return;
-            var line = "accomplice: " + formatter(state, exception);
+            var line = "accomplice server: " + formatter(state, exception);
             if (exception != null) line += $" ({exception.GetType().Name}: {exception.Message})";
             log.Write(logLevel switch
             {
