@@ -56,6 +56,22 @@ public class WindowTests
         lock (output) return (p.ExitCode, output + stderr.Result);
     }
 
+    /// <summary>
+    /// A machine without a sound card (a server, a CI box, a laptop with its audio off) gets the app's one
+    /// line about it, not the sound library's thirty lines of configuration errors on every start.
+    /// </summary>
+    [WindowFact]
+    public void A_missing_sound_device_is_one_line_of_the_app_not_the_sound_library_noise()
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        File.WriteAllText(Path.Combine(dir, "quiet.txt"), "frames 3\nexpect-scene Menu\n");
+        var (code, output) = RunSleight(dir, "--script", "quiet.txt");
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("ALSA lib", output);
+        if (output.Contains("no sound device", StringComparison.Ordinal))
+            Assert.Single(output.Split('\n'), l => l.Contains("audio: no sound device", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public unsafe void Window_shows_the_phone_in_its_frame_and_writes_a_screenshot()
     {
