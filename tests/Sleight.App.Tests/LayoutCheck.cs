@@ -1,0 +1,134 @@
+using System.Numerics;
+using Sleight.Platform;
+
+namespace Sleight.App.Tests;
+
+/// <summary>
+/// Walks what a scene shows and lists what a user of that screen would trip over: a control that is
+/// not wholly on the screen, two controls that can be pressed in the same place, a text that runs out
+/// of its box (drawn past it rather than shrunk or wrapped).
+/// </summary>
+internal static class LayoutCheck
+{
+    /// <summary>How far a box may pass an edge before it counts (rounding of fractional layouts).</summary>
+    private const float Slack = 1.5f;
+
+    public static List<string> Faults(Scene scene, ScreenState screen)
+    {
+        UiLayout.LayoutScene(scene, screen);
+        var faults = new List<string>();
+        var screenRect = new RectF(0, 0, screen.Width, screen.Height);
+        var controls = new List<(GameObject Go, RectF Rect)>();
+        foreach (var root in scene.Roots) Walk(root, screenRect, null, scene, screen, controls, faults);
+
+        // Two reachable controls may not share the place a finger presses; a control inside another
+        // (a key's own press area) is one control.
+        var reachable = controls.Where(c => Reachable(scene, c.Go, c.Rect)).ToList();
+        for (int i = 0; i < reachable.Count; i++)
+        {
+            for (int j = i + 1; j < reachable.Count; j++)
+            {
+                var (a, ra) = reachable[i];
+                var (b, rb) = reachable[j];
+                if (IsAncestor(a, b) || IsAncestor(b, a)) continue;
+                var o = ra.Intersect(rb);
+                if (o.Width > Slack && o.Height > Slack)
+                    faults.Add($"{Path(a)} {Show(ra)} overlaps {Path(b)} {Show(rb)}");
+            }
+        }
+        return faults;
+    }
+
+    private static void Walk(GameObject go, RectF clip, RectF? scroll, Scene scene, ScreenState screen,
+        List<(GameObject, RectF)> controls, List<string> faults)
+    {
+        if (!go.ActiveSelf || go.Transform is not RectTransform rt) return;
+        if (go.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f }) return;
+        var r = rt.ScreenRect;
+        bool inScroll = scroll != null;
+        if (IsControl(go) && r.Width > 0 && r.Height > 0 && !FillsScreen(r, screen))
+        {
+            // In a scroll list only the width has to fit: the list brings each row into view.
+            bool offX = r.X < -Slack || r.XMax > screen.Width + Slack;
+            bool offY = !inScroll && (r.Y < -Slack || r.YMax > screen.Height + Slack);
+            if (offX || offY) faults.Add($"{Path(go)} {Show(r)} is not wholly on the {screen.Width}x{screen.Height} screen");
+            bool shown = !inScroll || (r.Y >= scroll!.Value.Y - Slack && r.YMax <= scroll.Value.YMax + Slack);
+            if (shown) controls.Add((go, r));
+        }
+        if (go.GetComponent<Text>() is { Enabled: true } text && text.Shown.Length > 0 && text.Color.A > 0
+            && r.YMax > clip.Y && r.Y < clip.YMax)
+            CheckText(go, text, r, screen, inScroll, faults);
+        if (go.GetComponent<ScrollRect>() is { Enabled: true }) scroll = clip.Intersect(r);
+        if (go.GetComponent<RectMask>() is { Enabled: true }) clip = clip.Intersect(r);
+        foreach (var child in go.Children) Walk(child, clip, scroll, scene, screen, controls, faults);
+    }
+
+    private static void CheckText(GameObject go, Text text, RectF box, ScreenState screen, bool inScroll, List<string> faults)
+    {
+        var g = new TextRecorder();
+        text.Draw(g, box);
+        foreach (var (line, r) in g.Lines)
+        {
+            bool outside = r.X < box.X - Slack || r.XMax > box.XMax + Slack || r.Y < box.Y - Slack || r.YMax > box.YMax + Slack;
+            bool offScreen = r.X < -Slack || r.XMax > screen.Width + Slack
+                || (!inScroll && (r.Y < -Slack || r.YMax > screen.Height + Slack));
+            if (outside) faults.Add($"{Path(go)}: \"{line}\" {Show(r)} runs out of its box {Show(box)}");
+            else if (offScreen) faults.Add($"{Path(go)}: \"{line}\" {Show(r)} runs off the screen");
+        }
+    }
+
+    private static bool IsControl(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is Button { Enabled: true } or InputField { Enabled: true }) return true;
+        return false;
+    }
+
+    /// <summary>A press area over the whole screen (a tap-anywhere catcher) is the background, not a control.</summary>
+    private static bool FillsScreen(RectF r, ScreenState s) => r.Width * r.Height >= 0.8f * s.Width * s.Height;
+
+    /// <summary>Whether a press in the middle of the control reaches it (nothing drawn above takes it).</summary>
+    private static bool Reachable(Scene scene, GameObject go, RectF r)
+    {
+        var hit = scene.Engine.Events.HitTest(scene, r.Center);
+        for (var o = hit; o != null; o = o.Parent)
+            if (o == go) return true;
+        return false;
+    }
+
+    private static bool IsAncestor(GameObject a, GameObject b)
+    {
+        for (var o = b.Parent; o != null; o = o.Parent)
+            if (o == a) return true;
+        return false;
+    }
+
+    private static string Path(GameObject go) => go.Parent == null ? go.Name : Path(go.Parent) + "/" + go.Name;
+
+    private static string Show(RectF r) => FormattableString.Invariant($"[{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}]");
+
+    /// <summary>Records where each drawn line of text lands; widths as the app's sans font measures, roughly.</summary>
+    private sealed class TextRecorder : IGraphics
+    {
+        public List<(string Text, RectF Rect)> Lines { get; } = [];
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
+        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) { }
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular)
+        {
+            if (text.Length == 0) return;
+            Lines.Add((text, new RectF(topLeft.X, topLeft.Y - size, MeasureText(text, size, style).X, size)));
+        }
+
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) =>
+            new(text.Length * size * (style == FontStyle.Bold ? 0.58f : 0.54f), size);
+    }
+}

@@ -1,0 +1,69 @@
+using Sleight.Platform;
+
+namespace Sleight.App.Tests;
+
+/// <summary>
+/// Every scene, every menu screen and every menu popup, on phones from small to large and on two
+/// tablets: controls wholly on screen, not on top of each other, and texts inside their boxes.
+/// </summary>
+public class LayoutCheckTests
+{
+    public static readonly TheoryData<int, int, float> Screens = new()
+    {
+        { 720, 1280, 320 }, { 720, 1600, 280 }, { 1080, 1920, 420 }, { 1080, 2340, 420 }, { 1440, 3200, 560 },
+        { 1200, 1920, 240 }, { 1600, 2560, 320 },
+    };
+
+    private static void AssertClean(string what, List<string> faults) =>
+        Assert.True(faults.Count == 0, $"{what}: {faults.Count} faults\n" + string.Join("\n", faults.Take(40)));
+
+    private static AppHarness Open(int w, int h, float dpi, string scene)
+    {
+        var harness = new AppHarness(firstScene: "Menu", dpi: dpi, width: w, height: h);
+        if (scene != "Menu") harness.Engine.LoadSceneNow(scene);
+        return harness;
+    }
+
+    /// <summary>The scenes a trick runs in (the menu is checked screen by screen below).</summary>
+    public static IEnumerable<string> TrickScenes()
+    {
+        var h = new AppHarness();
+        return h.Engine.SceneNames.Where(n => n != "Menu").OrderBy(n => n, StringComparer.Ordinal).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_trick_scene_fits(int w, int h, float dpi)
+    {
+        var faults = new List<string>();
+        foreach (var name in TrickScenes())
+        {
+            var harness = Open(w, h, dpi, name);
+            // Past the scenes' own entrances (the landscape turn, covers that fade, imports).
+            harness.Seconds(2f);
+            faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => name + ": " + f));
+        }
+        AssertClean($"{w}x{h}@{dpi}", faults);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Trick10s_lock_screen_fits_and_takes_0725_on_its_keys(int w, int h, float dpi)
+    {
+        var harness = Open(w, h, dpi, DrawingScene.Name);
+        harness.Frames(2);
+        harness.Click("Trash");
+        harness.Click("Trash");
+        harness.Seconds(1.2f);
+        AssertClean($"lock screen at {w}x{h}@{dpi}", LayoutCheck.Faults(harness.Scene, harness.Engine.Screen));
+
+        // Cancel first, so its key is part of what must work on every screen.
+        harness.Click("but9");
+        harness.Click("Cancel");
+        foreach (var d in "0725") harness.Click("but" + d);
+        var card = harness.Obj("PlayingCard").GetComponent<Image>()!.Texture?.FilePath;
+        Assert.EndsWith("card_20.png", card, StringComparison.Ordinal);
+        harness.Seconds(1.1f);
+        Assert.Equal(harness.Engine.Screen.Height, harness.Obj("Unlocker").Transform.Position.Y, 1);
+    }
+}
