@@ -66,4 +66,32 @@ public class LayoutCheckTests
         harness.Seconds(1.1f);
         Assert.Equal(harness.Engine.Screen.Height, harness.Obj("Unlocker").Transform.Position.Y, 1);
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    [InlineData(768, 1024, 160)]
+    public void Camera_bars_leave_the_modes_and_the_sheet_in_view(int w, int h, float dpi)
+    {
+        var faults = new List<string>();
+        int scenes = 0;
+        foreach (var name in TrickScenes())
+        {
+            var harness = Open(w, h, dpi, name);
+            harness.Frames(2);
+            if (harness.Scene.Find("camera_bar") is not { } bar) continue;
+            scenes++;
+            UiLayout.LayoutScene(harness.Scene, harness.Engine.Screen);
+            var shutter = harness.Obj("but_TakePhoto").Rect.ScreenRect;
+            var modes = harness.Obj("camera_modes").Rect.ScreenRect;
+            if (shutter.YMax > modes.Y) faults.Add($"{name}: the shutter {shutter} reaches the modes line {modes}");
+            VirtualCameraView.SheetCorners(new RectF(0, 0, w, h), System.Numerics.Vector2.Zero, out var tl, out var tr, out var br, out var bl);
+            float sheetLow = MathF.Min(bl.Y, br.Y) - VirtualCameraView.SheetWidth(w, h) * 0.018f;
+            if (sheetLow < bar.Rect.ScreenRect.YMax) faults.Add($"{name}: the sheet reaches down to {sheetLow:0}, under the bar at {bar.Rect.ScreenRect.YMax:0}");
+            float sheetHigh = MathF.Max(tl.Y, tr.Y);
+            var top = harness.Obj("camera_top").Rect.ScreenRect;
+            if (sheetHigh > top.Y) faults.Add($"{name}: the sheet reaches up to {sheetHigh:0}, under the top bar at {top.Y:0}");
+        }
+        Assert.True(scenes >= 5, $"only {scenes} camera scenes found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

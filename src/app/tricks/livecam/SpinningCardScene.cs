@@ -9,7 +9,7 @@ internal static class SpinningCardScene18
     public static void Build(Scene scene)
     {
         var s = CameraStage.Build(scene, LiveCameraScenes.SpinningCardScene, planeName: "webcameraplane");
-        float w = s.W;
+        float w = s.Sheet;
         float cw = w * 0.42f, ch = cw * 1.4f;
         var back = scene.Engine.Resources.Load<Texture2D>(CardResources.Back);
 
