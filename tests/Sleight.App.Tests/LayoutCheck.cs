@@ -65,13 +65,16 @@ internal static class LayoutCheck
 
     private static void CheckText(GameObject go, Text text, RectF box, ScreenState screen, bool inScroll, List<string> faults)
     {
+        // A text is drawn in its canvas's design pixels; so it is measured here.
+        float s = go.Rect.CanvasScale;
+        box = new RectF(box.X / s, box.Y / s, box.Width / s, box.Height / s);
+        float w = screen.Width / s, h = screen.Height / s;
         var g = new TextRecorder();
         text.Draw(g, box);
         foreach (var (line, r) in g.Lines)
         {
             bool outside = r.X < box.X - Slack || r.XMax > box.XMax + Slack || r.Y < box.Y - Slack || r.YMax > box.YMax + Slack;
-            bool offScreen = r.X < -Slack || r.XMax > screen.Width + Slack
-                || (!inScroll && (r.Y < -Slack || r.YMax > screen.Height + Slack));
+            bool offScreen = r.X < -Slack || r.XMax > w + Slack || (!inScroll && (r.Y < -Slack || r.YMax > h + Slack));
             if (outside) faults.Add($"{Path(go)}: \"{line}\" {Show(r)} runs out of its box {Show(box)}");
             else if (offScreen) faults.Add($"{Path(go)}: \"{line}\" {Show(r)} runs off the screen");
         }

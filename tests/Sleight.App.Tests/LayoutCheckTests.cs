@@ -15,7 +15,7 @@ public class LayoutCheckTests
     };
 
     private static void AssertClean(string what, List<string> faults) =>
-        Assert.True(faults.Count == 0, $"{what}: {faults.Count} faults\n" + string.Join("\n", faults.Take(40)));
+        Assert.True(faults.Count == 0, $"{what}: {faults.Count} faults\n" + string.Join("\n", faults.Take(60)));
 
     private static AppHarness Open(int w, int h, float dpi, string scene)
     {
@@ -42,6 +42,35 @@ public class LayoutCheckTests
             // Past the scenes' own entrances (the landscape turn, covers that fade, imports).
             harness.Seconds(2f);
             faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => name + ": " + f));
+        }
+        AssertClean($"{w}x{h}@{dpi}", faults);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_menu_screen_and_popup_fits(int w, int h, float dpi)
+    {
+        var harness = Open(w, h, dpi, "Menu");
+        harness.Frames(2);
+        var menu = harness.Menu;
+        var faults = new List<string>();
+        foreach (var n in MenuScreens.All)
+        {
+            foreach (var p in harness.Obj("Popups").Children) p.SetActive(false);
+            menu.HideAll();
+            menu.Screens[n].SetActive(true);
+            harness.Frames(1);
+            faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => $"screen {n}: " + f));
+        }
+        menu.HideAll();
+        menu.Screens[1].SetActive(true);
+        foreach (var popup in harness.Obj("Popups").Children)
+        {
+            menu.HideAllPopup(false);
+            foreach (var p in harness.Obj("Popups").Children) p.SetActive(false);
+            popup.SetActive(true);
+            harness.Frames(1);
+            faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => $"popup {popup.Name}: " + f));
         }
         AssertClean($"{w}x{h}@{dpi}", faults);
     }

@@ -142,7 +142,9 @@ public sealed class InputField : Graphic
     public override void DrawOver(IGraphics g, RectF rect)
     {
         if (!IsFocused || TextComponent == null || (_blink % 1f) > 0.55f) return;
-        var tr = TextComponent.Rect.ScreenRect;
+        var px = TextComponent.Rect.ScreenRect;
+        float s = TextComponent.Rect.CanvasScale;
+        var tr = new RectF(px.X / s, px.Y / s, px.Width / s, px.Height / s);
         float size = TextComponent.FontSize;
         var shown = TextComponent.Shown;
         float w = g.MeasureText(shown, size, TextComponent.Style).X;
@@ -245,7 +247,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
     public RectTransform? Content { get; set; }
     public float Deceleration { get; set; } = 4f;
     public float WheelStep { get; set; } = 160f;
-    /// <summary>Scroll offset from the top, in pixels.</summary>
+    /// <summary>Scroll offset from the top, in the canvas's design pixels (screen pixels without a scaler).</summary>
     public float Offset
     {
         get => Content?.AnchoredPosition.Y ?? 0;
@@ -257,7 +259,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         get
         {
             if (Content == null) return 0;
-            float viewport = Rect.Rect.Height;
+            float viewport = Rect.Rect.Height / Rect.CanvasScale;
             float content = Content.GameObject.GetComponent<VerticalLayoutGroup>()?.ContentHeight ?? Content.SizeDelta.Y;
             return MathF.Max(0, content - viewport);
         }
@@ -272,9 +274,11 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     public void OnDrag(PointerEvent e)
     {
-        Offset += e.Delta.Y;
+        // The finger moves in screen pixels, the content in the canvas's design pixels.
+        float dy = e.Delta.Y / Rect.CanvasScale;
+        Offset += dy;
         float dt = MathF.Max(Engine.Time.DeltaTime, 1e-4f);
-        _velocity = _velocity * 0.6f + e.Delta.Y / dt * 0.4f;
+        _velocity = _velocity * 0.6f + dy / dt * 0.4f;
     }
 
     public void OnEndDrag(PointerEvent e) => _dragging = false;

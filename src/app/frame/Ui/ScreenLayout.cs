@@ -25,8 +25,11 @@ public readonly struct ScreenLayout
     /// <summary>The long side a design must fit in at one unit per design pixel: a 16:9 phone.</summary>
     public const float DesignMinimumLongSide = 1920;
 
-    /// <summary>How much larger than on the reference phone, in real size, a control may be drawn.</summary>
-    private const float LargestPhysicalGrowth = 1.25f;
+    /// <summary>
+    /// How much larger than on the reference phone, in real size, a control may be drawn: a tablet is
+    /// held further away and may show the design larger, but not so large that it looks like a toy.
+    /// </summary>
+    private const float LargestPhysicalGrowth = 1.75f;
 
     /// <summary>Design pixels of the status bar and of the gesture line, kept clear of controls.</summary>
     public const float StatusBar = Theme.StatusBarHeight, GestureLine = 40;
@@ -56,6 +59,10 @@ public readonly struct ScreenLayout
     /// <summary>A design size in screen pixels.</summary>
     public Vector2 U(float width, float height) => new(width * Unit, height * Unit);
 
+    /// <summary>The screen in design pixels: at least the reference width and the 16:9 long side.</summary>
+    public float DesignWidth => Width / Unit;
+    public float DesignHeight => Height / Unit;
+
     public float SafeTop => U(StatusBar);
     public float SafeBottom => U(GestureLine);
 
@@ -71,6 +78,29 @@ public readonly struct ScreenLayout
     /// </summary>
     public static Vector2 Fit(float aspect, float width, float height) =>
         width / height > aspect ? new Vector2(height * aspect, height) : new Vector2(width, width / aspect);
+}
+
+/// <summary>
+/// Draws a whole tree designed in design pixels (the menu, its popups) by the layout model: its root's
+/// canvas scale follows the screen, so the tree is laid out on the screen as the design sees it.
+/// </summary>
+public sealed class ScreenLayoutCanvas : Component
+{
+    private CanvasScaler? _scaler;
+
+    public override void Awake()
+    {
+        _scaler = GameObject.GetComponent<CanvasScaler>() ?? GameObject.AddComponent<CanvasScaler>();
+        Apply();
+    }
+
+    // Every frame, so a turned or resized screen is followed at once; a handful of float operations.
+    public override void Update() => Apply();
+
+    private void Apply()
+    {
+        if (_scaler != null) _scaler.Scale = ScreenLayout.Of(Screen).Unit;
+    }
 }
 
 /// <summary>Placing rectangles by the layout model: design sizes and offsets, anchors in fractions.</summary>
