@@ -19,7 +19,9 @@ internal static class LayoutCheck
         var faults = new List<string>();
         var screenRect = new RectF(0, 0, screen.Width, screen.Height);
         var controls = new List<(GameObject Go, RectF Rect)>();
-        foreach (var root in scene.Roots) Walk(root, screenRect, null, scene, screen, controls, faults);
+        var texts = new List<(GameObject Go, string Line, RectF Rect)>();
+        foreach (var root in scene.Roots) Walk(root, screenRect, null, scene, screen, controls, texts, faults);
+        var order = DrawOrder(scene);
 
         // Two reachable controls may not share the place a finger presses; a control inside another
         // (a key's own press area) is one control.
@@ -36,11 +38,26 @@ internal static class LayoutCheck
                     faults.Add($"{Path(a)} {Show(ra)} overlaps {Path(b)} {Show(rb)}");
             }
         }
+        // A control drawn over a text of something else hides it (a caption under a button is lost);
+        // texts under a full-screen layer drawn above them (a popup's scrim) are out of view anyway.
+        var blockers = order.Keys.Where(o => o.GetComponent<Graphic>() is { Enabled: true, RaycastTarget: true }
+            && FillsScreen(o.Rect.ScreenRect, screen)).ToList();
+        foreach (var (go, line, r) in texts)
+        {
+            if (blockers.Any(b => order[b] > order[go] && !IsAncestor(b, go))) continue;
+            foreach (var (c, rc) in reachable)
+            {
+                if (order[c] < order[go] || IsAncestor(c, go) || IsAncestor(go, c)) continue;
+                var o = r.Intersect(rc);
+                if (o.Width > Slack && o.Height > Slack)
+                    faults.Add($"{Path(c)} {Show(rc)} covers \"{line}\" of {Path(go)} {Show(r)}");
+            }
+        }
         return faults;
     }
 
     private static void Walk(GameObject go, RectF clip, RectF? scroll, Scene scene, ScreenState screen,
-        List<(GameObject, RectF)> controls, List<string> faults)
+        List<(GameObject, RectF)> controls, List<(GameObject, string, RectF)> texts, List<string> faults)
     {
         if (!go.ActiveSelf || go.Transform is not RectTransform rt) return;
         if (go.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f }) return;
@@ -57,13 +74,14 @@ internal static class LayoutCheck
         }
         if (go.GetComponent<Text>() is { Enabled: true } text && text.Shown.Length > 0 && text.Color.A > 0
             && r.YMax > clip.Y && r.Y < clip.YMax)
-            CheckText(go, text, r, screen, inScroll, faults);
+            CheckText(go, text, r, screen, inScroll, texts, faults);
         if (go.GetComponent<ScrollRect>() is { Enabled: true }) scroll = clip.Intersect(r);
         if (go.GetComponent<RectMask>() is { Enabled: true }) clip = clip.Intersect(r);
-        foreach (var child in go.Children) Walk(child, clip, scroll, scene, screen, controls, faults);
+        foreach (var child in go.Children) Walk(child, clip, scroll, scene, screen, controls, texts, faults);
     }
 
-    private static void CheckText(GameObject go, Text text, RectF box, ScreenState screen, bool inScroll, List<string> faults)
+    private static void CheckText(GameObject go, Text text, RectF box, ScreenState screen, bool inScroll,
+        List<(GameObject, string, RectF)> texts, List<string> faults)
     {
         // A text is drawn in its canvas's design pixels; so it is measured here.
         float s = go.Rect.CanvasScale;
@@ -75,9 +93,26 @@ internal static class LayoutCheck
         {
             bool outside = r.X < box.X - Slack || r.XMax > box.XMax + Slack || r.Y < box.Y - Slack || r.YMax > box.YMax + Slack;
             bool offScreen = r.X < -Slack || r.XMax > w + Slack || (!inScroll && (r.Y < -Slack || r.YMax > h + Slack));
+            // Where the line lands on the screen, for the check against the controls above it.
+            var shown = new RectF(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+            if (!inScroll || shown.Y >= 0) texts.Add((go, line, shown));
             if (outside) faults.Add($"{Path(go)}: \"{line}\" {Show(r)} runs out of its box {Show(box)}");
             else if (offScreen) faults.Add($"{Path(go)}: \"{line}\" {Show(r)} runs off the screen");
         }
+    }
+
+    /// <summary>The order objects are drawn in: roots by canvas order (stable), each parent before its children.</summary>
+    private static Dictionary<GameObject, int> DrawOrder(Scene scene)
+    {
+        var order = new Dictionary<GameObject, int>();
+        void Visit(GameObject go)
+        {
+            if (!go.ActiveSelf) return;
+            order[go] = order.Count;
+            foreach (var c in go.Children) Visit(c);
+        }
+        foreach (var root in scene.Roots.OrderBy(r => r.GetComponent<Canvas>()?.SortOrder ?? 0)) Visit(root);
+        return order;
     }
 
     private static bool IsControl(GameObject go)

@@ -17,9 +17,9 @@ public class LayoutCheckTests
     private static void AssertClean(string what, List<string> faults) =>
         Assert.True(faults.Count == 0, $"{what}: {faults.Count} faults\n" + string.Join("\n", faults.Take(60)));
 
-    private static AppHarness Open(int w, int h, float dpi, string scene)
+    private static AppHarness Open(int w, int h, float dpi, string scene, IPreferenceStore? prefs = null)
     {
-        var harness = new AppHarness(firstScene: "Menu", dpi: dpi, width: w, height: h);
+        var harness = new AppHarness(prefs: prefs, firstScene: "Menu", dpi: dpi, width: w, height: h);
         if (scene != "Menu") harness.Engine.LoadSceneNow(scene);
         return harness;
     }
@@ -33,6 +33,7 @@ public class LayoutCheckTests
 
     [Theory]
     [MemberData(nameof(Screens))]
+    [InlineData(768, 1024, 160)]
     public void Every_trick_scene_fits(int w, int h, float dpi)
     {
         var faults = new List<string>();
@@ -50,7 +51,10 @@ public class LayoutCheckTests
     [MemberData(nameof(Screens))]
     public void Every_menu_screen_and_popup_fits(int w, int h, float dpi)
     {
-        var harness = Open(w, h, dpi, "Menu");
+        // Every trick renamed to a title as long as the rename field takes.
+        var prefs = new MemoryPreferenceStore();
+        for (int n = 1; n <= 24; n++) prefs.SetString("RENAME_trick" + n, "My very own remote noughts and crosses!!");
+        var harness = Open(w, h, dpi, "Menu", prefs);
         harness.Frames(2);
         var menu = harness.Menu;
         var faults = new List<string>();
