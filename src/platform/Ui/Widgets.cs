@@ -208,12 +208,15 @@ public sealed class GridLayoutGroup : LayoutGroup
     public int ConstraintCount { get; set; }
     /// <summary>Centre the block of cells in the element.</summary>
     public bool CenterCells { get; set; }
+    /// <summary>With a fixed number of columns, cells share the element's width (the cell size gives only the height).</summary>
+    public bool FillWidth { get; set; }
 
     internal override void Arrange(RectF own, List<GameObject> children)
     {
         float innerW = own.Width - PaddingLeft - PaddingRight;
         int cols = ConstraintCount > 0 ? ConstraintCount
             : Math.Max(1, (int)((innerW + CellSpacing.X) / MathF.Max(1, CellSize.X + CellSpacing.X)));
+        if (FillWidth && ConstraintCount > 0) CellSize = CellSize with { X = MathF.Max(0, (innerW - (cols - 1) * CellSpacing.X) / cols) };
         int active = 0;
         foreach (var c in children) if (c.ActiveSelf && c.Transform is RectTransform) active++;
         int rows = (active + cols - 1) / Math.Max(1, cols);
