@@ -127,4 +127,58 @@ public class LayoutCheckTests
         Assert.True(scenes >= 5, $"only {scenes} camera scenes found");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>Scrolls the list holding the object until the object is wholly in view, then clicks it.</summary>
+    private static void ClickInView(AppHarness harness, string name)
+    {
+        var go = harness.Visible(name) ?? throw new InvalidOperationException($"no visible object '{name}'");
+        UiLayout.LayoutScene(harness.Scene, harness.Engine.Screen);
+        for (var o = go.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollRect>() is not { } scroll) continue;
+            var view = o.Rect.ScreenRect;
+            var r = go.Rect.ScreenRect;
+            float s = o.Rect.CanvasScale;
+            // Offsets are in design pixels: up by what the object hangs below the view, down by what it passes the top.
+            if (r.Y < view.Y) scroll.Offset += (view.Y - r.Y) / s + 10;
+            else if (r.YMax > view.YMax) scroll.Offset -= (r.YMax - view.YMax) / s + 10;
+            harness.Frames(1);
+            break;
+        }
+        harness.Click(name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_business_cards_and_trick_21s_buttons_are_clickable(int w, int h, float dpi)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("unlock_easter_egg", 1);
+        prefs.SetInt("read_message_v301", 1);
+        var harness = Open(w, h, dpi, "Menu", prefs);
+        harness.Frames(30);
+        harness.Click("brand");
+        Assert.True(harness.Active(MenuScreens.PanelName(45)));
+        foreach (var field in new[] { "name", "job", "phone", "email", "address", "website" })
+        {
+            ClickInView(harness, "ee_" + field);
+            Assert.True(harness.Active("magictrick_menu_M45_" + field), $"ee_{field} opened nothing at {w}x{h}");
+            ClickInView(harness, "cancel");
+            Assert.False(harness.Active("magictrick_menu_M45_" + field));
+        }
+
+        harness.Menu.LoadMenu_M1(false);
+        harness.Frames(1);
+        ClickInView(harness, "trick_row_21");
+        Assert.True(harness.Active(MenuScreens.PanelName(50)));
+        ClickInView(harness, "start");
+        for (int c = 1; c <= 6; c++)
+        {
+            ClickInView(harness, "colour_" + c);
+            Assert.True(harness.Active("SelectBackground"), $"colour_{c} opened nothing at {w}x{h}");
+            Assert.Equal(c, harness.Menu.current_light_color);
+            harness.Menu.HideAllPopup(false);
+            harness.Frames(1);
+        }
+    }
 }
