@@ -35,3 +35,13 @@ if command -v montage >/dev/null 2>&1; then
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png
 fi
 run --lang English --scene MagicTrick7 --script docs/examples/home_icons.txt
+# Other screen sizes: a small phone and a tablet.
+for size in 720x1280:320 1600x2560:320; do
+  s=${size%:*}; d=${size#*:}
+  run --lang English --screen "$s" --dpi "$d" --script docs/examples/sizes_menu.txt
+  run --lang English --screen "$s" --dpi "$d" --scene MagicTrick10 --script docs/examples/sizes_drawing.txt
+  run --lang English --screen "$s" --dpi "$d" --scene MagicTrick13_card --script docs/examples/sizes_camera.txt
+  for f in menu_popup menu drawing drawing_lock photo_card; do
+    mv "docs/screenshots/sizes_$f.png" "docs/screenshots/${f}_$s.png"
+  done
+done
