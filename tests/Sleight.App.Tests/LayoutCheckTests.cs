@@ -42,6 +42,7 @@ public class LayoutCheckTests
             var harness = Open(w, h, dpi, name);
             // Past the scenes' own entrances (the landscape turn, covers that fade, imports).
             harness.Seconds(2f);
+            if (name == "MagicTrick4") Assert.True(harness.Engine.Screen.Width > harness.Engine.Screen.Height, "trick 4 is checked in landscape");
             faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => name + ": " + f));
         }
         AssertClean($"{w}x{h}@{dpi}", faults);

@@ -67,12 +67,6 @@ public readonly struct ScreenLayout
     public float SafeBottom => U(GestureLine);
 
     /// <summary>
-    /// The width of the design's column: the reference width in units, never wider than the screen
-    /// less a margin on each side. A tablet keeps a phone-wide column in its middle.
-    /// </summary>
-    public float Column(float margin = 0) => MathF.Min(U(ReferenceWidth), Width) - 2 * U(margin);
-
-    /// <summary>
     /// The largest box of the given proportions that fits <paramref name="width"/> by <paramref name="height"/>
     /// (a picture that must not be stretched).
     /// </summary>

@@ -43,7 +43,7 @@ public static class DrawingScene
     // the controls in a block pinned to the bottom (its rows from the block's top); the paper takes
     // what is left between them at its own proportions, so the picture is never stretched.
     private const float HeaderHeight = 180, PaperGap = 20, PaperWidth = 1000, PaperHeight = 1230, PaperInset = 20, PaperSide = 40;
-    private const float ControlsHeight = 770, ControlsBottom = 50;
+    private const float ControlsHeight = 770, ControlsAboveGestureLine = 10;
     private const float StripTop = 20, ToolsTop = 170, OptionsTop = 360, PaletteTop = 520;
     // The lock screen's content, from its lock icon to its bottom keys; the room left over is shared
     // above and below it in these proportions.
@@ -98,7 +98,7 @@ public static class DrawingScene
         Header(scene, root, events, l);
         var area = Paper(scene, root, events, kit, camera, l);
         var controls = scene.Create("Controls", root);
-        controls.Rect.BottomBand(l, ControlsBottom, ControlsHeight);
+        controls.Rect.BottomBand(l.SafeBottom + l.U(ControlsAboveGestureLine), l.U(ControlsHeight));
         Strip(scene, controls, events, kit, l);
         Tools(scene, controls, events, kit, l);
         PaletteRows(scene, controls, events, kit, l);
@@ -166,7 +166,7 @@ public static class DrawingScene
     private static GameObject Paper(Scene scene, GameObject root, UIEvents events, DrawingController kit, DrawingCamera camera, ScreenLayout l)
     {
         float top = l.SafeTop + l.U(HeaderHeight + PaperGap);
-        float room = l.Height - l.U(ControlsBottom + ControlsHeight) - top;
+        float room = l.Height - l.SafeBottom - l.U(ControlsAboveGestureLine + ControlsHeight) - top;
         var size = ScreenLayout.Fit(PaperWidth / PaperHeight, MathF.Min(l.U(PaperWidth), l.Width - l.U(2 * PaperSide)), room);
         var frame = scene.Create("Paper", root);
         frame.Rect.Place(0.5f, 1, size.X, size.Y, 0, -(top + (room - size.Y) / 2));
