@@ -15,6 +15,12 @@ public sealed record AccompliceOptions
     /// <summary>Folder of the database and the settings file. Null: XDG data home/sleight/accomplice.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// PostgreSQL connection string ("Host=...;Database=...;Username=...") of a database that several
+    /// instances share. Null: one SQLite file in the data folder.
+    /// </summary>
+    public string? Database { get; init; }
+
     /// <summary>Settings file (build table, link table). Null: accomplice-settings.json in the data folder.</summary>
     public string? SettingsFile { get; init; }
 
@@ -27,7 +33,7 @@ public sealed record AccompliceOptions
     /// <summary>How often expired games are deleted from the database.</summary>
     public TimeSpan CleanupInterval { get; init; } = TimeSpan.FromMinutes(10);
 
-    /// <summary>Link creations (new games) allowed per client address and minute.</summary>
+    /// <summary>Link creations (new games) allowed per client address and minute, counted in the database across instances.</summary>
     public int LinkCreationsPerMinute { get; init; } = 30;
 
     /// <summary>Largest request body accepted, in bytes.</summary>
@@ -35,6 +41,9 @@ public sealed record AccompliceOptions
 
     /// <summary>Least severe log level written to the console.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>Console log lines as JSON objects (one a line, for a log collector) instead of plain text.</summary>
+    public bool JsonLogs { get; init; }
 
     /// <summary>Where log lines go instead of the console (the embedding program's own logging).</summary>
     public ILoggerProvider? LoggerProvider { get; init; }

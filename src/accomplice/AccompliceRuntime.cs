@@ -5,9 +5,9 @@ using Sleight.Accomplice.Storage;
 namespace Sleight.Accomplice;
 
 /// <summary>What the endpoints share: storage, settings, the public address of the pages.</summary>
-internal sealed class AccompliceRuntime(GameStore store, SettingsSource settings, ILogger log)
+internal sealed class AccompliceRuntime(IGameStore store, SettingsSource settings, ILogger log)
 {
-    public GameStore Store { get; } = store;
+    public IGameStore Store { get; } = store;
     public SettingsSource Settings { get; } = settings;
     public ILogger Log { get; } = log;
 

@@ -23,6 +23,11 @@ try
         using var headless = AppSession.Create(options);
         return HeadlessHost.Run(headless, script, Console.Out);
     }
+    if (DisplayProbe.Missing(Environment.GetEnvironmentVariable) is { } why)
+    {
+        Console.Error.WriteLine($"sleight: no display ({why}); {DisplayProbe.Advice}");
+        return 2;
+    }
     // The window, the fonts and the session (store, engine, server) start side by side.
     var fonts = FontSet.StartPreload();
     var starting = Task.Run(() => AppSession.Create(options));

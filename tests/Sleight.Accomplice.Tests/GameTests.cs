@@ -45,27 +45,70 @@ public sealed partial class GameTests(ServerFixture server)
         Assert.Equal("0", await server.OxoPollAsync(id));
         var (status, body) = await server.PagePostAsync($"g/2/{id}/move", ("square", square.ToString()));
         Assert.Equal(HttpStatusCode.OK, status);
-        var expected = new string('.', square - 1) + "X" + new string('.', 9 - square);
-        Assert.Equal(expected, body.GetProperty("board").GetString());
+        var board = body.GetProperty("board").GetString()!;
+        Assert.Equal('X', board[square - 1]);
+        // The page answers at once, in the centre unless the spectator took it.
+        Assert.Equal(new string('.', square - 1) + "X" + new string('.', 9 - square), board.Replace('O', '.'));
+        Assert.Equal(square == 5 ? 0 : 4, board.IndexOf('O'));
+        Assert.Equal("", body.GetProperty("result").GetString());
         Assert.Equal(move, await server.OxoPollAsync(id));
         Assert.Equal(move, await server.OxoPollAsync(id));
     }
 
-    [Fact]
-    public async Task Oxo_keeps_the_latest_move_ignores_taken_squares_and_reports_a_new_game_once()
+    // Whole games: the spectator's squares, the board at the end, the result, the winning line, and the
+    // move the phone hears last (only crosses are reported; a tap after the end changes nothing).
+    [Theory]
+    [InlineData(new[] { 1, 9, 7, 4 }, "X.OXO.XOX", "won", new[] { 0, 3, 6 }, "4")]
+    [InlineData(new[] { 2, 3, 6 }, "OXX.OX..O", "lost", new[] { 0, 4, 8 }, "6")]
+    [InlineData(new[] { 5, 9, 2, 7, 6 }, "OXOOXXXOX", "draw", new int[0], "6")]
+    public async Task Oxo_is_a_game_against_the_page_and_the_phone_hears_only_the_crosses(int[] squares, string end, string result, int[] line, string last)
     {
         var (_, id) = await server.NewOxoAsync();
-        await server.PagePostAsync($"g/2/{id}/move", ("square", "5"));
+        System.Text.Json.JsonElement body = default;
+        foreach (var square in squares)
+        {
+            (_, body) = await server.PagePostAsync($"g/2/{id}/move", ("square", square.ToString()));
+            Assert.Equal(PageEndpointsMoveOf(square), await server.OxoPollAsync(id));
+        }
+        Assert.Equal(end, body.GetProperty("board").GetString());
+        Assert.Equal(result, body.GetProperty("result").GetString());
+        Assert.Equal(line, body.GetProperty("line").EnumerateArray().Select(e => e.GetInt32()).ToArray());
+        Assert.Equal(last, await server.OxoPollAsync(id));
+
+        var free = end.IndexOf('.');
+        if (free >= 0)
+        {
+            var (_, after) = await server.PagePostAsync($"g/2/{id}/move", ("square", (free + 1).ToString()));
+            Assert.Equal(end, after.GetProperty("board").GetString());
+            Assert.Equal(last, await server.OxoPollAsync(id));
+        }
+        var (_, html) = await server.GetPageAsync($"g/2/{id}");
+        Assert.Contains(result switch { "won" => "You win!", "lost" => "The page wins this time.", _ => "A draw!" }, html);
+    }
+
+    private static string PageEndpointsMoveOf(int square) => Pages.PageEndpoints.MoveOfSquare(square).ToString();
+
+    [Fact]
+    public async Task Oxo_ignores_taken_squares_and_a_new_game_comes_before_the_next_move()
+    {
+        var (_, id) = await server.NewOxoAsync();
         await server.PagePostAsync($"g/2/{id}/move", ("square", "1"));
         Assert.Equal("7", await server.OxoPollAsync(id));
 
-        var (_, again) = await server.PagePostAsync($"g/2/{id}/move", ("square", "5"));
-        Assert.Equal("X...X....", again.GetProperty("board").GetString());
-        Assert.Equal("7", await server.OxoPollAsync(id));
+        // The spectator's own square and the page's are both taken.
+        foreach (var taken in new[] { "1", "5" })
+        {
+            var (_, again) = await server.PagePostAsync($"g/2/{id}/move", ("square", taken));
+            Assert.Equal("X...O....", again.GetProperty("board").GetString());
+            Assert.Equal("7", await server.OxoPollAsync(id));
+        }
 
         var (_, cleared) = await server.PagePostAsync($"g/2/{id}/new");
         Assert.Equal(".........", cleared.GetProperty("board").GetString());
         Assert.Equal("99", await server.OxoPollAsync(id));
+        // Once: until the next move the board is simply empty again.
+        Assert.Equal("0", await server.OxoPollAsync(id));
+        Assert.Equal("0", await server.OxoPollAsync(id));
 
         // A new game and a move before the phone's next poll: the phone still hears of the new game first,
         // so it clears its board and announces the move even when it equals the last one.
@@ -73,6 +116,17 @@ public sealed partial class GameTests(ServerFixture server)
         await server.PagePostAsync($"g/2/{id}/new");
         await server.PagePostAsync($"g/2/{id}/move", ("square", "1"));
         Assert.Equal("99", await server.OxoPollAsync(id));
+        Assert.Equal("7", await server.OxoPollAsync(id));
+    }
+
+    [Fact]
+    public async Task Oxo_move_made_on_a_board_that_changed_meanwhile_is_not_applied()
+    {
+        var (_, id) = await server.NewOxoAsync();
+        var store = server.Host.Runtime.Store;
+        Assert.Equal("X...O....", store.PlayOxo(id, ".........", "X...O....", 7));
+        // A second tap computed from the empty board loses: the board and the move stay the first tap's.
+        Assert.Equal("X...O....", store.PlayOxo(id, ".........", "O.X......", 9));
         Assert.Equal("7", await server.OxoPollAsync(id));
     }
 
@@ -101,7 +155,8 @@ public sealed partial class GameTests(ServerFixture server)
         Assert.Equal(new Uri(server.Host.MainBase, $"g/2/{id}"), new Uri(new Uri(server.Host.MainBase, $"g/2/{id}/move"), response.Headers.Location!));
         Assert.Equal("9", await server.OxoPollAsync(id));
         var (_, html) = await server.GetPageAsync($"g/2/{id}");
-        Assert.Contains("value=\"3\" aria-label=\"Square 3\" disabled>", html);
+        Assert.Contains("value=\"3\" data-mark=\"X\" aria-label=\"Square 3\" disabled>", html);
+        Assert.Contains("value=\"5\" data-mark=\"O\" aria-label=\"Square 5\" disabled>", html);
     }
 
     [Fact]
@@ -113,7 +168,7 @@ public sealed partial class GameTests(ServerFixture server)
 
         var (page, html) = await server.GetPageAsync($"g/19/{id}");
         Assert.Equal(HttpStatusCode.OK, page);
-        Assert.Contains("maxlength=\"20\"", html);
+        Assert.Contains("maxlength=\"240\"", html);
         using (var opened = await server.Http.PostAsync($"g/19/{id}/opened", null))
         {
             Assert.Equal(HttpStatusCode.NoContent, opened.StatusCode);
@@ -147,6 +202,8 @@ public sealed partial class GameTests(ServerFixture server)
     [InlineData("  padded  ", "x", "padded|x")]
     [InlineData("Café", "ÉTÉ", "Café|ÉTÉ")]
     [InlineData("123456789012345678901", "abc", "")]
+    [InlineData("👨‍👩‍👧‍👦👨‍👩‍👧‍👦👋🏽👋🏽🇫🇷🇫🇷", "Привет 👋", "👨‍👩‍👧‍👦👨‍👩‍👧‍👦👋🏽👋🏽🇫🇷🇫🇷|Привет 👋")] // six characters, 38 UTF-16 units
+    [InlineData("👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋", "x", "")]
     [InlineData("a|b", "c", "")]
     [InlineData("", "   ", "")]
     public async Task Letters_lines_are_checked_before_they_are_kept(string line1, string line2, string expected)
@@ -199,7 +256,7 @@ public sealed partial class GameTests(ServerFixture server)
         Assert.Contains("\"version\":3", after);
         Assert.Contains("Ace of Spades", after);
         var (_, html) = await server.GetPageAsync($"g/8/{id}");
-        Assert.Contains("src=\"cards/en/1.svg\"", html);
+        Assert.Contains("src=\"cards/1.png\"", html);
     }
 
     [Theory]
@@ -263,31 +320,35 @@ public sealed partial class GameTests(ServerFixture server)
     }
 
     [Theory]
-    [InlineData(0, "en")]
-    [InlineData(1, "en")]
-    [InlineData(12, "fr")]
-    [InlineData(13, "de")]
-    [InlineData(52, "en")]
-    public async Task Card_pictures_are_self_contained_svg(int code, string lang)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(52)]
+    public async Task Card_pictures_are_the_app_deck(int code)
     {
-        using var response = await server.Http.GetAsync($"g/8/cards/{lang}/{code}.svg");
+        using var response = await server.Http.GetAsync($"g/8/cards/{code}.png");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal("image/svg+xml", response.Content.Headers.ContentType?.MediaType);
-        var svg = await response.Content.ReadAsStringAsync();
-        Assert.StartsWith("<svg xmlns=\"http://www.w3.org/2000/svg\"", svg);
-        Assert.DoesNotContain("href=\"http", svg);
-        var doc = System.Xml.Linq.XDocument.Parse(svg);
-        Assert.Equal("svg", doc.Root!.Name.LocalName);
-        if (code == 12)
+        Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
+        var png = await response.Content.ReadAsByteArrayAsync();
+        var name = code == 0 ? "card_back.png" : $"card_{code:00}.png";
+        Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(RepositoryRoot(), "assets", "Cards", name)), png);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Sleight.sln")))
         {
-            Assert.Contains(">D</text>", svg); // the French queen
+            dir = dir.Parent;
         }
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 
     [Theory]
-    [InlineData("g/8/cards/en/53.svg")]
-    [InlineData("g/8/cards/xx/1.svg")]
-    [InlineData("g/8/cards/en/..%2F..%2Fsecret.svg")]
+    [InlineData("g/8/cards/53.png")]
+    [InlineData("g/8/cards/01.png")]
+    [InlineData("g/8/cards/1.svg")]
+    [InlineData("g/8/cards/..%2F..%2Fsecret.png")]
     [InlineData("g/8/cards/en/1.png")]
     public async Task Card_pictures_refuse_other_names(string path)
     {

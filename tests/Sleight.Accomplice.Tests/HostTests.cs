@@ -108,7 +108,8 @@ public sealed class HostTests
     public async Task Link_creation_is_limited_per_address_and_polls_are_not()
     {
         var dir = NewDir();
-        await using var host = await AccompliceHost.StartAsync(new AccompliceOptions { DataDir = dir, LinkCreationsPerMinute = 3 });
+        // The count is per clock minute: a clock that stands still keeps the test inside one.
+        await using var host = await AccompliceHost.StartAsync(new AccompliceOptions { DataDir = dir, LinkCreationsPerMinute = 3, TimeProvider = new ManualClock() });
         using var http = ServerFixture.NewClient(host);
         var ids = new List<string>();
         foreach (var path in new[] { "apps/src/magictrick2/get_link.php", "apps/src/magictrick2/get_link.php", "apps/src/magictrick19/get_link.php" })

@@ -26,7 +26,7 @@ public sealed class PageBrowserTests(BrowserFixture browser)
     }
 
     [ChromiumFact]
-    public async Task Oxo_taps_reach_the_phone_as_move_numbers_and_new_game_as_99()
+    public async Task Oxo_is_played_against_the_page_and_only_crosses_reach_the_phone()
     {
         var (link, id) = await Server.NewOxoAsync();
         var (context, page, errors) = await browser.NewPhonePageAsync();
@@ -34,28 +34,39 @@ public sealed class PageBrowserTests(BrowserFixture browser)
         await page.GotoAsync(link);
         var squares = page.Locator("button.sq");
         Assert.Equal(9, await squares.CountAsync());
+        Assert.Equal("Your turn", await page.Locator("#status").TextContentAsync());
         Assert.Equal("0", await Server.OxoPollAsync(id));
 
-        // Reading order on the page, rows counted from the bottom by the phone.
-        foreach (var (index, move) in new[] { (0, "7"), (4, "5"), (8, "3"), (5, "6") })
+        // Reading order on the page, rows counted from the bottom by the phone. The page answers every
+        // cross but the winning one with a nought.
+        var game = new[] { (0, "7"), (8, "3"), (6, "1"), (3, "4") };
+        for (var i = 0; i < game.Length; i++)
         {
+            var (index, move) = game[i];
             await squares.Nth(index).TapAsync();
             Assert.Equal(move, await EventuallyAsync(() => Server.OxoPollAsync(id), move));
+            await Assertions.Expect(page.Locator("button.sq[data-mark=O]")).ToHaveCountAsync(Math.Min(i + 1, 3));
+            await Assertions.Expect(page.Locator("button.sq[data-mark=X]")).ToHaveCountAsync(i + 1);
         }
-        Assert.True(await squares.Nth(0).IsDisabledAsync());
-        await Assertions.Expect(page.Locator("button.sq svg")).ToHaveCountAsync(4);
+        await Assertions.Expect(page.Locator("#status")).ToHaveTextAsync("You win!");
+        await Assertions.Expect(page.Locator("button.sq.win")).ToHaveCountAsync(3);
+        Assert.True(await squares.Nth(5).IsDisabledAsync()); // the game is over
+        Assert.Equal("4", await Server.OxoPollAsync(id));
 
         await page.GetByRole(AriaRole.Button, new() { Name = "New game" }).TapAsync();
         Assert.Equal("99", await EventuallyAsync(() => Server.OxoPollAsync(id), "99"));
         await Assertions.Expect(page.Locator("button.sq svg")).ToHaveCountAsync(0); // once the page has the reply
+        await Assertions.Expect(page.Locator("#status")).ToHaveTextAsync("Your turn");
 
         await squares.Nth(6).TapAsync();
         Assert.Equal("1", await EventuallyAsync(() => Server.OxoPollAsync(id), "1"));
+        await Assertions.Expect(page.Locator("button.sq[data-mark=O]")).ToHaveCountAsync(1);
 
-        // The board as stored comes back on reload.
+        // The board as stored comes back on reload, the page's nought with it.
         await page.ReloadAsync();
-        Assert.Equal(1, await page.Locator("button.sq svg").CountAsync());
+        Assert.Equal(2, await page.Locator("button.sq svg").CountAsync());
         Assert.True(await squares.Nth(6).IsDisabledAsync());
+        Assert.Equal("O", await squares.Nth(4).GetAttributeAsync("data-mark"));
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
@@ -82,6 +93,10 @@ public sealed class PageBrowserTests(BrowserFixture browser)
         Assert.Equal("1", await EventuallyAsync(() => Server.ClickPollAsync(id), "1"));
         Assert.Equal("", await Server.AnswerPollAsync(id));
 
+        // The count is of characters: the hand with its skin tone is one.
+        await page.Locator("input[name=line1]").FillAsync("Привет 👋🏽");
+        Assert.Equal("8 / 20", await page.Locator("#line1-count").TextContentAsync());
+        await page.Locator("input[name=line1]").FillAsync("");
         await page.Locator("input[name=line1]").TapAsync();
         await page.Keyboard.TypeAsync("Blue moon");
         await page.Locator("input[name=line2]").TapAsync();
@@ -148,13 +163,13 @@ public sealed class PageBrowserTests(BrowserFixture browser)
         await using var _ = context;
         await page.GotoAsync(link);
         var card = page.Locator("#card");
-        Assert.EndsWith("/0.svg", await card.GetAttributeAsync("src"));
+        Assert.EndsWith("/0.png", await card.GetAttributeAsync("src"));
         Assert.Equal("En attente du magicien…", await page.Locator("#status").TextContentAsync());
 
         foreach (var (code, name) in new[] { (14, "As de cœur"), (40, "As de carreau"), (52, "Roi de carreau") })
         {
             Assert.Equal($"card_{code:00}", await Server.UpdatePictureAsync(id, code.ToString()));
-            await page.WaitForFunctionAsync($"() => document.getElementById('card').getAttribute('src').endsWith('/{code}.svg') && document.getElementById('card').complete", null, new() { Timeout = 8000 });
+            await page.WaitForFunctionAsync($"() => document.getElementById('card').getAttribute('src').endsWith('/{code}.png') && document.getElementById('card').complete", null, new() { Timeout = 8000 });
             Assert.Equal(name, await page.Locator("#status").TextContentAsync());
             Assert.Equal(name, await card.GetAttributeAsync("alt"));
             Assert.True(await card.EvaluateAsync<int>("img => img.naturalWidth") > 0, "the card picture did not load");

@@ -34,6 +34,9 @@ public class ServerFixture : IAsyncLifetime
 {
     public const string Package = "com.quillmoor.hv";
 
+    /// <summary>Set to "postgres", the shared server of these tests keeps its games in the test cluster.</summary>
+    public const string StoreVariable = "SLEIGHT_TEST_ACCOMPLICE_STORE";
+
     public ManualClock Clock { get; } = new();
     public string DataDir { get; } = Directory.CreateTempSubdirectory("accomplice-test-").FullName;
     public AccompliceHost Host { get; private set; } = null!;
@@ -66,6 +69,8 @@ public class ServerFixture : IAsyncLifetime
             DataDir = DataDir,
             TimeProvider = Clock,
             LinkCreationsPerMinute = 100_000,
+            // CI runs these tests a second time with the games in PostgreSQL.
+            Database = Environment.GetEnvironmentVariable(StoreVariable) == "postgres" ? PostgresCluster.Instance.NewDatabase() : null,
         }));
         Http = NewClient(Host);
     }

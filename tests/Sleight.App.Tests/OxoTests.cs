@@ -193,7 +193,7 @@ public class OxoTests
         Assert.Empty(h.Devices.Shares);
         Assert.Empty(web.To(PollPath));
 
-        web.Clear(LinkPath).On(LinkPath, FakeWeb.Json("oxo_link", "L|ID2")).On(PollPath, Move("0"));
+        web.Clear(LinkPath).On(LinkPath, FakeWeb.Json("oxo_link", "https://s.test/g/2/ID2|ID2")).On(PollPath, Move("0"));
         h.Click("retry");
         h.Frames(2);
         Assert.Equal(4, h.Menu.current_menu);
@@ -308,5 +308,41 @@ public class OxoTests
         }
         var cover = h.Obj("HideInterface");
         Assert.Equal(new Color(0, 0, 0, 255), cover.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void The_waiting_line_goes_when_a_move_is_on_the_board_and_comes_back_with_a_new_game()
+    {
+        var (h, web) = Board();
+        web.On(PollPath, Move("0"));
+        h.Frames(2);
+        Assert.True(h.Active("oxo_waiting"));
+        web.Clear(PollPath).On(PollPath, Move("5"));
+        h.Seconds(2.1f);
+        Assert.Equal([5], CrossesShown(h));
+        Assert.False(h.Active("oxo_waiting"));
+        web.Clear(PollPath).On(PollPath, Move("99"));
+        h.Seconds(2.1f);
+        Assert.Empty(CrossesShown(h));
+        Assert.True(h.Active("oxo_waiting"));
+    }
+
+    [Fact]
+    public void Close_after_a_failed_link_fetch_goes_back_to_the_start_screen()
+    {
+        var h = new AppHarness();
+        var web = h.UseFakeServer();
+        h.Ready();
+        web.On(LinkPath, FakeWeb.Offline);
+        h.Menu.LaunchTrick2();
+        h.Menu.OXO_Process();
+        h.Frames(2);
+        Assert.True(h.Active("magictrick_menu_M4_Error"));
+        h.Click("close");
+        Assert.False(h.Active("magictrick_menu_M4_Error"));
+        Assert.Equal(3, h.Menu.current_menu);
+        Assert.True(h.Active("magictrick_menu_M3"));
+        h.Click("start");
+        Assert.Equal(2, web.To(LinkPath).Count);
     }
 }

@@ -265,6 +265,29 @@ public sealed class PhotoTests
     }
 
     [Theory]
+    [InlineData("I knew you would think of a grey elephant from Denmark, and you did!", 2)]
+    [InlineData("Ein grauer Elefant aus Dänemark wartet hier auf dich, seit Montag, ganz still", 2)]
+    [InlineData("東京で会いましょう、明日の午後三時に駅の前で待っています。遅れないでね、約束だよ", 2)]
+    [InlineData("Short", 1)]
+    public void A_long_message_shrinks_and_wraps_inside_its_band_and_loses_nothing(string message, int lines)
+    {
+        Assert.InRange(TextElements.Count(message), 1, 80); // what the menu's field takes
+        using var rig = new PhotoRig(PhotoScenes.TextScene, p => p.SetString("MagicTrick13_Message_2", message));
+        rig.Frames(1);
+        foreach (var name in new[] { "magictrick_menu_txt2", "magictrick_menu_stxt2" })
+        {
+            var text = rig.Obj(name).GetComponent<Text>()!;
+            var box = text.Rect.ScreenRect;
+            Assert.Equal(lines, text.DrawnLines.Count);
+            Assert.True(text.DrawnLines.Count * text.DrawnSize * text.LineSpacing <= box.Height + 1, $"{name}: {text.DrawnLines.Count} lines at {text.DrawnSize} overflow {box.Height}");
+            foreach (var line in text.DrawnLines)
+                Assert.True(rig.Graphics.MeasureText(line, text.DrawnSize, text.Style).X <= box.Width + 1, $"{name}: \"{line}\" is wider than {box.Width}");
+            // Every character is on a line: wrapping drops only the spaces it breaks at.
+            Assert.Equal(message.Replace(" ", "", StringComparison.Ordinal), string.Concat(text.DrawnLines).Replace(" ", "", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData(2, "MEE_Logos/logo_Others")]
     [InlineData(1, "MEE_Logos/logo")]
     [InlineData(0, "MEE_Logos/logo")]

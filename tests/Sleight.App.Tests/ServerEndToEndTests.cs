@@ -158,12 +158,13 @@ public sealed class ServerEndToEndTests(LoopbackServerFixture fixture) : IDispos
         await page.GotoAsync(link);
         var squares = page.Locator("button.sq");
 
-        // Squares in the page's reading order; the cross the phone shows and the gaps of its code.
+        // Squares in the page's reading order; the cross the phone shows and the gaps of its code. The
+        // page's noughts (the centre, then a corner) are never announced.
         (int Square, int Cross, double[] Gaps)[] plays =
         [
             (0, 1, [2]),
             (8, 9, [1.2, 1.2, 2, 1.2, 1.2]),
-            (4, 5, [1.2, 2, 1.2]),
+            (6, 7, [2, 1.2, 1.2]),
         ];
         foreach (var (square, cross, gaps) in plays)
         {
@@ -177,11 +178,12 @@ public sealed class ServerEndToEndTests(LoopbackServerFixture fixture) : IDispos
         }
         Assert.True(h.Engine.Log.Contains("NEXT: 7"));
         Assert.True(h.Engine.Log.Contains("NEXT: 3"));
+        Assert.True(h.Engine.Log.Contains("NEXT: 1"));
 
         // A new game on the page clears the phone's board without a vibration.
         int afterGame = vibrations.Count;
         await page.GetByRole(AriaRole.Button, new() { Name = "New game" }).TapAsync();
-        await Until(h, () => !h.Active("magictrick_menu_M4_cross5"), "the reset");
+        await Until(h, () => !h.Active("magictrick_menu_M4_cross7"), "the reset");
         Assert.Equal("0", h.Menu.previous_move);
         h.Seconds(2.5f);
         Assert.Equal(afterGame, vibrations.Count);

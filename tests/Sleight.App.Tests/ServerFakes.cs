@@ -10,6 +10,7 @@ namespace Sleight.App.Tests;
 internal sealed class FakeWeb : IWebClient
 {
     private readonly Dictionary<string, Queue<WebResponse>> _replies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TaskCompletionSource<WebResponse>> _slow = new(StringComparer.Ordinal);
 
     public List<(Uri Url, Dictionary<string, string> Form)> Requests { get; } = [];
 
@@ -35,10 +36,19 @@ internal sealed class FakeWeb : IWebClient
         return this;
     }
 
+    /// <summary>The next request to a path stays in flight until the returned source is given its reply.</summary>
+    public TaskCompletionSource<WebResponse> Slow(string path)
+    {
+        var reply = new TaskCompletionSource<WebResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _slow[path] = reply;
+        return reply;
+    }
+
     public Task<WebResponse> PostFormAsync(Uri url, IReadOnlyList<KeyValuePair<string, string>> form, CancellationToken ct = default)
     {
         Requests.Add((url, form.ToDictionary(f => f.Key, f => f.Value)));
         var path = PathOf(url);
+        if (_slow.Remove(path, out var slow)) return slow.Task;
         if (!_replies.TryGetValue(path, out var q) || q.Count == 0) return Task.FromResult(Offline);
         return Task.FromResult(q.Count > 1 ? q.Dequeue() : q.Peek());
     }

@@ -145,10 +145,8 @@ public class ServerProtocolTests
 
     [Theory]
     [InlineData("https://s.test/g/19/abc|abc", "https://s.test/g/19/abc", "abc")]
-    [InlineData("L|ID|extra|more", "L", "ID")]
-    [InlineData("L||ID", "L", "")]
-    [InlineData("|ID", "", "ID")]
-    [InlineData("L|", "L", "")]
+    [InlineData("https://s.test/x|ID|extra|more", "https://s.test/x", "ID")]
+    [InlineData("http://127.0.0.1:5000/g/19/q?a=1|q", "http://127.0.0.1:5000/g/19/q?a=1", "q")]
     public void Trick_19_link_is_split_at_the_first_two_bars_stored_and_the_trick_started(string reply, string link, string id)
     {
         var h = new AppHarness();
@@ -186,7 +184,7 @@ public class ServerProtocolTests
         Assert.Equal("previous", h.Prefs.GetString("MagicTrick19_ID"));
         Assert.Equal("Menu", h.Scene.Name);
 
-        web.Clear(AccompliceProtocol.Trick19LinkPath).On(AccompliceProtocol.Trick19LinkPath, FakeWeb.Json("mt19_link", "L|new"));
+        web.Clear(AccompliceProtocol.Trick19LinkPath).On(AccompliceProtocol.Trick19LinkPath, FakeWeb.Json("mt19_link", "https://s.test/g/19/new|new"));
         h.Click("retry");
         h.Frames(2);
         Assert.Equal("new", h.Prefs.GetString("MagicTrick19_ID"));
@@ -210,6 +208,7 @@ public class ServerProtocolTests
         Assert.False(h.Active("loading_menu"));
 
         web.On(AccompliceProtocol.Trick8LinkPath, FakeWeb.Json("picture_link", "https://p.test/g/8/xyz|xyz"));
+        h.Menu.LoadMenu_Loading(); // as the popup's retry does
         h.Menu.StartCoroutine(h.Menu.Get_Link_MT8("a@b.test"));
         h.Frames(2);
         Assert.Equal("https://p.test/g/8/xyz", h.Prefs.GetString("MagicTrick8_Link"));

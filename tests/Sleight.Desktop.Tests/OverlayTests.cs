@@ -7,6 +7,23 @@ namespace Sleight.Desktop.Tests;
 /// <summary>The host's sheets and toasts, driven through their input without a window.</summary>
 public class OverlayTests
 {
+    [Theory]
+    [InlineData("👨‍👩‍👧‍👦👋🏽🇫🇷👨‍👩‍👧‍👦👋🏽🇫🇷👨‍👩‍👧‍👦👋🏽🇫🇷")]
+    [InlineData("Ophe\u0301lie Ophe\u0301lie Ophe\u0301lie")]
+    [InlineData("Привет мир, привет мир, привет мир")]
+    public void A_label_cut_to_fit_keeps_whole_characters(string text)
+    {
+        var g = new NullGraphics();
+        for (float width = 40; width < g.MeasureText(text, 30).X; width += 37)
+        {
+            var fitted = OverlayStyle.Fit(g, text, 30, width);
+            Assert.EndsWith("\u2026", fitted, StringComparison.Ordinal);
+            var kept = fitted[..^1];
+            Assert.StartsWith(kept, text, StringComparison.Ordinal);
+            Assert.Equal(kept.Length, TextElements.Snap(text, kept.Length));
+        }
+    }
+
     private static readonly Vector2 Screen = new(1080, 2340);
 
     private sealed class FakeClipboard : IClipboard
@@ -65,6 +82,16 @@ public class OverlayTests
         Assert.True(sheet.IsOpen);
         Release(sheet, ShareButton(3));
         Assert.False(sheet.IsOpen);
+    }
+
+    [Fact]
+    public void A_link_too_long_for_a_qr_code_is_shared_without_one()
+    {
+        var log = new EngineLog();
+        var sheet = new ShareSheetOverlay(new RecordingDevices(log), new FakeClipboard(), new FakeBrowser(), new FileOpener(log), Path.GetTempPath(), log);
+        sheet.ShareText("OXO Game", "https://a.example/" + new string('g', 3000));
+        Assert.True(sheet.IsOpen);
+        Assert.Contains(log.Lines, l => l.Contains("no QR code for a link of 3018 characters", StringComparison.Ordinal));
     }
 
     [Fact]

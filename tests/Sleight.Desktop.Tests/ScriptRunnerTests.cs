@@ -140,6 +140,38 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Keys_edit_the_focused_field_at_its_caret_and_through_the_clipboard()
+    {
+        var r = Run("""
+            click name_field
+            keys Привет мир
+            key shift+left
+            key shift+left
+            key shift+left
+            key ctrl+x
+            keys 👋
+            key home
+            key ctrl+v
+            key end
+            key backspace
+            key enter
+            expect-pref name "мирПривет "
+            """);
+        Assert.True(r.Code == 0, r.Output);
+        Assert.Null(r.Engine.Events.Focused);
+        Assert.Equal("мир", r.Engine.Services.Clipboard.GetText());
+    }
+
+    [Theory]
+    [InlineData("key f5", "'f5' is not a key")]
+    [InlineData("key", "missing a value")]
+    public void A_key_the_runner_does_not_know_is_a_syntax_error(string line, string reason)
+    {
+        var ex = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse(line));
+        Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Drag_moves_the_finger_a_step_per_frame_from_start_to_end()
     {
         var r = Run("drag 100 200 400 800 0.5");
@@ -215,5 +247,35 @@ public class ScriptRunnerTests
     {
         var r = Run("frames 2\nexpect-scene Menu", e => SleightApp.Install(e, new AppOptions { AssetsDir = Path.GetTempPath() }), start: "Menu");
         Assert.True(r.Code == 0, r.Output);
+    }
+}
+
+public class PacingTests
+{
+    [Fact]
+    public void Frames_keep_to_real_time_only_while_the_network_is_busy()
+    {
+        var now = TimeSpan.Zero;
+        var slept = new List<TimeSpan>();
+        // Frames that take 2 ms of real time each; a sleep moves the clock on.
+        var pacer = new RealTimePacer(() => now, d => { slept.Add(d); now += d; });
+        const float step = 1f / 60;
+        void Frames(int n, bool busy)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                pacer.Before(step, busy);
+                now += TimeSpan.FromMilliseconds(2);
+            }
+        }
+
+        Frames(30, busy: false);
+        Assert.Empty(slept);
+        var start = now;
+        Frames(61, busy: true); // the first paced frame starts the count: 60 steps follow it
+        Assert.Equal(60, slept.Count);
+        Assert.InRange((now - start).TotalSeconds, 1.0, 1.0 + 0.01);
+        Frames(30, busy: false);
+        Assert.Equal(60, slept.Count);
     }
 }

@@ -17,7 +17,7 @@ public sealed class WindowFactAttribute : FactAttribute
 public class WindowTests
 {
     /// <summary>Starts the real program with a script and waits for it.</summary>
-    private static (int Code, string Output) RunSleight(string dir, params string[] args)
+    internal static (int Code, string Output) RunSleight(string dir, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "sleight.dll");
         Assert.True(File.Exists(dll), $"the program was not built next to the tests: {dll}");

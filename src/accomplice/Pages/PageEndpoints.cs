@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -25,12 +26,6 @@ internal static class PageEndpoints
     {
         var store = runtime.Store;
 
-        app.MapGet("/g/favicon.svg", (HttpContext c) =>
-        {
-            c.Response.Headers.CacheControl = "public, max-age=86400";
-            c.Response.Headers.ContentSecurityPolicy = "default-src 'none'";
-            return Results.Text(PageRenderer.FaviconSvg, "image/svg+xml", Encoding.UTF8);
-        });
         app.MapGet("/g/2/{id}", (HttpContext c, string id) =>
         {
             var game = store.Find(id, Trick.Oxo);
@@ -40,12 +35,13 @@ internal static class PageEndpoints
         {
             var form = await ProtocolEndpoints.ReadFormAsync(c);
             var square = FormFields.Number(form, "square", 1);
-            string? board = null;
-            if (square is >= 1 and <= 9)
+            var game = store.Find(id, Trick.Oxo);
+            var board = game?.OxoBoard;
+            if (game is not null && square is >= 1 and <= 9 && OxoGame.Play(game.OxoBoard, (int)square.Value) is { } after)
             {
-                board = store.PlayOxo(id, (int)square.Value, MoveOfSquare((int)square.Value));
+                // Only the cross goes to the phone: the magician follows the spectator, not the page.
+                board = store.PlayOxo(id, game.OxoBoard, after, MoveOfSquare((int)square.Value));
             }
-            board ??= store.Find(id, Trick.Oxo)?.OxoBoard;
             return BoardReply(c, id, board);
         });
         app.MapPost("/g/2/{id}/new", (HttpContext c, string id) => BoardReply(c, id, store.ResetOxo(id)));
@@ -110,18 +106,28 @@ internal static class PageEndpoints
             var name = game.Card is >= 1 and <= 52 ? text.CardName(game.Card) : text.PictureWaiting;
             return Json(c, new { card = game.Card, version = game.CardVersion, name });
         });
-        app.MapGet("/g/8/cards/{lang}/{file}", (HttpContext c, string lang, string file) =>
+        app.MapGet("/g/8/cards/{file}", (HttpContext c, string file) =>
         {
-            if (!PageLanguage.IsSupported(lang) || !file.EndsWith(".svg", StringComparison.Ordinal)
-                || !int.TryParse(file.AsSpan(0, file.Length - 4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code)
-                || code is < 0 or > 52)
+            if (CardPictures.Find(file) is not { } picture)
             {
                 return Results.NotFound();
             }
             c.Response.Headers.CacheControl = "public, max-age=86400";
             c.Response.Headers.ContentSecurityPolicy = "default-src 'none'";
-            return Results.Text(CardSvg.Render(code, PageText.For(lang)), "image/svg+xml", Encoding.UTF8);
+            return Results.Bytes(picture, "image/png");
         });
+
+        app.MapGet("/", (HttpContext c) =>
+            Page(c, nonce => PageRenderer.Root(PageLanguage.Choose("", c.Request.Headers.AcceptLanguage.ToString()), nonce)));
+        app.MapGet("/favicon.ico", (HttpContext c) => FaviconReply(c));
+        app.MapGet("/g/favicon.svg", (HttpContext c) => FaviconReply(c));
+    }
+
+    private static IResult FaviconReply(HttpContext c)
+    {
+        c.Response.Headers.CacheControl = "public, max-age=86400";
+        c.Response.Headers.ContentSecurityPolicy = "default-src 'none'";
+        return Results.Text(PageRenderer.FaviconSvg, "image/svg+xml", Encoding.UTF8);
     }
 
     /// <summary>
@@ -144,7 +150,8 @@ internal static class PageEndpoints
         }
         var line1 = Clean(raw1 ?? "");
         var line2 = Clean(raw2 ?? "");
-        if (line1.Length > LineLimit || line2.Length > LineLimit)
+        // Characters as a reader counts them: an emoji with its skin tone or a flag is one, as on the phone's grid.
+        if (new StringInfo(line1).LengthInTextElements > LineLimit || new StringInfo(line2).LengthInTextElements > LineLimit)
         {
             return (null, null, "long");
         }
@@ -194,10 +201,23 @@ internal static class PageEndpoints
     {
         if (WantsJson(c))
         {
-            return board is null ? Json(c, new { board = "" }, StatusCodes.Status404NotFound) : Json(c, new { board });
+            if (board is null)
+            {
+                return Json(c, new { board = "", result = "", line = Array.Empty<int>() }, StatusCodes.Status404NotFound);
+            }
+            return Json(c, new { board, result = ResultName(OxoGame.Outcome(board)), line = OxoGame.WinningLine(board) ?? [] });
         }
         return board is null ? GonePage(c) : SeeOther(c, "../" + id);
     }
+
+    /// <summary>The outcome as the page's script names it.</summary>
+    public static string ResultName(OxoGame.Result result) => result switch
+    {
+        OxoGame.Result.CrossesWin => "won",
+        OxoGame.Result.NoughtsWin => "lost",
+        OxoGame.Result.Draw => "draw",
+        _ => "",
+    };
 
     private static IResult SeeOther(HttpContext c, string location)
     {

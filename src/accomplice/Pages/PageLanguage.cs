@@ -70,7 +70,15 @@ internal sealed record PageText
     public required string OxoTitle { get; init; }
     public required string OxoHint { get; init; }
     public required string OxoNewGame { get; init; }
-    public required string OxoFull { get; init; }
+    public required string OxoYourTurn { get; init; }
+    public required string OxoThinking { get; init; }
+    public required string OxoWon { get; init; }
+    public required string OxoLost { get; init; }
+    public required string OxoDraw { get; init; }
+    public required string OxoYou { get; init; }
+    public required string OxoPage { get; init; }
+    public required string RootTitle { get; init; }
+    public required string RootText { get; init; }
     public required string Square { get; init; }
     public required string LettersTitle { get; init; }
     public required string LettersHint { get; init; }
@@ -90,8 +98,6 @@ internal sealed record PageText
     public required string[] Values { get; init; }
     public required string[] Suits { get; init; }
     public required string CardNameFormat { get; init; }
-    /// <summary>Corner letters of jack, queen, king (French decks say V, D, R).</summary>
-    public required string[] CourtLetters { get; init; }
 
     public string CardName(int code)
     {
@@ -107,7 +113,9 @@ internal sealed record PageText
         ["en"] = new()
         {
             OxoTitle = "Noughts and crosses", OxoHint = "Tap a square to place your cross.", OxoNewGame = "New game",
-            OxoFull = "The board is full.", Square = "Square",
+            OxoYourTurn = "Your turn", OxoThinking = "The page is thinking…", OxoWon = "You win!", OxoLost = "The page wins this time.", OxoDraw = "A draw!", OxoYou = "You", OxoPage = "Page",
+            RootTitle = "Little games", RootText = "The games on this server open from the link you were sent. There is nothing else to see here.",
+            Square = "Square",
             LettersTitle = "Two lines", LettersHint = "Write two short lines, up to 20 characters each, then send them.",
             Line1 = "First line", Line2 = "Second line", Send = "Send", Sent = "Sent!", SentHint = "Now watch the magician.",
             TooLong = "Each line can hold at most 20 characters.", NoBar = "The character | cannot be used.",
@@ -115,12 +123,14 @@ internal sealed record PageText
             PictureTitle = "The card", PictureWaiting = "Waiting for the magician…", PictureHint = "This page follows by itself.",
             GoneTitle = "Link expired", GoneText = "This link no longer works. Ask the magician for a new one.",
             Values = ["Ace", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Jack", "Queen", "King"],
-            Suits = ["Spades", "Hearts", "Clubs", "Diamonds"], CardNameFormat = "{0} of {1}", CourtLetters = ["J", "Q", "K"],
+            Suits = ["Spades", "Hearts", "Clubs", "Diamonds"], CardNameFormat = "{0} of {1}",
         },
         ["fr"] = new()
         {
             OxoTitle = "Morpion", OxoHint = "Touchez une case pour y placer votre croix.", OxoNewGame = "Nouvelle partie",
-            OxoFull = "La grille est pleine.", Square = "Case",
+            OxoYourTurn = "À vous de jouer", OxoThinking = "La page réfléchit…", OxoWon = "Vous avez gagné !", OxoLost = "La page gagne cette fois.", OxoDraw = "Match nul !", OxoYou = "Vous", OxoPage = "Page",
+            RootTitle = "Petits jeux", RootText = "Les jeux de ce serveur s’ouvrent avec le lien que vous avez reçu. Il n’y a rien d’autre à voir ici.",
+            Square = "Case",
             LettersTitle = "Deux lignes", LettersHint = "Écrivez deux courtes lignes, 20 caractères au plus chacune, puis envoyez-les.",
             Line1 = "Première ligne", Line2 = "Deuxième ligne", Send = "Envoyer", Sent = "Envoyé !", SentHint = "Regardez maintenant le magicien.",
             TooLong = "Chaque ligne compte au plus 20 caractères.", NoBar = "Le caractère | n’est pas permis.",
@@ -128,12 +138,14 @@ internal sealed record PageText
             PictureTitle = "La carte", PictureWaiting = "En attente du magicien…", PictureHint = "Cette page se met à jour toute seule.",
             GoneTitle = "Lien expiré", GoneText = "Ce lien ne fonctionne plus. Demandez-en un nouveau au magicien.",
             Values = ["As", "Deux", "Trois", "Quatre", "Cinq", "Six", "Sept", "Huit", "Neuf", "Dix", "Valet", "Dame", "Roi"],
-            Suits = ["pique", "cœur", "trèfle", "carreau"], CardNameFormat = "{0} de {1}", CourtLetters = ["V", "D", "R"],
+            Suits = ["pique", "cœur", "trèfle", "carreau"], CardNameFormat = "{0} de {1}",
         },
         ["de"] = new()
         {
             OxoTitle = "Tic-Tac-Toe", OxoHint = "Tippe auf ein Feld, um dein Kreuz zu setzen.", OxoNewGame = "Neues Spiel",
-            OxoFull = "Das Feld ist voll.", Square = "Feld",
+            OxoYourTurn = "Du bist dran", OxoThinking = "Die Seite überlegt…", OxoWon = "Du hast gewonnen!", OxoLost = "Diesmal gewinnt die Seite.", OxoDraw = "Unentschieden!", OxoYou = "Du", OxoPage = "Seite",
+            RootTitle = "Kleine Spiele", RootText = "Die Spiele dieses Servers öffnen sich über den Link, den du bekommen hast. Sonst gibt es hier nichts zu sehen.",
+            Square = "Feld",
             LettersTitle = "Zwei Zeilen", LettersHint = "Schreibe zwei kurze Zeilen mit je höchstens 20 Zeichen und sende sie ab.",
             Line1 = "Erste Zeile", Line2 = "Zweite Zeile", Send = "Senden", Sent = "Gesendet!", SentHint = "Jetzt schau dem Zauberer zu.",
             TooLong = "Jede Zeile hat höchstens 20 Zeichen.", NoBar = "Das Zeichen | ist nicht erlaubt.",
@@ -141,12 +153,14 @@ internal sealed record PageText
             PictureTitle = "Die Karte", PictureWaiting = "Warte auf den Zauberer…", PictureHint = "Diese Seite aktualisiert sich selbst.",
             GoneTitle = "Link abgelaufen", GoneText = "Dieser Link funktioniert nicht mehr. Bitte den Zauberer um einen neuen.",
             Values = ["Ass", "Zwei", "Drei", "Vier", "Fünf", "Sechs", "Sieben", "Acht", "Neun", "Zehn", "Bube", "Dame", "König"],
-            Suits = ["Pik", "Herz", "Kreuz", "Karo"], CardNameFormat = "{1} {0}", CourtLetters = ["B", "D", "K"],
+            Suits = ["Pik", "Herz", "Kreuz", "Karo"], CardNameFormat = "{1} {0}",
         },
         ["es"] = new()
         {
             OxoTitle = "Tres en raya", OxoHint = "Toca una casilla para poner tu cruz.", OxoNewGame = "Nueva partida",
-            OxoFull = "El tablero está lleno.", Square = "Casilla",
+            OxoYourTurn = "Te toca", OxoThinking = "La página está pensando…", OxoWon = "¡Has ganado!", OxoLost = "Esta vez gana la página.", OxoDraw = "¡Empate!", OxoYou = "Tú", OxoPage = "Página",
+            RootTitle = "Pequeños juegos", RootText = "Los juegos de este servidor se abren con el enlace que recibiste. Aquí no hay nada más que ver.",
+            Square = "Casilla",
             LettersTitle = "Dos líneas", LettersHint = "Escribe dos líneas cortas, de 20 caracteres como máximo, y envíalas.",
             Line1 = "Primera línea", Line2 = "Segunda línea", Send = "Enviar", Sent = "¡Enviado!", SentHint = "Ahora mira al mago.",
             TooLong = "Cada línea tiene como máximo 20 caracteres.", NoBar = "El carácter | no está permitido.",
@@ -154,12 +168,14 @@ internal sealed record PageText
             PictureTitle = "La carta", PictureWaiting = "Esperando al mago…", PictureHint = "Esta página se actualiza sola.",
             GoneTitle = "Enlace caducado", GoneText = "Este enlace ya no funciona. Pide uno nuevo al mago.",
             Values = ["As", "Dos", "Tres", "Cuatro", "Cinco", "Seis", "Siete", "Ocho", "Nueve", "Diez", "Jota", "Reina", "Rey"],
-            Suits = ["picas", "corazones", "tréboles", "diamantes"], CardNameFormat = "{0} de {1}", CourtLetters = ["J", "Q", "K"],
+            Suits = ["picas", "corazones", "tréboles", "diamantes"], CardNameFormat = "{0} de {1}",
         },
         ["it"] = new()
         {
             OxoTitle = "Tris", OxoHint = "Tocca una casella per mettere la tua croce.", OxoNewGame = "Nuova partita",
-            OxoFull = "La griglia è piena.", Square = "Casella",
+            OxoYourTurn = "Tocca a te", OxoThinking = "La pagina sta pensando…", OxoWon = "Hai vinto!", OxoLost = "Questa volta vince la pagina.", OxoDraw = "Pareggio!", OxoYou = "Tu", OxoPage = "Pagina",
+            RootTitle = "Piccoli giochi", RootText = "I giochi di questo server si aprono dal link che hai ricevuto. Qui non c’è altro da vedere.",
+            Square = "Casella",
             LettersTitle = "Due righe", LettersHint = "Scrivi due brevi righe, al massimo 20 caratteri ciascuna, poi inviale.",
             Line1 = "Prima riga", Line2 = "Seconda riga", Send = "Invia", Sent = "Inviato!", SentHint = "Ora guarda il mago.",
             TooLong = "Ogni riga ha al massimo 20 caratteri.", NoBar = "Il carattere | non è consentito.",
@@ -167,12 +183,14 @@ internal sealed record PageText
             PictureTitle = "La carta", PictureWaiting = "In attesa del mago…", PictureHint = "Questa pagina si aggiorna da sola.",
             GoneTitle = "Link scaduto", GoneText = "Questo link non funziona più. Chiedine uno nuovo al mago.",
             Values = ["Asso", "Due", "Tre", "Quattro", "Cinque", "Sei", "Sette", "Otto", "Nove", "Dieci", "Fante", "Donna", "Re"],
-            Suits = ["picche", "cuori", "fiori", "quadri"], CardNameFormat = "{0} di {1}", CourtLetters = ["J", "Q", "K"],
+            Suits = ["picche", "cuori", "fiori", "quadri"], CardNameFormat = "{0} di {1}",
         },
         ["pt"] = new()
         {
             OxoTitle = "Jogo da velha", OxoHint = "Toque numa casa para colocar a sua cruz.", OxoNewGame = "Novo jogo",
-            OxoFull = "O tabuleiro está cheio.", Square = "Casa",
+            OxoYourTurn = "É a sua vez", OxoThinking = "A página está a pensar…", OxoWon = "Ganhou!", OxoLost = "Desta vez ganha a página.", OxoDraw = "Empate!", OxoYou = "Você", OxoPage = "Página",
+            RootTitle = "Pequenos jogos", RootText = "Os jogos deste servidor abrem-se pelo link que recebeu. Não há mais nada para ver aqui.",
+            Square = "Casa",
             LettersTitle = "Duas linhas", LettersHint = "Escreva duas linhas curtas, de até 20 caracteres cada, e envie-as.",
             Line1 = "Primeira linha", Line2 = "Segunda linha", Send = "Enviar", Sent = "Enviado!", SentHint = "Agora observe o mágico.",
             TooLong = "Cada linha tem no máximo 20 caracteres.", NoBar = "O caractere | não é permitido.",
@@ -180,7 +198,7 @@ internal sealed record PageText
             PictureTitle = "A carta", PictureWaiting = "À espera do mágico…", PictureHint = "Esta página atualiza-se sozinha.",
             GoneTitle = "Link expirado", GoneText = "Este link já não funciona. Peça um novo ao mágico.",
             Values = ["Ás", "Dois", "Três", "Quatro", "Cinco", "Seis", "Sete", "Oito", "Nove", "Dez", "Valete", "Dama", "Rei"],
-            Suits = ["espadas", "copas", "paus", "ouros"], CardNameFormat = "{0} de {1}", CourtLetters = ["J", "Q", "K"],
+            Suits = ["espadas", "copas", "paus", "ouros"], CardNameFormat = "{0} de {1}",
         },
     };
 }

@@ -37,13 +37,14 @@ internal static class PageRenderer
         .hidden{display:none!important}
         """;
 
-    private static string Document(string lang, string title, string nonce, string css, string body, string script, string head = "")
+    private static string Document(string lang, string title, string nonce, string css, string body, string script, string head = "",
+        string icon = "../favicon.svg")
     {
         var sb = new StringBuilder(8192);
         sb.Append("<!doctype html><html lang=\"").Append(lang).Append("\"><head><meta charset=\"utf-8\">")
           .Append("<meta name=\"viewport\" content=\"width=device-width,initial-scale=1,viewport-fit=cover\">")
           .Append("<meta name=\"robots\" content=\"noindex,nofollow\"><meta name=\"referrer\" content=\"no-referrer\">")
-          .Append("<meta name=\"theme-color\" content=\"#16142e\"><link rel=\"icon\" href=\"../favicon.svg\" type=\"image/svg+xml\">")
+          .Append("<meta name=\"theme-color\" content=\"#16142e\"><link rel=\"icon\" href=\"").Append(icon).Append("\" type=\"image/svg+xml\">")
           .Append("<title>").Append(E(title)).Append("</title>").Append(head)
           .Append("<style nonce=\"").Append(nonce).Append("\">").Append(BaseCss).Append(css).Append("</style></head><body><main>")
           .Append(body).Append("</main>");
@@ -69,55 +70,93 @@ internal static class PageRenderer
 
     // ---- OXO ---------------------------------------------------------------------------------
 
-    public const string CrossSvg = "<svg viewBox=\"0 0 100 100\" aria-hidden=\"true\"><path d=\"M22 22L78 78\"/><path d=\"M78 22L22 78\"/></svg>";
+    public const string CrossSvg = "<svg viewBox=\"0 0 100 100\" aria-hidden=\"true\"><path d=\"M24 24L76 76\"/><path d=\"M76 24L24 76\"/></svg>";
+    public const string NoughtSvg = "<svg viewBox=\"0 0 100 100\" aria-hidden=\"true\"><circle cx=\"50\" cy=\"50\" r=\"27\"/></svg>";
 
     private const string OxoCss = """
-        .board{display:grid;grid-template-columns:repeat(3,1fr);grid-template-rows:repeat(3,1fr);gap:10px;width:min(86vw,360px);height:min(86vw,360px);margin:6px 0}
+        :root{--nought:#7fd3ff}
+        .players{display:flex;gap:10px;justify-content:center;width:100%}
+        .player{display:flex;align-items:center;gap:8px;padding:7px 16px 7px 10px;border-radius:999px;border:2px solid var(--line);
+          color:var(--muted);font-weight:600;transition:border-color .2s,background .2s,color .2s}
+        .player svg{width:26px;height:26px}
+        .player.on{border-color:var(--accent);background:rgba(242,193,78,.12);color:var(--fg)}
+        .player.nought.on{border-color:var(--nought);background:rgba(127,211,255,.12)}
+        #status{min-height:1.6em;font-size:1.2rem;font-weight:700;color:var(--fg)}
+        #status.end{color:var(--accent)}
+        .board{display:grid;grid-template-columns:repeat(3,1fr);grid-template-rows:repeat(3,1fr);gap:10px;width:min(84vw,360px);height:min(84vw,360px);margin:2px 0}
         .sq{position:relative;display:flex;align-items:center;justify-content:center;padding:0;border-radius:18px;
           background:var(--panel);border:2px solid var(--line);cursor:pointer;-webkit-tap-highlight-color:transparent;
-          transition:background .15s,transform .08s;min-height:0}
+          transition:background .2s,border-color .2s,transform .08s;min-height:0;color:inherit}
         .sq:not(:disabled):active{transform:scale(.95);background:rgba(255,255,255,.14)}
         .sq:disabled{cursor:default;opacity:1}
-        .sq svg{width:68%;height:68%}
-        .sq path{fill:none;stroke:var(--accent);stroke-width:11;stroke-linecap:round;stroke-dasharray:80;animation:draw .3s ease-out both}
+        .sq svg{width:70%;height:70%}
+        .sq path,.player path{fill:none;stroke:var(--accent);stroke-width:11;stroke-linecap:round}
+        .sq circle,.player circle{fill:none;stroke:var(--nought);stroke-width:10}
+        .sq path{stroke-dasharray:80;animation:draw .3s ease-out both}
         .sq path+path{animation-delay:.12s}
-        .sq.done path{animation:none}
+        .sq circle{stroke-dasharray:170;animation:ring .4s ease-out both}
+        .sq.done path,.sq.done circle{animation:none}
+        .sq.win{background:rgba(242,193,78,.22);border-color:var(--accent)}
+        .sq.win.o{background:rgba(127,211,255,.2);border-color:var(--nought)}
+        .over .sq:not(.win){opacity:.55}
         @keyframes draw{from{stroke-dashoffset:80}to{stroke-dashoffset:0}}
-        #msg{min-height:1.5em}
+        @keyframes ring{from{stroke-dashoffset:170}to{stroke-dashoffset:0}}
+        @media (max-width:350px){h1{font-size:1.4rem}.board{gap:8px}.player{padding:6px 12px 6px 8px}}
         """;
 
     private const string OxoScript = """
         (function(){
-          var cross=document.getElementById('cross').innerHTML, msg=document.getElementById('msg'), full=msg.getAttribute('data-full');
-          var squares=[].slice.call(document.querySelectorAll('.sq'));
-          function render(board){
-            var free=0;
-            squares.forEach(function(b,i){
-              var taken=board.charAt(i)==='X';
-              if(taken&&!b.disabled){b.innerHTML=cross;}
-              if(!taken){b.innerHTML='';b.classList.remove('done');free++;}
-              b.disabled=taken;
+          var marks={X:document.getElementById('cross').innerHTML,O:document.getElementById('nought').innerHTML};
+          var board=document.getElementById('board'), status=document.getElementById('status');
+          var you=document.getElementById('you'), them=document.getElementById('them'), again=document.getElementById('again');
+          var squares=[].slice.call(board.querySelectorAll('.sq'));
+          var texts=JSON.parse(board.getAttribute('data-texts'));
+          var state={board:board.getAttribute('data-board'),result:board.getAttribute('data-result')}, busy=false;
+          function show(text,turn,end){
+            status.textContent=text;status.classList.toggle('end',end);
+            you.classList.toggle('on',turn==='X');them.classList.toggle('on',turn==='O');
+          }
+          function render(b,result,line){
+            state={board:b,result:result};
+            squares.forEach(function(sq,i){
+              var m=b.charAt(i), had=sq.getAttribute('data-mark')||'.';
+              if(m!==had){sq.innerHTML=m==='.'?'':marks[m];sq.classList.remove('done');sq.setAttribute('data-mark',m);}
+              sq.disabled=m!=='.'||result!=='';
+              sq.classList.toggle('win',line.indexOf(i)>=0);sq.classList.toggle('o',m==='O');
             });
-            msg.textContent=free===0?full:'';
+            board.classList.toggle('over',result!=='');
+            document.getElementById('hint').classList.toggle('hidden',result!=='');
+            again.classList.toggle('primary',result!=='');again.classList.toggle('quiet',result==='');
+            if(result===''){show(texts.turn,'X',false);}else{show(texts[result],'',true);}
           }
-          var sent=0;
-          function send(action,body){
-            // Only the reply to the latest tap is drawn, so an earlier reply cannot undo a later cross.
-            var mine=++sent;
+          function post(action,body){
             return fetch(action,{method:'POST',headers:{'Accept':'application/json','Content-Type':'application/x-www-form-urlencoded'},body:body,credentials:'same-origin'})
-              .then(function(r){return r.json();}).then(function(j){if(mine===sent&&j&&typeof j.board==='string'){render(j.board);}});
+              .then(function(r){return r.json();});
           }
-          var board=document.getElementById('board');
-          squares.forEach(function(b){
-            b.addEventListener('click',function(e){
+          squares.forEach(function(sq){
+            sq.addEventListener('click',function(e){
               e.preventDefault();
-              if(b.disabled){return;}
-              b.innerHTML=cross;b.disabled=true;
-              send(board.getAttribute('action'),'square='+encodeURIComponent(b.value)).catch(function(){b.innerHTML='';b.disabled=false;});
+              if(busy||sq.disabled||state.result!==''){return;}
+              busy=true;
+              var before=state.board, i=squares.indexOf(sq);
+              // The cross at once, the page's answer after a short think.
+              render(before.substring(0,i)+'X'+before.substring(i+1),'',[]);
+              squares.forEach(function(s){s.disabled=true;});
+              show(texts.thinking,'O',false);
+              var started=Date.now();
+              post(board.getAttribute('action'),'square='+encodeURIComponent(sq.value)).then(function(j){
+                setTimeout(function(){busy=false;if(typeof j.board==='string'&&j.board.length===9){render(j.board,j.result||'',j.line||[]);}else{render(before,state.result,[]);}},
+                  Math.max(0,550-(Date.now()-started)));
+              }).catch(function(){busy=false;render(before,'',[]);});
             });
           });
-          var reset=document.getElementById('reset');
-          reset.addEventListener('submit',function(e){e.preventDefault();send(reset.getAttribute('action'),'').catch(function(){});});
+          document.getElementById('reset').addEventListener('submit',function(e){
+            e.preventDefault();
+            if(busy){return;}
+            busy=true;
+            post(this.getAttribute('action'),'').then(function(j){busy=false;if(typeof j.board==='string'&&j.board.length===9){render(j.board,j.result||'',j.line||[]);}})
+              .catch(function(){busy=false;});
+          });
         })();
         """;
 
@@ -125,31 +164,54 @@ internal static class PageRenderer
     {
         var t = PageText.For(lang);
         var id = game.Id;
-        var sb = new StringBuilder(2048);
-        sb.Append("<h1>").Append(E(t.OxoTitle)).Append("</h1><p>").Append(E(t.OxoHint)).Append("</p>");
-        sb.Append("<template id=\"cross\">").Append(CrossSvg).Append("</template>");
-        sb.Append("<form id=\"board\" class=\"board\" method=\"post\" action=\"").Append(id).Append("/move\">");
-        var free = 0;
+        var board = OxoGame.IsWellFormed(game.OxoBoard) ? game.OxoBoard : SqlGameStore.EmptyBoard;
+        var result = PageEndpoints.ResultName(OxoGame.Outcome(board));
+        var line = OxoGame.WinningLine(board) ?? [];
+        var over = result.Length > 0;
+        var texts = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["turn"] = t.OxoYourTurn, ["thinking"] = t.OxoThinking, ["won"] = t.OxoWon, ["lost"] = t.OxoLost, ["draw"] = t.OxoDraw,
+        });
+        var status = result switch { "won" => t.OxoWon, "lost" => t.OxoLost, "draw" => t.OxoDraw, _ => t.OxoYourTurn };
+
+        var sb = new StringBuilder(4096);
+        sb.Append("<h1>").Append(E(t.OxoTitle)).Append("</h1>");
+        sb.Append("<div class=\"players\"><span id=\"you\" class=\"player").Append(over ? "" : " on").Append("\">").Append(CrossSvg).Append(E(t.OxoYou))
+          .Append("</span><span id=\"them\" class=\"player nought\">").Append(NoughtSvg).Append(E(t.OxoPage)).Append("</span></div>");
+        sb.Append("<p id=\"status\" role=\"status\" aria-live=\"polite\"").Append(over ? " class=\"end\"" : "").Append('>').Append(E(status)).Append("</p>");
+        sb.Append("<template id=\"cross\">").Append(CrossSvg).Append("</template><template id=\"nought\">").Append(NoughtSvg).Append("</template>");
+        sb.Append("<form id=\"board\" class=\"board").Append(over ? " over" : "").Append("\" method=\"post\" action=\"").Append(id)
+          .Append("/move\" data-board=\"").Append(board).Append("\" data-result=\"").Append(result)
+          .Append("\" data-texts=\"").Append(E(texts)).Append("\">");
         for (var square = 1; square <= 9; square++)
         {
-            var taken = game.OxoBoard[square - 1] == 'X';
-            free += taken ? 0 : 1;
-            sb.Append("<button class=\"sq").Append(taken ? " done" : "").Append("\" type=\"submit\" name=\"square\" value=\"").Append(square)
-              .Append("\" aria-label=\"").Append(E(t.Square)).Append(' ').Append(square).Append('"');
-            if (taken)
-            {
-                sb.Append(" disabled>").Append(CrossSvg).Append("</button>");
-            }
-            else
-            {
-                sb.Append("></button>");
-            }
+            var mark = board[square - 1];
+            var classes = "sq" + (mark == OxoGame.Free ? "" : " done") + (line.Contains(square - 1) ? " win" : "") + (mark == OxoGame.Nought ? " o" : "");
+            sb.Append("<button class=\"").Append(classes).Append("\" type=\"submit\" name=\"square\" value=\"").Append(square)
+              .Append("\" data-mark=\"").Append(mark).Append("\" aria-label=\"").Append(E(t.Square)).Append(' ').Append(square).Append('"');
+            sb.Append(mark != OxoGame.Free || over ? " disabled>" : ">");
+            sb.Append(mark switch { OxoGame.Cross => CrossSvg, OxoGame.Nought => NoughtSvg, _ => "" }).Append("</button>");
         }
-        sb.Append("</form><p id=\"msg\" role=\"status\" data-full=\"").Append(E(t.OxoFull)).Append("\">")
-          .Append(free == 0 ? E(t.OxoFull) : "").Append("</p>");
-        sb.Append("<form id=\"reset\" method=\"post\" action=\"").Append(id).Append("/new\"><button class=\"quiet\" type=\"submit\">")
-          .Append(E(t.OxoNewGame)).Append("</button></form>");
+        sb.Append("</form>");
+        sb.Append("<p id=\"hint\"").Append(over ? " class=\"hidden\"" : "").Append('>').Append(E(t.OxoHint)).Append("</p>");
+        sb.Append("<form id=\"reset\" method=\"post\" action=\"").Append(id).Append("/new\"><button id=\"again\" class=\"").Append(over ? "primary" : "quiet")
+          .Append("\" type=\"submit\">").Append(E(t.OxoNewGame)).Append("</button></form>");
         return Document(lang, t.OxoTitle, nonce, OxoCss, sb.ToString(), OxoScript);
+    }
+
+    // ---- The server's root --------------------------------------------------------------------
+
+    private const string RootCss = """
+        .mark{width:88px;height:88px;margin-top:10vh}
+        """;
+
+    /// <summary>What someone who opens the bare address sees: what this is, and nothing to browse.</summary>
+    public static string Root(string lang, string nonce)
+    {
+        var t = PageText.For(lang);
+        var mark = FaviconSvg.Replace("<svg ", "<svg class=\"mark\" aria-hidden=\"true\" ", StringComparison.Ordinal);
+        return Document(lang, t.RootTitle, nonce, RootCss,
+            mark + "<h1>" + E(t.RootTitle) + "</h1><p>" + E(t.RootText) + "</p>", "", icon: "g/favicon.svg");
     }
 
     // ---- Random letters ------------------------------------------------------------------------
@@ -178,9 +240,16 @@ internal static class PageRenderer
           if(!form){return;}
           fetch(form.getAttribute('data-opened'),{method:'POST',keepalive:true,credentials:'same-origin'}).catch(function(){});
           var err=document.getElementById('err'), button=form.querySelector('button');
+          // The limit counts characters as a reader does (an emoji with its skin tone is one), not UTF-16 units.
+          var seg=window.Intl&&Intl.Segmenter?new Intl.Segmenter():null;
+          function chars(s){return seg?Array.from(seg.segment(s),function(x){return x.segment;}):Array.from(s);}
           [].forEach.call(form.querySelectorAll('input'),function(input){
             var count=document.getElementById(input.name+'-count');
-            function show(){count.textContent=input.value.length+' / 20';}
+            function show(){
+              var c=chars(input.value);
+              if(c.length>20){c=c.slice(0,20);input.value=c.join('');}
+              count.textContent=c.length+' / 20';
+            }
             input.addEventListener('input',show);show();
           });
           form.addEventListener('submit',function(e){
@@ -216,9 +285,11 @@ internal static class PageRenderer
         if (!answered)
         {
             sb.Append("<form id=\"lines\" method=\"post\" action=\"").Append(id).Append("/lines\" data-opened=\"").Append(id).Append("/opened\" autocomplete=\"off\">");
+            // The field's own cap counts UTF-16 units, so it is only a guard (twenty family emoji fit);
+            // the script keeps the line to twenty characters and the server checks it.
             foreach (var (name, label) in new[] { ("line1", t.Line1), ("line2", t.Line2) })
             {
-                sb.Append("<label>").Append(E(label)).Append("<input name=\"").Append(name).Append("\" maxlength=\"20\" autocomplete=\"off\" spellcheck=\"false\" enterkeyhint=\"")
+                sb.Append("<label>").Append(E(label)).Append("<input name=\"").Append(name).Append("\" maxlength=\"240\" autocomplete=\"off\" spellcheck=\"false\" enterkeyhint=\"")
                   .Append(name == "line1" ? "next" : "send").Append("\"></label><span class=\"count\" id=\"").Append(name).Append("-count\" aria-hidden=\"true\"></span>");
             }
             sb.Append("<p id=\"err\" role=\"alert\">").Append(error is null ? "" : E(error)).Append("</p>");
@@ -238,7 +309,7 @@ internal static class PageRenderer
 
     private const string PictureCss = """
         .stage{perspective:900px;width:min(72vw,300px);margin:8px 0}
-        #card{display:block;width:100%;height:auto;border-radius:6%;box-shadow:0 18px 40px rgba(0,0,0,.45);transition:transform .25s ease-in}
+        #card{display:block;width:100%;height:auto;filter:drop-shadow(0 14px 22px rgba(0,0,0,.5));transition:transform .25s ease-in}
         #card.turn{transform:rotateY(90deg)}
         #status{min-height:1.5em;font-size:1.1rem;color:var(--fg)}
         .pulse{animation:pulse 1.6s ease-in-out infinite}
@@ -248,13 +319,13 @@ internal static class PageRenderer
     private const string PictureScript = """
         (function(){
           var img=document.getElementById('card'), status=document.getElementById('status');
-          var version=img.getAttribute('data-version'), state=img.getAttribute('data-state'), lang=img.getAttribute('data-lang');
+          var version=img.getAttribute('data-version'), state=img.getAttribute('data-state');
           function show(j){
             if(String(j.version)===version){return;}
             version=String(j.version);
             img.classList.add('turn');
             setTimeout(function(){
-              img.src='cards/'+lang+'/'+j.card+'.svg';img.alt=j.name;
+              img.src='cards/'+j.card+'.png';img.alt=j.name;
               status.textContent=j.name;status.classList.remove('pulse');
               img.classList.remove('turn');
             },250);
@@ -277,10 +348,10 @@ internal static class PageRenderer
         var name = hasCard ? t.CardName(game.Card) : t.PictureWaiting;
         var sb = new StringBuilder(1024);
         sb.Append("<h1>").Append(E(t.PictureTitle)).Append("</h1>");
-        sb.Append("<div class=\"stage\"><img id=\"card\" width=\"250\" height=\"350\" src=\"cards/").Append(lang).Append('/')
-          .Append(game.Card.ToString(CultureInfo.InvariantCulture)).Append(".svg\" alt=\"").Append(E(name))
+        sb.Append("<div class=\"stage\"><img id=\"card\" width=\"500\" height=\"726\" src=\"cards/")
+          .Append((hasCard ? game.Card : 0).ToString(CultureInfo.InvariantCulture)).Append(".png\" alt=\"").Append(E(name))
           .Append("\" data-version=\"").Append(game.CardVersion.ToString(CultureInfo.InvariantCulture))
-          .Append("\" data-state=\"").Append(game.Id).Append("/state\" data-lang=\"").Append(lang).Append("\"></div>");
+          .Append("\" data-state=\"").Append(game.Id).Append("/state\"></div>");
         sb.Append("<p id=\"status\" role=\"status\"").Append(hasCard ? "" : " class=\"pulse\"").Append('>').Append(E(name)).Append("</p>");
         sb.Append("<p>").Append(E(t.PictureHint)).Append("</p>");
         // Without script the whole page reloads instead.

@@ -16,8 +16,6 @@ namespace Sleight.Accomplice.Protocol;
 /// </summary>
 internal static class ProtocolEndpoints
 {
-    public const string LinkCreationPolicy = "link-creation";
-
     /// <summary>Base path of the second host (trick 8); it is also answered at the root.</summary>
     public const string SecondPrefix = "/second";
 
@@ -42,7 +40,7 @@ internal static class ProtocolEndpoints
 
         Protocol(app, "/apps/src/magictrick2/get_link.php", "oxo_link", log, _ =>
             runtime.LinkAndId(Trick.Oxo, store.Create(Trick.Oxo, "")))
-            .RequireRateLimiting(LinkCreationPolicy);
+            .WithMetadata(LinkCreationLimit.Instance);
 
         Protocol(app, "/apps/src/magictrick2/z.php", "oxo_next", log, form =>
         {
@@ -52,7 +50,7 @@ internal static class ProtocolEndpoints
 
         Protocol(app, "/apps/src/magictrick19/get_link.php", "mt19_link", log, _ =>
             runtime.LinkAndId(Trick.RandomLetters, store.Create(Trick.RandomLetters, "")))
-            .RequireRateLimiting(LinkCreationPolicy);
+            .WithMetadata(LinkCreationLimit.Instance);
 
         Protocol(app, "/apps/src/magictrick19/y.php", "data_click", log, form =>
         {
@@ -77,7 +75,7 @@ internal static class ProtocolEndpoints
                 }
                 var language = PageLanguage.FromDeviceName(FormFields.LanguageName(form));
                 return runtime.LinkAndId(Trick.Picture, store.Create(Trick.Picture, language));
-            }).RequireRateLimiting(LinkCreationPolicy);
+            }).WithMetadata(LinkCreationLimit.Instance);
 
             Protocol(app, prefix + "/update_pic.php", "picture_name", log, form =>
             {

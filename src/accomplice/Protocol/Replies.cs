@@ -6,6 +6,12 @@ namespace Sleight.Accomplice.Protocol;
 /// <summary>The reply member of a protocol path, kept on its endpoint for replies made outside the handler.</summary>
 internal sealed record ReplyMember(string Name);
 
+/// <summary>Marks the link fetches, which make a game and count against the per-address limit.</summary>
+internal sealed class LinkCreationLimit
+{
+    public static readonly LinkCreationLimit Instance = new();
+}
+
 internal static class Replies
 {
     /// <summary>Writes the app's reply: a JSON object with one string member.</summary>

@@ -102,7 +102,7 @@ internal sealed class SettingsSource
             File.WriteAllText(tmp, JsonSerializer.Serialize(new AccompliceSettings(), FileJson));
             File.Move(tmp, path, overwrite: false);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.LogWarning("Default settings not written to {Path}: {Reason}", path, e.Message);
         }

@@ -60,19 +60,25 @@ public sealed partial class MainScript
         StartCoroutine(Get_Link());
     }
 
+    /// <summary>The board's "waiting for the spectator's move" line, shown while no move is on the board.</summary>
+    public GameObject? oxo_waiting;
+
     public void MagicTrick2_Reset()
     {
         foreach (var cross in Crosses) cross?.SetActive(false);
+        oxo_waiting?.SetActive(true);
     }
 
     /// <summary>Fetches the game's share link and id, then opens the board.</summary>
     public IEnumerator Get_Link()
     {
+        int visit = BeginFetch();
         var call = Post<LINK_Response>(ServerHost.Main, AccompliceProtocol.OxoLinkPath);
         yield return call;
-        if (!LinkAndId(call.Reply?.oxo_link, out var link, out var id))
+        if (!StillWanted(visit, "OXO")) yield break;
+        if (!LinkAndId(call, call.Reply?.oxo_link, out var link, out var id))
         {
-            magictrick_menu_M4_Error?.SetActive(true);
+            ShowFailure(magictrick_menu_M4_Error, call.Kind);
             loading_menu?.SetActive(false);
             yield break;
         }
@@ -123,7 +129,7 @@ public sealed partial class MainScript
         yield return call;
         if (call.Reply is not { } reply)
         {
-            magictrick_menu_M4_Error?.SetActive(true);
+            ShowFailure(magictrick_menu_M4_Error, call.Kind);
             yield break;
         }
         magictrick_menu_M4_Error?.SetActive(false);
@@ -148,6 +154,7 @@ public sealed partial class MainScript
 
         MagicTrick2_Reset();
         Crosses[cross - 1]?.SetActive(true);
+        oxo_waiting?.SetActive(false);
         previous_move = next_move;
         Engine.Device.Vibrate();
         foreach (var gap in OxoGaps(cross))
@@ -168,6 +175,8 @@ public sealed partial class MainScript
     {
         AndroidHaptic.HapticFeedback();
         magictrick_menu_M4_Error?.SetActive(false);
+        // After a failed link fetch only the loading panel was up behind the popup: back to the start screen.
+        if (current_menu == 3) LoadMenu_M3(false);
     }
 
     /// <summary>Blanks the screen; a two-second hold lifts the cover again.</summary>

@@ -264,7 +264,7 @@ public sealed partial class MainScript
         if (line == null) return;
         var stored = Prefs.GetString(key);
         var text = stored.Length > 0 ? stored : CardDefaults[key];
-        line.Content = upper ? text.ToUpperInvariant() : text;
+        line.Content = upper ? TextElements.ToUpper(text) : text;
     }
 
     /// <summary>Fills the previews at once, for a screen that has just come up before any touch has ended.</summary>

@@ -55,10 +55,10 @@ public sealed partial class MainScript
         if (url is { Length: > 0 } && !AccompliceProtocol.IsWebAddress(url))
         {
             // The browser is only ever handed web pages, whatever the server says.
-            Log.Warning($"link {id_link}: the server gave an address that is not a web page: {url}");
+            call.Reject($"link {id_link}: the server gave an address that is not a web page: {Shorten(url)}");
             url = null;
         }
-        if (url is null) error_menu?.SetActive(true);
+        if (url is null) ShowFailure(error_menu, call.Kind);
         else
         {
             error_menu?.SetActive(false);
@@ -91,11 +91,13 @@ public sealed partial class MainScript
     /// <summary>Fetches trick 19's share link and game id, then starts the trick.</summary>
     public IEnumerator Get_MT19_Link()
     {
+        int visit = BeginFetch();
         var call = Post<LINK_MT19_Response>(ServerHost.Main, AccompliceProtocol.Trick19LinkPath);
         yield return call;
-        if (!LinkAndId(call.Reply?.mt19_link, out var link, out var id))
+        if (!StillWanted(visit, "MT19")) yield break;
+        if (!LinkAndId(call, call.Reply?.mt19_link, out var link, out var id))
         {
-            magictrick_menu_M42_Error?.SetActive(true);
+            ShowFailure(magictrick_menu_M42_Error, call.Kind);
             loading_menu?.SetActive(false);
             yield break;
         }
@@ -109,12 +111,14 @@ public sealed partial class MainScript
     /// <summary>Fetches trick 8's share link and game id for the performer's <paramref name="email"/>, then starts the trick.</summary>
     public IEnumerator Get_Link_MT8(string email)
     {
+        int visit = BeginFetch();
         var call = Post<ULINK_Response>(ServerHost.Second, AccompliceProtocol.Trick8LinkPath,
             ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage)));
         yield return call;
-        if (!LinkAndId(call.Reply?.picture_link, out var link, out var id))
+        if (!StillWanted(visit, "PIC")) yield break;
+        if (!LinkAndId(call, call.Reply?.picture_link, out var link, out var id))
         {
-            magictrick_menu_M15_Error?.SetActive(true);
+            ShowFailure(magictrick_menu_M15_Error, call.Kind);
             loading_menu?.SetActive(false);
             yield break;
         }
@@ -124,13 +128,45 @@ public sealed partial class MainScript
         Engine.LoadScene("MagicTrick8");
     }
 
-    /// <summary>A link-and-id reply split; false (and logged) when there was no reply or it holds no game.</summary>
-    private bool LinkAndId(string? value, out string link, out string id)
+    /// <summary>
+    /// A link-and-id reply split and checked; false when there was no reply, or it holds no usable
+    /// game (the call is then marked as a bad reply, and logged).
+    /// </summary>
+    private static bool LinkAndId<T>(ServerCall<T> call, string? value, out string link, out string id) where T : class, new()
     {
         link = id = "";
         if (value is null) return false;
-        if (AccompliceProtocol.TrySplitLinkAndId(value, out link, out id)) return true;
-        Log.Warning($"accomplice: the reply \"{value}\" holds no link and id");
+        var problem = AccompliceProtocol.TrySplitLinkAndId(value, out link, out id)
+            ? AccompliceProtocol.LinkAndIdProblem(link, id)
+            : "holds no link and id";
+        if (problem is null) return true;
+        call.Reject($"the reply \"{Shorten(value)}\": {problem}");
+        link = id = "";
         return false;
+    }
+
+    /// <summary>A reply value as it goes into the log: long ones cut, so the log stays readable.</summary>
+    private static string Shorten(string value) => value.Length <= 200 ? value : string.Concat(value.AsSpan(0, 200), "…");
+
+    // Each screen change and each link fetch starts a new visit; a fetch whose visit has ended (the
+    // performer backed out of its loading screen, or started another) is dropped when it ends, instead
+    // of opening its board or scene on a screen the performer has left.
+    private int _visit;
+
+    private int BeginFetch() => ++_visit;
+
+    private bool StillWanted(int visit, string what)
+    {
+        if (visit == _visit && Visible(loading_menu)) return true;
+        Log.Info($"{what}: link fetch dropped, its screen was left");
+        return false;
+    }
+
+    /// <summary>Shows a request's error popup with the message for how it failed.</summary>
+    private static void ShowFailure(GameObject? popup, ServerFailure kind)
+    {
+        if (popup == null) return;
+        if (popup.GetComponent<ServerNotice>() is { } notice) notice.Show(kind);
+        else popup.SetActive(true);
     }
 }

@@ -171,6 +171,7 @@ public sealed partial class MainScript : SceneLaunching
     {
         if (tap == Tap.Always || (tap == Tap.IfAsked && vibration)) AndroidHaptic.HapticFeedback();
         if (closePopups) HideAllPopup(false);
+        _visit++;
         current_menu = screen;
         HideAll();
         Show(screen);

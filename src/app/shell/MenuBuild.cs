@@ -111,4 +111,23 @@ public sealed class MenuBuild(Scene scene, MainScript menu, GameObject screens, 
         }
         return popup;
     }
+
+    /// <summary>
+    /// A notice for a failed request to the accomplice server: says "no connection" with
+    /// <paramref name="textKey"/> after a network error, and other words when the server answered
+    /// wrongly or could not start (see <see cref="ServerNotice"/>).
+    /// </summary>
+    public GameObject ServerNotice(string name, string titleKey, string textKey, params (string Key, Action Act, ButtonStyle Style)[] buttons)
+    {
+        var popup = Notice(name, titleKey, textKey, buttons);
+        var card = popup.Find(name + "_card");
+        popup.AddComponent<ServerNotice>(n =>
+        {
+            n.Title = card?.Find("title")?.GetComponent<LocalizedText>();
+            n.Body = card?.Find("text")?.GetComponent<LocalizedText>();
+            n.NoConnectionTitle = titleKey;
+            n.NoConnectionText = textKey;
+        });
+        return popup;
+    }
 }

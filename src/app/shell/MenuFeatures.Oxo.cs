@@ -27,6 +27,7 @@ internal static partial class MenuFeatures
         float top = Theme.StatusBarHeight + Theme.HeaderHeight + 40;
         var waiting = kit.Localised(panel, "oxo_waiting", "oxo_waiting", Theme.BodySize, Theme.TextSecondary, TextAlign.Center);
         waiting.Rect.TopBand(top, 80, Theme.Margin);
+        ms.oxo_waiting = waiting.GameObject;
 
         var board = b.Scene.Create("oxo_board", panel);
         board.Rect.Place(0.5f, 1, BoardSize, BoardSize, 0, -(top + 120));
@@ -66,7 +67,7 @@ internal static partial class MenuFeatures
         cover.SetActive(false);
         ms.HideInterface = cover;
 
-        ms.magictrick_menu_M4_Error = b.Notice("magictrick_menu_M4_Error", "network_error_title", "oxo_error_text",
+        ms.magictrick_menu_M4_Error = b.ServerNotice("magictrick_menu_M4_Error", "network_error_title", "oxo_error_text",
             ("retry", ms.OXO_Again, ButtonStyle.Primary),
             ("close", ms.TryAgain, ButtonStyle.Secondary),
             ("main_menu", () => ms.LoadMenu_M1(true), ButtonStyle.Ghost));

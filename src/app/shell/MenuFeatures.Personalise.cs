@@ -93,7 +93,7 @@ internal static class PersonalisationScreens
         ms.magictrick_menu_M15_popup = popup;
         ms.Interface_Email = panel;
         ms.magictrick_menu_M15_popup_Input = inputs[0];
-        ms.magictrick_menu_M15_Error = b.Notice("magictrick_menu_M15_Error", "network_error_title", "network_error_text",
+        ms.magictrick_menu_M15_Error = b.ServerNotice("magictrick_menu_M15_Error", "network_error_title", "network_error_text",
             ("retry", ms.PIC_Again, ButtonStyle.Primary), ("close", () => ms.HideAllPopup(true), ButtonStyle.Ghost));
     }
 

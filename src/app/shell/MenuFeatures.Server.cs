@@ -6,7 +6,7 @@ internal static partial class MenuFeatures
     static partial void BuildServerPopups(MenuBuild b)
     {
         var ms = b.Menu;
-        ms.magictrick_menu_M42_Error = b.Notice("magictrick_menu_M42_Error", "network_error_title", "mt19_error_text",
+        ms.magictrick_menu_M42_Error = b.ServerNotice("magictrick_menu_M42_Error", "network_error_title", "mt19_error_text",
             ("retry", ms.MT19_Again, ButtonStyle.Primary),
             ("back", () =>
             {

@@ -187,7 +187,7 @@ public static class MenuSceneBuilder
         busy.SetActive(false);
         ms.LoadingAnimation = busy;
 
-        ms.error_menu = b.Notice("error_menu", "network_error_title", "network_error_text",
+        ms.error_menu = b.ServerNotice("error_menu", "network_error_title", "network_error_text",
             ("retry", ms.RelaunchLink, ButtonStyle.Primary), ("close", () => ms.HideAllPopup(true), ButtonStyle.Ghost));
         ms.ComingSoon = b.Notice("ComingSoon", "coming_soon_title", "coming_soon_text", ("got_it", ms.ComingSoon_IgotIT, ButtonStyle.Primary));
         ms.NewUpdate = b.Notice("NewUpdate", "new_update_title", "new_update_text",

@@ -11,7 +11,9 @@ internal sealed class AppSession : IDisposable
 {
     private readonly RotatingLogFile? _logFile;
     private readonly EmbeddedServer? _server;
-    private readonly HttpFormClient _web = new();
+    private readonly HttpFormClient _http = new();
+    private readonly SessionWebClient _web;
+    private readonly SpectatorChoice _spectatorChoice;
     private bool _installed;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
@@ -34,13 +36,20 @@ internal sealed class AppSession : IDisposable
             Dpi = options.Dpi,
             SystemLanguage = DataPaths.SystemLanguage(options.Language, Environment.GetEnvironmentVariable),
         });
+        _web = new SessionWebClient(_http, server);
         Engine.Services.Web = _web;
-        _web.Ready = server?.Ready;
+        _spectatorChoice = SpectatorAccess.Initial(options, prefs);
+        if (server != null) Spectators = new SpectatorAccess(server, options.LanAddress, _spectatorChoice.PublicUrl, prefs, log);
+        log.Info($"random seed {options.Seed}");
         log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
     }
 
     /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
-    public void StartServer() => _server?.Start();
+    public void StartServer() =>
+        _server?.Start(_spectatorChoice.Reach == SpectatorReach.Lan ? Spectators?.NetworkAddress() : null);
+
+    /// <summary>Who can open the embedded server's links, and the switch; null without an embedded server.</summary>
+    public SpectatorAccess? Spectators { get; }
 
     /// <summary>Installs the app into the engine: its scenes, resources and accomplice addresses.</summary>
     public void InstallApp()
@@ -94,7 +103,7 @@ internal sealed class AppSession : IDisposable
         log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
         var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
-        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log) : null;
+        var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log, options.Spectators?.PublicUrl) : null;
         return new AppSession(options, dataDir, file, log, prefs, server, assets);
     }
 
@@ -119,11 +128,14 @@ internal sealed class AppSession : IDisposable
         }
     }
 
+    /// <summary>A request is in flight or the embedded server is starting (a headless run then keeps to real time).</summary>
+    public bool NetworkBusy => _web.Busy;
+
     public void Dispose()
     {
         Prefs.Flush();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _web.Dispose();
+        _http.Dispose();
         Log.Info("exit");
         _logFile?.Dispose();
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Sleight.Platform;
 
 namespace Sleight.Desktop;
@@ -9,6 +10,11 @@ internal static class HeadlessHost
     public static int Run(AppSession session, Script? script, TextWriter output)
     {
         var engine = session.Engine;
+        // SIGTERM and Ctrl+C end the run like the app quitting, so the session closes (server stopped
+        // within its limit, settings flushed) instead of the signal being swallowed by the server's host.
+        using var stop = new CancellationTokenSource();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
         session.InstallApp();
         session.StartServer();
         if (script != null) ScriptRunner.ApplyPreamble(script, engine.Prefs);
@@ -16,15 +22,13 @@ internal static class HeadlessHost
         float step = session.Options.FixedStep;
         if (session.Options.BenchScene is { } benchScene) return Bench(engine, benchScene, session.Options.BenchFrames, step, output);
         if (script != null)
-            return new ScriptRunner(script, new HeadlessScriptHost(engine, new NullGraphics()) { Step = step }, output, step).Run();
-        return RunUntilQuit(engine, step);
+            return new ScriptRunner(script, new HeadlessScriptHost(engine, new NullGraphics()) { Step = step, NetworkBusy = () => session.NetworkBusy, Interrupted = stop.Token }, output, step).Run();
+        return RunUntilQuit(engine, step, stop.Token);
     }
 
     /// <summary>Plain headless frames paced to real time, until the app quits or the process is interrupted.</summary>
-    private static int RunUntilQuit(Engine engine, float step)
+    private static int RunUntilQuit(Engine engine, float step, CancellationToken stop)
     {
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         var input = new InputFrame();
         var graphics = new NullGraphics();
         var clock = Stopwatch.StartNew();
@@ -35,7 +39,7 @@ internal static class HeadlessHost
             engine.Frame(step, input, graphics);
             frame++;
             var ahead = TimeSpan.FromSeconds(frame * (double)step) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero) stop.Token.WaitHandle.WaitOne(ahead);
+            if (ahead > TimeSpan.Zero) stop.WaitHandle.WaitOne(ahead);
         }
         return 0;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Security.Cryptography;
 
 namespace Sleight.Desktop;
 
@@ -15,7 +16,13 @@ internal sealed class HostOptions
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 2340;
     public float Dpi { get; set; } = 420;
-    public int Seed { get; set; } = 1;
+    /// <summary>
+    /// Seed of the engine's random source: --seed, else 1 for scripts and benchmarks (so they replay),
+    /// else one from the system's entropy, so each launch shuffles differently.
+    /// </summary>
+    public int Seed { get; set; } = FixedSeed;
+    /// <summary>Seed of scripts and benchmarks when none is given.</summary>
+    public const int FixedSeed = 1;
     public string? DataDir { get; set; }
     public string? Scene { get; set; }
     /// <summary>Frame rate forced by the command line; null follows the app's target frame rate.</summary>
@@ -23,6 +30,10 @@ internal sealed class HostOptions
     public Uri? MainHost { get; set; }
     public Uri? SecondHost { get; set; }
     public bool NoServer { get; set; }
+    /// <summary>Who the embedded server's links are for (--spectators); null: the kept choice, else this computer only.</summary>
+    public SpectatorChoice? Spectators { get; set; }
+    /// <summary>The local-network address to use instead of the detected one (--lan-address).</summary>
+    public IPAddress? LanAddress { get; set; }
     /// <summary>Draws every frame in full, never from the picture kept of an unchanged screen.</summary>
     public bool FullRedraw { get; set; }
     public string? AssetsDir { get; set; }
@@ -40,13 +51,17 @@ internal sealed class HostOptions
           --lang NAME             system language name (English, French, ...); default from the locale
           --screen WxH            virtual phone screen in pixels (default 1080x2340)
           --dpi N                 screen density (default 420)
-          --seed N                seed of the random source (default 1)
+          --seed N                seed of the random source (default: a new one each launch; 1 with --script or --bench)
           --data-dir DIR          folder of preferences and log (default XDG data home/sleight)
           --scene NAME            start in this scene instead of the menu
           --fps N                 frame rate (headless step, window cap); overrides the app's
           --main-host URL         main accomplice server (no embedded server is started)
           --second-host URL       second accomplice server
           --no-server             do not start the embedded accomplice server
+          --spectators WHO        who can open the embedded server's share links: local (this computer,
+                                  the default), lan (phones on this Wi-Fi) or URL (a public address that
+                                  reaches the embedded server); kept from the share sheet's switch
+          --lan-address ADDRESS   the local-network address for lan (default: the default route's)
           --full-redraw           draw every frame in full, even when the screen has not changed
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
           --help                  show this text
@@ -58,10 +73,11 @@ internal sealed class UsageException(string message) : Exception(message);
 
 internal static class CommandLine
 {
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    /// <param name="entropy">Source of the seed of a launch without --seed (tests pass their own).</param>
+    public static HostOptions Parse(IReadOnlyList<string> args, Func<int>? entropy = null)
     {
         var o = new HostOptions();
-        bool framesGiven = false;
+        bool framesGiven = false, seedGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -83,13 +99,15 @@ internal static class CommandLine
                 case "--lang": o.Language = NonEmpty(a, Value()); break;
                 case "--screen": (o.ScreenWidth, o.ScreenHeight) = ScreenSize(Value()); break;
                 case "--dpi": o.Dpi = Float(a, Value(), 1, 10000); break;
-                case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); seedGiven = true; break;
                 case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
                 case "--fps": o.Fps = Int(a, Value(), 1, 1000); break;
                 case "--main-host": o.MainHost = HostUrl(a, Value()); break;
                 case "--second-host": o.SecondHost = HostUrl(a, Value()); break;
                 case "--assets": o.AssetsDir = NonEmpty(a, Value()); break;
+                case "--spectators": o.Spectators = SpectatorChoice.Parse(a, Value()); break;
+                case "--lan-address": o.LanAddress = Desktop.LanAddress.Parse(a, Value()); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
@@ -97,7 +115,10 @@ internal static class CommandLine
         if (o.ScriptPath != null && o.BenchScene != null) throw new UsageException("--script and --bench cannot be combined");
         if (framesGiven && o.BenchScene == null) throw new UsageException("--frames only goes with --bench");
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"script file not found: {o.ScriptPath}");
+        if ((o.Spectators != null || o.LanAddress != null) && (o.MainHost != null || o.NoServer))
+            throw new UsageException("--spectators and --lan-address are for the embedded server, not with --main-host or --no-server");
         if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder not found: {o.AssetsDir}");
+        if (!seedGiven && o.ScriptPath == null && o.BenchScene == null) o.Seed = entropy?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         return o;
     }
 

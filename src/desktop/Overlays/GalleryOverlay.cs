@@ -73,7 +73,7 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
         if (!IsOpen) return;
         if (input.Escape) { Finish(null); return; }
         if (!string.IsNullOrEmpty(input.Typed)) { _path += input.Typed; _status = null; }
-        if (input.Backspace && _path.Length > 0) _path = _path[..^1];
+        if (input.Backspace && _path.Length > 0) _path = _path[..TextElements.Previous(_path, _path.Length)];
         if (input.Enter) { TryOpen(); return; }
         var list = List(screen);
         float maxScroll = MathF.Max(0, _files.Count * RowHeight - list.Height);
@@ -144,7 +144,9 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
     {
         if (g.MeasureText(text, size).X <= width) return text;
         int start = 0;
-        while (start < text.Length - 1 && g.MeasureText(string.Concat("\u2026", text.AsSpan(start)), size).X > width) start++;
+        // Whole characters only, so the cut never leaves half an emoji or an accent without its letter.
+        while (TextElements.Next(text, start) < text.Length && g.MeasureText(string.Concat("\u2026", text.AsSpan(start)), size).X > width)
+            start = TextElements.Next(text, start);
         return string.Concat("\u2026", text.AsSpan(start));
     }
 }

@@ -52,8 +52,10 @@ internal static class OverlayStyle
     public static string Fit(IGraphics g, string text, float size, float width)
     {
         if (g.MeasureText(text, size).X <= width) return text;
-        int n = text.Length;
-        while (n > 1 && g.MeasureText(string.Concat(text.AsSpan(0, n), "\u2026"), size).X > width) n = Math.Max(1, n - Math.Max(1, n / 8));
+        // Cut between whole characters, never inside an emoji or between a letter and its accent.
+        int first = TextElements.Next(text, 0), n = text.Length;
+        while (n > first && g.MeasureText(string.Concat(text.AsSpan(0, n), "\u2026"), size).X > width)
+            n = Math.Max(first, TextElements.Snap(text, n - Math.Max(1, n / 8)));
         return string.Concat(text.AsSpan(0, n), "\u2026");
     }
 

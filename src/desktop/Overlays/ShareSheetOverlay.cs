@@ -21,6 +21,21 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
     public bool Modal => true;
     public string Text => _text;
     public string? Link => _link;
+    /// <summary>Who can open the embedded server's links, with the switch; null without an embedded server.</summary>
+    public ShareReachRow? Reach { get; set; }
+
+    /// <summary>After the server moved its links from one base to another: the same link, on the new address.</summary>
+    public void Reissue(Uri from, Uri to)
+    {
+        if (!IsOpen) return;
+        var link = _link;
+        Open(SpectatorAccess.Rebase(_subject, from, to), SpectatorAccess.Rebase(_text, from, to), _file);
+        if (_link != link) _status = "Link re-issued on the new address";
+    }
+
+    private bool ShowsReach => Reach != null && Reach.Concerns(_link);
+
+    private static RectF ReachRect(Vector2 s) => new(40, ButtonRect(s, 0).YMax + 96, s.X - 80, ShareReachRow.Height);
 
     public void ShareText(string subject, string text)
     {
@@ -42,7 +57,10 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         if (_link != null)
         {
             try { _qr = QrMatrix.Encode(_link); }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { log.Warning($"share: no QR code for {_link}: {ex.Message}"); }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or QRCoder.Exceptions.DataTooLongException)
+            {
+                log.Warning($"share: no QR code for a link of {_link.Length} characters: {ex.Message}");
+            }
         }
         IsOpen = true;
     }
@@ -65,6 +83,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         if (!IsOpen) return;
         if (input.Escape) { Close(); return; }
         if (!input.Released) return;
+        if (ShowsReach && Reach!.Click(ReachRect(screen), input.Pointer)) return;
         for (int i = 0; i < Labels.Length; i++)
         {
             if (!ButtonRect(screen, i).Contains(input.Pointer)) continue;
@@ -151,6 +170,11 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         }
         foreach (var line in _lines) { g.DrawText(line, new Vector2(pad, y), 38, OverlayStyle.Ink); y -= 48; }
         float top = y - 30, bottom = ButtonRect(screen, 0).YMax + 120;
+        if (ShowsReach)
+        {
+            Reach!.Draw(g, ReachRect(screen));
+            bottom += ShareReachRow.Height + 20;
+        }
         if (_qr != null && top - bottom > 200)
         {
             float side = MathF.Min(top - bottom - 70, screen.X * 0.55f);

@@ -13,7 +13,7 @@ namespace Sleight.Desktop;
 /// </summary>
 internal sealed class DeviceControls(DevicePose pose) : IDisposable
 {
-    public const float ButtonHeight = 30, Gap = 4, ReadoutHeight = 44;
+    public const float ButtonHeight = 30, Gap = 4, ReadoutHeight = 80;
 
     private sealed record Control(string Label, KeyboardKey Key, bool Repeats, Action<DeviceControls> Run);
 
@@ -36,9 +36,13 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
     private Vector3 _drawnFor = new(float.NaN);
     private int _drawnHover = -2;
     private DeviceOrientation _drawnOrientation;
+    private string _drawnSpectators = "";
     private string _readout = "";
 
     public DevicePose Pose { get; } = pose;
+    /// <summary>Who can open the share links (the embedded server's setting), under the readings.</summary>
+    public string Spectators { get; set; } = "";
+
     /// <summary>Set by the Back button; the host turns it into the back key for one frame.</summary>
     public bool BackRequested { get; set; }
 
@@ -91,9 +95,9 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
             _picture = Raylib.LoadRenderTexture(w, h);
             _drawnFor = new Vector3(float.NaN);
         }
-        if (a != _drawnFor || hover != _drawnHover || Pose.Orientation != _drawnOrientation)
+        if (a != _drawnFor || hover != _drawnHover || Pose.Orientation != _drawnOrientation || !ReferenceEquals(Spectators, _drawnSpectators))
         {
-            _drawnFor = a; _drawnHover = hover; _drawnOrientation = Pose.Orientation;
+            _drawnFor = a; _drawnHover = hover; _drawnOrientation = Pose.Orientation; _drawnSpectators = Spectators;
             _readout = string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g");
             Raylib.BeginTextureMode(_picture);
             Raylib.ClearBackground(background);
@@ -111,6 +115,11 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
             Raylib.DrawRectangleRounded(ButtonRect(strip, i), 0.3f, 4, i == hover ? new RColor(70, 74, 82, 255) : new RColor(48, 51, 57, 255));
         fonts.Draw(_readout, new Vector2(strip.X + 4, strip.Y + 4), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
         fonts.Draw(OrientationName(Pose.Orientation), new Vector2(strip.X + 4, strip.Y + 22), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
+        if (Spectators.Length > 0)
+        {
+            fonts.Draw("Spectators", new Vector2(strip.X + 4, strip.Y + 40), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
+            fonts.Draw(Spectators, new Vector2(strip.X + 4, strip.Y + 58), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
+        }
         for (int i = 0; i < Controls.Length; i++)
         {
             var r = ButtonRect(strip, i);

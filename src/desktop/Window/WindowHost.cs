@@ -81,6 +81,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
         _gallery = new GalleryOverlay([pictures, session.DataDir], log);
         _overlays = [_share, _gallery, _toast];
+        if (session.Spectators is { } spectators) _share.Reach = new ShareReachRow(spectators);
         var services = Engine.Services;
         services.Browser = browser;
         services.Clipboard = clipboard;
@@ -212,6 +213,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
         ApplyFrameRate();
         _frame.Advance(dt);
+        if (_session.Spectators is { } spectators)
+        {
+            if (spectators.Update() is { } moved) _share.Reissue(moved.From, moved.To);
+            _controls.Spectators = spectators.StripLine;
+        }
         foreach (var o in _overlays) if (o.IsOpen) o.Advance(dt);
         var screen = Engine.Screen;
         _layout = PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);
@@ -305,6 +311,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             _input.TypedText = typed;
             _input.Backspace = backspace;
             _input.Enter = enter;
+            if (typing) EditKeys.Read(_keys, _input.EditKeys);
+            _input.Shift = EditKeys.ShiftHeld;
             _input.BackPressed = escape || _controls.BackRequested;
             _input.Wheel = _layout.ScreenContains(mouse) ? wheel : 0;
         }

@@ -56,7 +56,7 @@ public sealed class NullGraphics : IGraphics
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
     public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Calls++;
     public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) => Calls++;
-    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(text.Length * size * 0.52f, size);
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(TextElements.Count(text) * size * 0.52f, size);
     public void PushClip(RectF rect) { }
     public void PopClip() { }
     public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Calls++;

@@ -42,6 +42,25 @@ public static class AccompliceProtocol
         return true;
     }
 
+    /// <summary>Longest share link taken from a link-and-id reply: it goes into a QR code and a message.</summary>
+    public const int MaxShareLinkLength = 1024;
+    /// <summary>Longest game id taken from a link-and-id reply.</summary>
+    public const int MaxGameIdLength = 128;
+
+    /// <summary>
+    /// Why the link and id of a link-and-id reply cannot be used, or null when they can: the link is
+    /// handed to the spectator, so it must be a web page of a sane length; the id is sent with every poll.
+    /// </summary>
+    public static string? LinkAndIdProblem(string link, string id)
+    {
+        if (link.Length > MaxShareLinkLength) return $"the link is {link.Length} characters long (at most {MaxShareLinkLength})";
+        if (!IsWebAddress(link) || link.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return "the link is not a web address";
+        if (id.Length == 0) return "the game id is empty";
+        if (id.Length > MaxGameIdLength) return $"the game id is {id.Length} characters long (at most {MaxGameIdLength})";
+        if (id.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return "the game id holds spaces or control characters";
+        return null;
+    }
+
     /// <summary>An address the system browser may be asked to open: absolute http or https.</summary>
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);

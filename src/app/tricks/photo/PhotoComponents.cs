@@ -111,6 +111,6 @@ public sealed class MagictrickEE_Variables : Component
     {
         var stored = Prefs.GetString(key);
         if (string.IsNullOrEmpty(stored) || text == null) return;
-        text.Content = upper ? stored.ToUpper(CultureInfo.InvariantCulture) : stored;
+        text.Content = upper ? TextElements.ToUpper(stored) : stored;
     }
 }

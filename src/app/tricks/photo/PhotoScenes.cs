@@ -131,11 +131,11 @@ public static class PhotoScenes
             var sh = scene.Create("magictrick_menu_stxt" + (i + 1), shd[0]);
             sh.Rect.Place(0.5f, 0.5f, s.Sheet * 0.9f, s.Sheet * 0.14f, s.Sheet * 0.012f, y - s.Sheet * 0.016f);
             sh.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            shadows[i] = sh.AddComponent<Text>(t => { t.Content = DefaultLines[k]; t.FontSize = s.Sheet * 0.11f; t.MinFontSize = s.Sheet * 0.05f; t.Style = FontStyle.Bold; t.Color = new Color(10, 6, 2, 130); t.Wrap = false; });
+            shadows[i] = sh.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.Sheet, new Color(10, 6, 2, 130)); });
             var tx = scene.Create("magictrick_menu_txt" + (i + 1), txt[0]);
             tx.Rect.Place(0.5f, 0.5f, s.Sheet * 0.9f, s.Sheet * 0.14f, 0, y);
             tx.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            lines[i] = tx.AddComponent<Text>(t => { t.Content = DefaultLines[k]; t.FontSize = s.Sheet * 0.11f; t.MinFontSize = s.Sheet * 0.05f; t.Style = FontStyle.Bold; t.Color = new Color(200, 24, 40); t.Wrap = false; });
+            lines[i] = tx.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.Sheet, new Color(200, 24, 40)); });
         }
         s.Root.AddComponent<Magictrick13_Txt_Variables>(v =>
         {
@@ -149,6 +149,16 @@ public static class PhotoScenes
         exit.Rect.Stretch();
         var e = exit.AddComponent<Magictrick13_Txt_Exit>(x => x.Exit_Loading = loading);
         Wire(e.Photo, button, click, wall, [.. txt, .. shd], torch);
+    }
+
+    /// <summary>
+    /// One message line of the photo: big while it is short, then shrunk and wrapped onto a second line
+    /// inside its band, so the longest message the menu takes (80 characters) shows whole on the
+    /// screen and in the shared picture.
+    /// </summary>
+    private static void MessageLine(Text t, float w, Color color)
+    {
+        t.FontSize = w * 0.11f; t.MinFontSize = w * 0.03f; t.Style = FontStyle.Bold; t.Color = color; t.Wrap = true; t.LineSpacing = 1.05f;
     }
 
     public static void BuildBusinessCard(Scene scene)
