@@ -1,4 +1,5 @@
 using Sleight.Platform;
+using Sleight.Tests;
 
 namespace Sleight.App.Tests;
 
@@ -8,11 +9,12 @@ namespace Sleight.App.Tests;
 /// </summary>
 public class LayoutCheckTests
 {
-    public static readonly TheoryData<int, int, float> Screens = new()
+    public static TheoryData<int, int, float> Screens()
     {
-        { 720, 1280, 320 }, { 720, 1600, 280 }, { 1080, 1920, 420 }, { 1080, 2340, 420 }, { 1440, 3200, 560 },
-        { 1200, 1920, 240 }, { 1600, 2560, 320 },
-    };
+        var data = new TheoryData<int, int, float>();
+        foreach (var (w, h, dpi) in LayoutCheck.Screens) data.Add(w, h, dpi);
+        return data;
+    }
 
     private static void AssertClean(string what, List<string> faults) =>
         Assert.True(faults.Count == 0, $"{what}: {faults.Count} faults\n" + string.Join("\n", faults.Take(60)));
@@ -34,50 +36,16 @@ public class LayoutCheckTests
     [Theory]
     [MemberData(nameof(Screens))]
     [InlineData(768, 1024, 160)]
-    public void Every_trick_scene_fits(int w, int h, float dpi)
-    {
-        var faults = new List<string>();
-        foreach (var name in TrickScenes())
-        {
-            var harness = Open(w, h, dpi, name);
-            // Past the scenes' own entrances (the landscape turn, covers that fade, imports).
-            harness.Seconds(2f);
-            if (name == "MagicTrick4") Assert.True(harness.Engine.Screen.Width > harness.Engine.Screen.Height, "trick 4 is checked in landscape");
-            faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => name + ": " + f));
-        }
-        AssertClean($"{w}x{h}@{dpi}", faults);
-    }
+    public void Every_trick_scene_fits(int w, int h, float dpi) =>
+        AssertClean($"{w}x{h}@{dpi}", LayoutCheck.TrickScenes(scene => Open(w, h, dpi, scene).Engine));
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_menu_screen_and_popup_fits(int w, int h, float dpi)
     {
-        // Every trick renamed to a title as long as the rename field takes.
         var prefs = new MemoryPreferenceStore();
-        for (int n = 1; n <= 24; n++) prefs.SetString("RENAME_trick" + n, "My very own remote noughts and crosses!!");
-        var harness = Open(w, h, dpi, "Menu", prefs);
-        harness.Frames(2);
-        var menu = harness.Menu;
-        var faults = new List<string>();
-        foreach (var n in MenuScreens.All)
-        {
-            foreach (var p in harness.Obj("Popups").Children) p.SetActive(false);
-            menu.HideAll();
-            menu.Screens[n].SetActive(true);
-            harness.Frames(1);
-            faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => $"screen {n}: " + f));
-        }
-        menu.HideAll();
-        menu.Screens[1].SetActive(true);
-        foreach (var popup in harness.Obj("Popups").Children)
-        {
-            menu.HideAllPopup(false);
-            foreach (var p in harness.Obj("Popups").Children) p.SetActive(false);
-            popup.SetActive(true);
-            harness.Frames(1);
-            faults.AddRange(LayoutCheck.Faults(harness.Scene, harness.Engine.Screen).Select(f => $"popup {popup.Name}: " + f));
-        }
-        AssertClean($"{w}x{h}@{dpi}", faults);
+        LayoutCheck.RenameEveryTrick(prefs);
+        AssertClean($"{w}x{h}@{dpi}", LayoutCheck.MenuScreensAndPopups(Open(w, h, dpi, "Menu", prefs).Engine));
     }
 
     [Theory]

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Sleight.App;
 using Sleight.Platform;
 
-namespace Sleight.App.Tests;
+namespace Sleight.Tests;
+
+/// <summary>Width of a line of text at a font size, as a font measures it.</summary>
+internal delegate float TextWidth(string text, float size, FontStyle style);
 
 /// <summary>
 /// Walks what a scene shows and lists what a user of that screen would trip over: a control that is
@@ -13,14 +17,76 @@ internal static class LayoutCheck
     /// <summary>How far a box may pass an edge before it counts (rounding of fractional layouts).</summary>
     private const float Slack = 1.5f;
 
-    public static List<string> Faults(Scene scene, ScreenState screen)
+    /// <summary>The screens the app is checked on: small and large phones and two tablets (width, height, dpi).</summary>
+    public static readonly (int W, int H, float Dpi)[] Screens =
+        [(720, 1280, 320), (720, 1600, 280), (1080, 1920, 420), (1080, 2340, 420), (1440, 3200, 560), (1200, 1920, 240), (1600, 2560, 320)];
+
+    private const float Step = 1f / 60f;
+
+    private static void Frames(Engine engine, int n)
     {
+        for (int i = 0; i < n; i++) engine.Frame(Step, new InputFrame());
+    }
+
+    /// <summary>Every scene but the menu, each in an engine of its own made by <paramref name="open"/>, past its entrance.</summary>
+    public static List<string> TrickScenes(Func<string, Engine> open, TextWidth? width = null)
+    {
+        var faults = new List<string>();
+        var names = open("Menu").SceneNames.Where(n => n != "Menu").OrderBy(n => n, StringComparer.Ordinal).ToList();
+        foreach (var name in names)
+        {
+            var engine = open(name);
+            // Past the scenes' own entrances (the landscape turn, covers that fade, imports).
+            Frames(engine, 120);
+            if (name == "MagicTrick4" && engine.Screen.Width <= engine.Screen.Height) faults.Add("trick 4 did not turn to landscape");
+            faults.AddRange(Faults(engine.ActiveScene!, engine.Screen, width).Select(f => name + ": " + f));
+        }
+        return faults;
+    }
+
+    /// <summary>Every screen of the menu, then every popup over the main screen, in an engine showing the menu.</summary>
+    public static List<string> MenuScreensAndPopups(Engine engine, TextWidth? width = null)
+    {
+        Frames(engine, 2);
+        var scene = engine.ActiveScene!;
+        var menu = scene.FindComponent<MainScript>()!;
+        var popups = scene.Find("Popups")!.Children;
+        var faults = new List<string>();
+        foreach (var n in MenuScreens.All)
+        {
+            foreach (var p in popups) p.SetActive(false);
+            menu.HideAll();
+            menu.Screens[n].SetActive(true);
+            Frames(engine, 1);
+            faults.AddRange(Faults(scene, engine.Screen, width).Select(f => $"screen {n}: " + f));
+        }
+        menu.HideAll();
+        menu.Screens[1].SetActive(true);
+        foreach (var popup in popups)
+        {
+            foreach (var p in popups) p.SetActive(false);
+            popup.SetActive(true);
+            Frames(engine, 1);
+            faults.AddRange(Faults(scene, engine.Screen, width).Select(f => $"popup {popup.Name}: " + f));
+        }
+        return faults;
+    }
+
+    /// <summary>Every trick renamed to a title as long as the rename field takes.</summary>
+    public static void RenameEveryTrick(IPreferenceStore prefs)
+    {
+        for (int n = 1; n <= 24; n++) prefs.SetString("RENAME_trick" + n, "My very own remote noughts and crosses!!");
+    }
+
+    public static List<string> Faults(Scene scene, ScreenState screen, TextWidth? width = null)
+    {
+        width ??= RoughWidth;
         UiLayout.LayoutScene(scene, screen);
         var faults = new List<string>();
         var screenRect = new RectF(0, 0, screen.Width, screen.Height);
         var controls = new List<(GameObject Go, RectF Rect)>();
         var texts = new List<(GameObject Go, string Line, RectF Rect)>();
-        foreach (var root in scene.Roots) Walk(root, screenRect, null, scene, screen, controls, texts, faults);
+        foreach (var root in scene.Roots) Walk(root, screenRect, null, scene, screen, width, controls, texts, faults);
         var order = DrawOrder(scene);
 
         // Two reachable controls may not share the place a finger presses; a control inside another
@@ -56,7 +122,7 @@ internal static class LayoutCheck
         return faults;
     }
 
-    private static void Walk(GameObject go, RectF clip, RectF? scroll, Scene scene, ScreenState screen,
+    private static void Walk(GameObject go, RectF clip, RectF? scroll, Scene scene, ScreenState screen, TextWidth width,
         List<(GameObject, RectF)> controls, List<(GameObject, string, RectF)> texts, List<string> faults)
     {
         if (!go.ActiveSelf || go.Transform is not RectTransform rt) return;
@@ -74,20 +140,20 @@ internal static class LayoutCheck
         }
         if (go.GetComponent<Text>() is { Enabled: true } text && text.Shown.Length > 0 && text.Color.A > 0
             && r.YMax > clip.Y && r.Y < clip.YMax)
-            CheckText(go, text, r, screen, inScroll, texts, faults);
+            CheckText(go, text, r, screen, inScroll, width, texts, faults);
         if (go.GetComponent<ScrollRect>() is { Enabled: true }) scroll = clip.Intersect(r);
         if (go.GetComponent<RectMask>() is { Enabled: true }) clip = clip.Intersect(r);
-        foreach (var child in go.Children) Walk(child, clip, scroll, scene, screen, controls, texts, faults);
+        foreach (var child in go.Children) Walk(child, clip, scroll, scene, screen, width, controls, texts, faults);
     }
 
-    private static void CheckText(GameObject go, Text text, RectF box, ScreenState screen, bool inScroll,
+    private static void CheckText(GameObject go, Text text, RectF box, ScreenState screen, bool inScroll, TextWidth width,
         List<(GameObject, string, RectF)> texts, List<string> faults)
     {
         // A text is drawn in its canvas's design pixels; so it is measured here.
         float s = go.Rect.CanvasScale;
         box = new RectF(box.X / s, box.Y / s, box.Width / s, box.Height / s);
         float w = screen.Width / s, h = screen.Height / s;
-        var g = new TextRecorder();
+        var g = new TextRecorder(width);
         text.Draw(g, box);
         foreach (var (line, r) in g.Lines)
         {
@@ -145,8 +211,11 @@ internal static class LayoutCheck
 
     private static string Show(RectF r) => FormattableString.Invariant($"[{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}]");
 
-    /// <summary>Records where each drawn line of text lands; widths as the app's sans font measures, roughly.</summary>
-    private sealed class TextRecorder : IGraphics
+    /// <summary>Widths as the app's sans font gives them, roughly, where the real fonts are not at hand.</summary>
+    private static float RoughWidth(string text, float size, FontStyle style) => text.Length * size * (style == FontStyle.Bold ? 0.58f : 0.54f);
+
+    /// <summary>Records where each drawn line of text lands, measured by the given widths.</summary>
+    private sealed class TextRecorder(TextWidth width) : IGraphics
     {
         public List<(string Text, RectF Rect)> Lines { get; } = [];
         public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
@@ -166,7 +235,6 @@ internal static class LayoutCheck
             Lines.Add((text, new RectF(topLeft.X, topLeft.Y - size, MeasureText(text, size, style).X, size)));
         }
 
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) =>
-            new(text.Length * size * (style == FontStyle.Bold ? 0.58f : 0.54f), size);
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(width(text, size, style), size);
     }
 }
