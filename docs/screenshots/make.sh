@@ -3,7 +3,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 dotnet build src/desktop -c Release -v q >/dev/null
-run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/desktop/bin/Release/net10.0/sleight.dll --no-server --data-dir "$(mktemp -d)" "$@"; }
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/desktop/bin/Release/net10.0/sleight.dll --no-server --fast --data-dir "$(mktemp -d)" "$@"; }
 run --lang English --script docs/examples/screens_menu.txt
 mv docs/screenshots/menu_main.png docs/screenshots/menu_main_en.png
 run --lang French --script docs/examples/screens_menu.txt
@@ -38,6 +38,15 @@ if command -v montage >/dev/null 2>&1; then
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png
 fi
 run --lang English --scene MagicTrick7 --script docs/examples/home_icons.txt
+run --lang English --script docs/examples/device_strip.txt
+run --lang English --present --scene MagicTrick7 --script docs/examples/presentation.txt
+# The picker in a home of its own, so the picture shows the same folders on every machine.
+home="$(mktemp -d)"
+mkdir -p "$home/Pictures/Tricks"
+cp assets/Cards/card_01.png assets/Cards/card_12.png assets/Cards/card_27.png "$home/Pictures/"
+cp assets/Cards/card_40.png "$home/Pictures/Tricks/"
+HOME="$home" XDG_CONFIG_HOME="$home/.config" run --lang French --scene MagicTrick6_Picture --script docs/examples/picker.txt
+rm -rf "$home"
 # Other screen sizes: a small phone and a tablet.
 for size in 720x1280:320 1600x2560:320; do
   s=${size%:*}; d=${size#*:}

@@ -62,6 +62,7 @@ public sealed partial class MainScript : SceneLaunching
         HideAll();
         DisableInterface?.SetActive(true);
         Show(1);
+        ResumeWhereLeft();
         foreach (var panel in SlidePanels())
             if (panel != null) Engine.Tweens.MoveLocalY(panel, 0, 0).SetEase(Ease.InOutQuint);
         magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt("read_message_v301") != 1);
@@ -70,6 +71,7 @@ public sealed partial class MainScript : SceneLaunching
 
     public override void Update()
     {
+        RestoreScroll();
         if (Input.PointerUp)
         {
             RefreshMessagePreviews();

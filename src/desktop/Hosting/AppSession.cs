@@ -41,7 +41,7 @@ internal sealed class AppSession : IDisposable
         _spectatorChoice = SpectatorAccess.Initial(options, prefs);
         if (server != null) Spectators = new SpectatorAccess(server, options.LanAddress, _spectatorChoice.PublicUrl, prefs, log);
         log.Info($"random seed {options.Seed}");
-        log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
+        log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}; assets {assets ?? "(none)"}");
     }
 
     /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
@@ -102,7 +102,7 @@ internal sealed class AppSession : IDisposable
         var stdout = console ?? Console.Out;
         log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
-        var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
+        var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory, Environment.ProcessPath);
         var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log, options.Spectators?.PublicUrl) : null;
         return new AppSession(options, dataDir, file, log, prefs, server, assets);
     }

@@ -8,6 +8,7 @@ namespace Sleight.Desktop;
 internal sealed class HostOptions
 {
     public bool Help { get; set; }
+    public bool ShowVersion { get; set; }
     public bool Headless { get; set; }
     public string? ScriptPath { get; set; }
     public string? BenchScene { get; set; }
@@ -36,6 +37,14 @@ internal sealed class HostOptions
     public IPAddress? LanAddress { get; set; }
     /// <summary>Draws every frame in full, never from the picture kept of an unchanged screen.</summary>
     public bool FullRedraw { get; set; }
+    /// <summary>A script in the window runs as fast as it can, not paced to the clock.</summary>
+    public bool Fast { get; set; }
+    /// <summary>The phone screen alone, for an audience: no frame, no strip, no tell-tale title.</summary>
+    public bool Present { get; set; }
+    /// <summary>Window size in presentation; null: the screen at most of the monitor's height.</summary>
+    public (int W, int H)? PresentSize { get; set; }
+    /// <summary>Presentation fills the monitor.</summary>
+    public bool Fullscreen { get; set; }
     public string? AssetsDir { get; set; }
 
     /// <summary>Fixed step of headless and scripted runs.</summary>
@@ -63,9 +72,30 @@ internal sealed class HostOptions
                                   reaches the embedded server); kept from the share sheet's switch
           --lan-address ADDRESS   the local-network address for lan (default: the default route's)
           --full-redraw           draw every frame in full, even when the screen has not changed
+          --fast                  run a script in the window as fast as it can (default: at real time)
+          --present               show the phone screen alone (no frame, no strip); F11 switches in the window
+          --present-size WxH      window size in presentation (default: the screen at the monitor's height)
+          --fullscreen            presentation, filling the monitor
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
+          --version               show the version
           --help                  show this text
         """;
+}
+
+/// <summary>The program's version as `sleight --version` prints it.</summary>
+internal static class ProgramVersion
+{
+    public static string Text
+    {
+        get
+        {
+            var a = typeof(ProgramVersion).Assembly;
+            var v = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(a)?.InformationalVersion
+                ?? a.GetName().Version?.ToString() ?? "0";
+            int plus = v.IndexOf('+', StringComparison.Ordinal); // the build's commit, not part of the version
+            return $"sleight {(plus < 0 ? v : v[..plus])}";
+        }
+    }
 }
 
 /// <summary>A command line that cannot be run; the message says why (exit code 2).</summary>
@@ -90,9 +120,14 @@ internal static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--no-server": o.NoServer = true; break;
                 case "--full-redraw": o.FullRedraw = true; break;
+                case "--fast": o.Fast = true; break;
+                case "--present": o.Present = true; break;
+                case "--fullscreen": o.Fullscreen = o.Present = true; break;
+                case "--present-size": o.PresentSize = WindowSize(a, Value()); break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--bench": o.BenchScene = NonEmpty(a, Value()); break;
                 case "--frames": o.BenchFrames = Int(a, Value(), 1, 1_000_000); framesGiven = true; break;
@@ -141,7 +176,7 @@ internal static class CommandLine
         return f;
     }
 
-    internal static (int, int) ScreenSize(string value)
+    internal static (int, int) WindowSize(string option, string value)
     {
         var parts = value.Split('x', 'X');
         if (parts.Length == 2
@@ -149,8 +184,10 @@ internal static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new UsageException($"--screen expects WIDTHxHEIGHT in pixels (64 to 16384 each), not '{value}'");
+        throw new UsageException($"{option} expects WIDTHxHEIGHT in pixels (64 to 16384 each), not '{value}'");
     }
+
+    internal static (int, int) ScreenSize(string value) => WindowSize("--screen", value);
 
     /// <summary>
     /// An accomplice base address: absolute http(s). Plain http is only accepted on loopback, since the
