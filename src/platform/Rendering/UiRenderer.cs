@@ -32,7 +32,8 @@ public static class UiLayout
             // A scaled canvas is laid out on the screen as its design sees it, then taken to pixels.
             float s = root.GetComponent<CanvasScaler>()?.Scale ?? 1f;
             Layout(root, new RectF(0, 0, screen.Width / s, screen.Height / s));
-            ToScreenPixels(root, s);
+            // An unscaled tree is already in pixels; it is walked again only to undo a scale it had.
+            if (s != 1f || root.Rect.CanvasScale != 1f) ToScreenPixels(root, s);
         }
     }
 
