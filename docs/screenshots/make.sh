@@ -3,7 +3,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 dotnet build src/desktop -c Release -v q >/dev/null
-run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/desktop/bin/Release/net10.0/sleight.dll --no-server --fast --data-dir "$(mktemp -d)" "$@"; }
+# The virtual camera for every camera trick, so a webcam on this machine does not change the pictures.
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/desktop/bin/Release/net10.0/sleight.dll --no-server --fast --data-dir "$(mktemp -d)" --camera virtual "$@"; }
 run --lang English --script docs/examples/screens_menu.txt
 mv docs/screenshots/menu_main.png docs/screenshots/menu_main_en.png
 run --lang French --script docs/examples/screens_menu.txt
@@ -33,6 +34,11 @@ run --lang English --scene MagicTrick18 --script docs/examples/spinning_card.txt
 run --lang English --scene MagicTrick11pro --script docs/examples/ar_chest.txt
 run --lang English --scene MagicTrick12pro --script docs/examples/ar_scifi.txt
 run --lang English --scene MagicTrickVIP --script docs/examples/ar_vip.txt
+# The chest on a filmed table: a generated film of the printed sheet through --camera FILE.
+film="$(mktemp --suffix=.avi)"
+dotnet run --project tools/assetgen/target -c Release -- --video "$film" >/dev/null
+run --lang English --camera "$film" --scene MagicTrick11pro --script docs/examples/ar_chest_film.txt
+rm -f "$film"
 if command -v montage >/dev/null 2>&1; then
   montage $(for i in $(seq -w 1 52); do echo assets/Cards/card_$i.png; done) -tile 13x4 -geometry 150x218+8+8 \
     -background '#141233' -depth 8 docs/screenshots/cards_all_faces.png

@@ -8,6 +8,17 @@ try
         Console.WriteLine(options.Help ? HostOptions.Usage : ProgramVersion.Text);
         return 0;
     }
+    if (options.PrintTarget != null)
+    {
+        try { Sleight.Vision.TargetSheet.Write(options.PrintTarget); }
+        catch (Exception ex) when (ex is TypeInitializationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"sleight: OpenCV is not available to draw the target ({(ex.InnerException ?? ex).Message}); ./setup.sh installs what it needs");
+            return 1;
+        }
+        Console.WriteLine($"target sheet written to {options.PrintTarget} (A4; print at actual size)");
+        return 0;
+    }
     Script? script = null;
     if (options.ScriptPath != null)
     {

@@ -10,10 +10,11 @@ internal sealed class ArRig : IDisposable
     public const float Step = 1f / 60f;
     private readonly InputFrame _input = new();
 
-    public ArRig(string scene, Action<IPreferenceStore>? prefs = null, string? dataDir = null, string? assetsDir = null)
+    public ArRig(string scene, Action<IPreferenceStore>? prefs = null, string? dataDir = null, string? assetsDir = null, ICameraDevice? camera = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sleight-ar-" + Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { Dpi = 420 });
+        Engine.Services.Camera = camera;
         SleightApp.Install(Engine, new AppOptions { AssetsDir = assetsDir ?? AppHarness.FindAssets(), DataDir = DataDir });
         prefs?.Invoke(Engine.Prefs);
         Engine.LoadSceneNow(scene);

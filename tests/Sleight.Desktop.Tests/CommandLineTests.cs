@@ -66,6 +66,9 @@ public class CommandLineTests
     [InlineData("--second-host http://192.168.1.20:8080/", "must be reached over https://")]
     [InlineData("--main-host https://user:secret@magic.example/", "user name or password")]
     [InlineData("--main-host https://magic.example/?x=1", "without query")]
+    [InlineData("--camera /dev/videoX", "device number")]
+    [InlineData("--camera /no/such/film.avi", "auto, virtual, /dev/videoN or a video file")]
+    [InlineData("--calibration /no/such/lens.yml", "calibration file not found")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));

@@ -15,6 +15,7 @@ internal sealed class AppSession : IDisposable
     private readonly SessionWebClient _web;
     private readonly SpectatorChoice _spectatorChoice;
     private bool _installed;
+    private readonly Sleight.Vision.CameraFeed? _camera;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
         JsonPreferenceStore prefs, EmbeddedServer? server, string? assets)
@@ -38,6 +39,12 @@ internal sealed class AppSession : IDisposable
         });
         _web = new SessionWebClient(_http, server);
         Engine.Services.Web = _web;
+        _camera = CameraSetup.Create(options, log, assets);
+        if (_camera != null)
+        {
+            Engine.Services.Camera = _camera;
+            Engine.Services.Torch = new CameraTorch(Engine.Services.Torch, _camera);
+        }
         _spectatorChoice = SpectatorAccess.Initial(options, prefs);
         if (server != null) Spectators = new SpectatorAccess(server, options.LanAddress, _spectatorChoice.PublicUrl, prefs, log);
         log.Info($"random seed {options.Seed}");
@@ -134,6 +141,7 @@ internal sealed class AppSession : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
+        _camera?.Dispose();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _http.Dispose();
         Log.Info("exit");

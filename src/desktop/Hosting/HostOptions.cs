@@ -46,6 +46,12 @@ internal sealed class HostOptions
     /// <summary>Presentation fills the monitor.</summary>
     public bool Fullscreen { get; set; }
     public string? AssetsDir { get; set; }
+    /// <summary>The back camera: "auto" (a webcam if one opens, else the virtual camera), "virtual", /dev/videoN or a video file.</summary>
+    public string Camera { get; set; } = "auto";
+    /// <summary>A camera calibration (OpenCV YAML or XML with camera_matrix, image_width and image_height); else a default lens.</summary>
+    public string? Calibration { get; set; }
+    /// <summary>Write the printable target sheet to this file and exit.</summary>
+    public string? PrintTarget { get; set; }
 
     /// <summary>Fixed step of headless and scripted runs.</summary>
     public float FixedStep => 1f / (Fps ?? 60);
@@ -77,6 +83,10 @@ internal sealed class HostOptions
           --present-size WxH      window size in presentation (default: the screen at the monitor's height)
           --fullscreen            presentation, filling the monitor
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
+          --camera SOURCE         auto (a webcam if one opens, else the virtual camera; headless: virtual),
+                                  virtual, /dev/videoN, or a video file (played in a loop)
+          --calibration FILE      the camera's lens (OpenCV calibration file: camera_matrix, image_width, image_height)
+          --print-target FILE     write the target sheet to print (A4: PNG at 300 dpi, or PDF for *.pdf) and exit
           --version               show the version
           --help                  show this text
         """;
@@ -141,6 +151,9 @@ internal static class CommandLine
                 case "--main-host": o.MainHost = HostUrl(a, Value()); break;
                 case "--second-host": o.SecondHost = HostUrl(a, Value()); break;
                 case "--assets": o.AssetsDir = NonEmpty(a, Value()); break;
+                case "--camera": o.Camera = CameraSource(Value()); break;
+                case "--calibration": o.Calibration = NonEmpty(a, Value()); break;
+                case "--print-target": o.PrintTarget = NonEmpty(a, Value()); break;
                 case "--spectators": o.Spectators = SpectatorChoice.Parse(a, Value()); break;
                 case "--lan-address": o.LanAddress = Desktop.LanAddress.Parse(a, Value()); break;
                 default:
@@ -153,8 +166,22 @@ internal static class CommandLine
         if ((o.Spectators != null || o.LanAddress != null) && (o.MainHost != null || o.NoServer))
             throw new UsageException("--spectators and --lan-address are for the embedded server, not with --main-host or --no-server");
         if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder not found: {o.AssetsDir}");
+        if (o.Calibration != null && !File.Exists(o.Calibration)) throw new UsageException($"calibration file not found: {o.Calibration}");
         if (!seedGiven && o.ScriptPath == null && o.BenchScene == null) o.Seed = entropy?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         return o;
+    }
+
+    /// <summary>auto, virtual, a V4L2 device node, or a video file that exists.</summary>
+    internal static string CameraSource(string value)
+    {
+        if (value is "auto" or "virtual") return value;
+        if (value.StartsWith("/dev/video", StringComparison.Ordinal))
+        {
+            if (int.TryParse(value.AsSpan("/dev/video".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < 64) return value;
+            throw new UsageException($"--camera expects /dev/video followed by a device number, not '{value}'");
+        }
+        if (File.Exists(value)) return Path.GetFullPath(value);
+        throw new UsageException($"--camera expects auto, virtual, /dev/videoN or a video file; '{value}' is none of them");
     }
 
     private static string NonEmpty(string option, string value) =>

@@ -28,6 +28,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly DeviceFrame _frame = new();
     private readonly DevicePose _pose = new();
     private readonly DeviceControls _controls;
+    private readonly CameraMark _cameraMark = new();
     private readonly HapticLog _haptics;
     private readonly ToastOverlay _toast;
     private readonly ShareSheetOverlay _share;
@@ -316,6 +317,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         {
             _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
             _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+            _cameraMark.Draw(_layout.Strip, _fonts, Engine.Services.Camera);
         }
         beforeSwap?.Invoke();
         Raylib.EndDrawing();

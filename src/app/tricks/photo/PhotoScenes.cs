@@ -71,9 +71,12 @@ public static class PhotoScenes
         return (button, click, wall, loading);
     }
 
-    private static void Wire(PhotoShareFlow photo, GameObject button, Magictrick13_Card_Click click, GameObject wall, List<GameObject> ar, PhotoTorch torch)
+    private static void Wire(Scene scene, CameraStage s, PhotoShareFlow photo, GameObject button, Magictrick13_Card_Click click, GameObject wall, List<GameObject> ar, PhotoTorch torch)
     {
         photo.but_TakePhoto = button;
+        // The saved photo is the camera's frame with the AR content, without the camera app's bars.
+        photo.View = s.View;
+        photo.Chrome = [.. new[] { scene.Find("camera_top"), scene.Find("camera_bar") }.OfType<GameObject>()];
         photo.photowall = wall;
         photo.AR = [.. ar];
         photo.Torch = torch;
@@ -107,7 +110,7 @@ public static class PhotoScenes
         var exit = scene.Create("Exit", s.Root);
         exit.Rect.Stretch();
         var e = exit.AddComponent<Magictrick13_Card_Exit>(x => x.Exit_Loading = loading);
-        Wire(e.Photo, button, click, wall, ar, torch);
+        Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 
     public static void BuildText(Scene scene)
@@ -148,7 +151,7 @@ public static class PhotoScenes
         var exit = scene.Create("Exit", s.Root);
         exit.Rect.Stretch();
         var e = exit.AddComponent<Magictrick13_Txt_Exit>(x => x.Exit_Loading = loading);
-        Wire(e.Photo, button, click, wall, [.. txt, .. shd], torch);
+        Wire(scene, s, e.Photo, button, click, wall, [.. txt, .. shd], torch);
     }
 
     /// <summary>
@@ -214,6 +217,6 @@ public static class PhotoScenes
         var exit = scene.Create("Exit", s.Root);
         exit.Rect.Stretch();
         var e = exit.AddComponent<MagictrickEE_Exit>(x => x.Exit_Loading = loading);
-        Wire(e.Photo, button, click, wall, ar, torch);
+        Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 }
