@@ -108,6 +108,9 @@ internal static class LayoutCheck
         // texts under a full-screen layer drawn above them (a popup's scrim) are out of view anyway.
         var blockers = order.Keys.Where(o => o.GetComponent<Graphic>() is { Enabled: true, RaycastTarget: true }
             && FillsScreen(o.Rect.ScreenRect, screen)).ToList();
+        var pictures = order.Keys.Where(o => o.GetComponent<Image>() is { Enabled: true } i && (i.Texture != null || i.Color.A >= 200)
+                && i.Alpha > 0.5f && !FillsScreen(o.Rect.ScreenRect, screen) && o.Rect.ScreenRect.Width > 0)
+            .Select(o => (Go: o, Rect: o.Rect.ScreenRect)).ToList();
         foreach (var (go, line, r) in texts)
         {
             if (blockers.Any(b => order[b] > order[go] && !IsAncestor(b, go))) continue;
@@ -117,6 +120,14 @@ internal static class LayoutCheck
                 var o = r.Intersect(rc);
                 if (o.Width > Slack && o.Height > Slack)
                     faults.Add($"{Path(c)} {Show(rc)} covers \"{line}\" of {Path(go)} {Show(r)}");
+            }
+            // So does a solid picture drawn after it (an icon of the next row over a label).
+            foreach (var (p, rp) in pictures)
+            {
+                if (order[p] < order[go] || IsAncestor(p, go) || IsAncestor(go, p)) continue;
+                var o = r.Intersect(rp);
+                if (o.Width > Slack && o.Height > r.Height * 0.2f)
+                    faults.Add($"{Path(p)} {Show(rp)} covers \"{line}\" of {Path(go)} {Show(r)}");
             }
         }
         return faults;
