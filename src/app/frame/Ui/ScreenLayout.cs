@@ -8,8 +8,8 @@ namespace Sleight.App;
 /// phone below, and placed on the real screen by three rules:
 /// <list type="bullet">
 /// <item>sizes scale by <see cref="Unit"/>, taken from the short side, held back where the long side is
-/// short for it (a squat phone, a tablet) and where the density says a control would grow past a
-/// finger's size (a tablet);</item>
+/// short for it (a squat phone, a tablet) and where the density says a control would be drawn much
+/// larger, in real size, than on the reference phone (a big low-density screen);</item>
 /// <item>places are anchors and bands in fractions of the screen, so a block pinned to the bottom stays
 /// at the bottom of a tall phone and a block in the middle stays in the middle;</item>
 /// <item>nothing but a background goes under the status bar (<see cref="SafeTop"/>) or the gesture
