@@ -101,7 +101,8 @@ public static class MenuScene
 
         var title = kit.Label(row, $"magictrick{e.Title}_title_txt", "", Theme.HeadingSize * 0.82f, Theme.TextPrimary, TextAlign.BottomLeft, FontStyle.Bold);
         title.Rect.Stretch(210, 105, 200, 34);
-        title.Wrap = false;
+        // A long renamed title takes two smaller lines rather than running under the rename button.
+        title.MinFontSize = Theme.HeadingSize * 0.82f * 0.5f;
         title.GameObject.AddComponent<LocalizedText>(l =>
         {
             l.Key = MenuBuild.TitleKey(e.Title); l.CallbackTarget = ms; l.CallbackMethod = $"UpdateTrick{e.Title}_Title";
