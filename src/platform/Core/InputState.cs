@@ -2,46 +2,6 @@ using System.Numerics;
 
 namespace Sleight.Platform;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
-
-/// <summary>One finger as the host sees it this frame. A forced phase (scripts) overrides the derived one.</summary>
-public readonly record struct RawFinger(int Id, Vector2 Position, TouchPhase? ForcedPhase = null);
-
-/// <summary>An editing key for the focused input field: moves, deletion and the clipboard shortcuts.</summary>
-public enum EditKey { Left, Right, Home, End, Delete, SelectAll, Copy, Cut, Paste }
-
-/// <summary>One editing key pressed (or repeated) this frame; <see cref="Shift"/> extends the selection.</summary>
-public readonly record struct EditCommand(EditKey Key, bool Shift = false);
-
-/// <summary>What the host samples once a frame and hands to the engine.</summary>
-public sealed class InputFrame
-{
-    /// <summary>Fingers down this frame (the mouse is finger 0).</summary>
-    public List<RawFinger> Fingers { get; } = [];
-    /// <summary>Accelerometer in g on the device's axes (x right, y up the screen, z out of the screen).</summary>
-    public Vector3 Acceleration { get; set; } = new(0, -1, 0);
-    public bool BackPressed { get; set; }
-    /// <summary>Text typed this frame, for the focused input field.</summary>
-    public string TypedText { get; set; } = "";
-    public bool Backspace { get; set; }
-    public bool Enter { get; set; }
-    /// <summary>Editing keys this frame, in the order pressed.</summary>
-    public List<EditCommand> EditKeys { get; } = [];
-    /// <summary>A Shift key is held (a press on a text field then extends its selection).</summary>
-    public bool Shift { get; set; }
-    /// <summary>Vertical mouse-wheel movement this frame, in notches (positive: content moves down).</summary>
-    public float Wheel { get; set; }
-
-    public void Clear()
-    {
-        Fingers.Clear();
-        BackPressed = false; TypedText = ""; Backspace = false; Enter = false; Wheel = 0;
-        EditKeys.Clear(); Shift = false;
-    }
-}
-
 /// <summary>
 /// The input state components read during a frame: the primary pointer (went down / held / released
 /// this frame, position in screen pixels, origin bottom-left), the touch list, the accelerometer and the

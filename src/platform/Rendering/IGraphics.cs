@@ -2,10 +2,6 @@ using System.Numerics;
 
 namespace Sleight.Platform;
 
-public enum FontStyle { Regular, Bold }
-
-public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
 /// <summary>
 /// The drawing surface of the phone screen. All coordinates are screen pixels with the origin at the
 /// bottom left (y up), as the engine's; the host maps them to its window.
@@ -42,60 +38,3 @@ public interface IGraphics
 /// </summary>
 public readonly record struct TextureQuad(
     Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft, RectF Uv, Color TopTint, Color BottomTint);
-
-/// <summary>A surface that draws nothing and measures text roughly; for headless runs.</summary>
-public sealed class NullGraphics : IGraphics
-{
-    public int Calls { get; private set; }
-    public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Calls++;
-    public void FillRectGradient(RectF rect, Color top, Color bottom) => Calls++;
-    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) => Calls++;
-    public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
-    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
-    public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Calls++;
-    public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) => Calls++;
-    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(TextElements.Count(text) * size * 0.52f, size);
-    public void PushClip(RectF rect) { }
-    public void PopClip() { }
-    public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Calls++;
-}
-
-/// <summary>A picture: RGBA pixels in memory, or a file the host decodes when it first draws it.</summary>
-public sealed class Texture2D
-{
-    public Texture2D(int width, int height, byte[] rgba)
-    {
-        Width = width; Height = height; Pixels = rgba;
-    }
-
-    public Texture2D(string filePath, int width, int height)
-    {
-        FilePath = filePath; Width = width; Height = height;
-    }
-
-    public int Width { get; }
-    public int Height { get; }
-    public byte[]? Pixels { get; }
-    public string? FilePath { get; }
-    public string Name { get; init; } = "";
-    /// <summary>Raised when pixels change, so the host uploads them again.</summary>
-    public int Version { get; private set; }
-    public void MarkChanged() => Version++;
-
-    /// <summary>A texture backed by a PNG file; null when the file is missing or not a PNG.</summary>
-    public static Texture2D? FromPngFile(string path, string name = "")
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            Span<byte> head = stackalloc byte[24];
-            using var fs = File.OpenRead(path);
-            if (fs.Read(head) < 24 || !Png.TryReadSize(head, out int w, out int h)) return null;
-            return new Texture2D(path, w, h) { Name = name };
-        }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
-}
