@@ -92,12 +92,7 @@ public sealed class Texture2D
             if (!File.Exists(path)) return null;
             Span<byte> head = stackalloc byte[24];
             using var fs = File.OpenRead(path);
-            if (fs.Read(head) < 24) return null;
-            // PNG signature, then the IHDR chunk with big-endian width and height.
-            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
-            int w = head[16] << 24 | head[17] << 16 | head[18] << 8 | head[19];
-            int h = head[20] << 24 | head[21] << 16 | head[22] << 8 | head[23];
-            if (w <= 0 || h <= 0 || w > 16384 || h > 16384) return null;
+            if (fs.Read(head) < 24 || !Png.TryReadSize(head, out int w, out int h)) return null;
             return new Texture2D(path, w, h) { Name = name };
         }
         catch (IOException) { return null; }

@@ -80,7 +80,7 @@ public sealed class PhotoShareFlow
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            File.WriteAllBytes(filePath, PngWriter.EncodeRgb(width, height, rgb));
+            File.WriteAllBytes(filePath, Png.EncodeRgb(width, height, rgb));
             Engine.Log.Info($"photo saved: {filePath}");
             return true;
         }

@@ -67,7 +67,7 @@ public sealed class Magictrick19_RandomLetters : Component
     private IEnumerator ShareLink()
     {
         yield return WaitForEndOfFrame.Instance;
-        var link = Prefs.GetString("MagicTrick19_Link");
+        var link = Prefs.GetString(PrefKeys.MagicTrick19_Link);
         Engine.Services.Share.ShareText("", link);
         // The platform has one copy buffer, shared by the clipboard facility and the engine.
         Engine.Services.Clipboard.SetText(link);
@@ -78,11 +78,11 @@ public sealed class Magictrick19_RandomLetters : Component
 
     /// <summary>One poll: has the spectator opened the link?</summary>
     public void Waiting_Accomplice() =>
-        StartCoroutine(Client.PollClick(Prefs.GetString("MagicTrick19_ID"), _onClick!));
+        StartCoroutine(Client.PollClick(Prefs.GetString(PrefKeys.MagicTrick19_ID), _onClick!));
 
     /// <summary>One poll: has the spectator sent the lines?</summary>
     public void Check_Data() =>
-        StartCoroutine(Client.PollAnswer(Prefs.GetString("MagicTrick19_ID"), _onAnswer!));
+        StartCoroutine(Client.PollAnswer(Prefs.GetString(PrefKeys.MagicTrick19_ID), _onAnswer!));
 
     /// <summary>What a click poll's reply does: "1" means the link is open; then the lines are awaited.</summary>
     public void ReceiveClick(string data_click)

@@ -107,9 +107,7 @@ public static class PhotoScenes
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<Magictrick13_Card_Exit>(x => x.Exit_Loading = loading);
+        var e = scene.AddSecretExit<Magictrick13_Card_Exit>(s.Root, loading);
         Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 
@@ -148,9 +146,7 @@ public static class PhotoScenes
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<Magictrick13_Txt_Exit>(x => x.Exit_Loading = loading);
+        var e = scene.AddSecretExit<Magictrick13_Txt_Exit>(s.Root, loading);
         Wire(scene, s, e.Photo, button, click, wall, [.. txt, .. shd], torch);
     }
 
@@ -196,14 +192,14 @@ public static class PhotoScenes
         var ink = new Color(30, 42, 74);
         var grey = new Color(90, 96, 110);
         float rx = cw * 0.06f + ch * 0.46f, rw = cw - rx - cw * 0.05f;
-        var name = Line("magictrick_menu_M45_card_name", CardDefault("EE_name"), rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
-        var job = Line("magictrick_menu_M45_card_job", CardDefault("EE_job"), rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
+        var name = Line("magictrick_menu_M45_card_name", CardDefault(PrefKeys.EE_name), rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
+        var job = Line("magictrick_menu_M45_card_job", CardDefault(PrefKeys.EE_job), rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
         float lx = cw * 0.06f, lw = cw * 0.88f, ls = ch * 0.06f;
-        var phone = Line("magictrick_menu_M45_card_phone", CardDefault("EE_phone"), lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var email = Line("magictrick_menu_M45_card_email", CardDefault("EE_email"), lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var a1 = Line("magictrick_menu_M45_card_address1", CardDefault("EE_address1"), lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var a2 = Line("magictrick_menu_M45_card_address2", CardDefault("EE_address2"), lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var web = Line("magictrick_menu_M45_card_website", CardDefault("EE_website"), lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
+        var phone = Line("magictrick_menu_M45_card_phone", CardDefault(PrefKeys.EE_phone), lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var email = Line("magictrick_menu_M45_card_email", CardDefault(PrefKeys.EE_email), lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var a1 = Line("magictrick_menu_M45_card_address1", CardDefault(PrefKeys.EE_address1), lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var a2 = Line("magictrick_menu_M45_card_address2", CardDefault(PrefKeys.EE_address2), lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var web = Line("magictrick_menu_M45_card_website", CardDefault(PrefKeys.EE_website), lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
         s.Root.AddComponent<MagictrickEE_Variables>(v =>
         {
             v.magictrick_menu_M45_card_logo = logoImage;
@@ -214,9 +210,7 @@ public static class PhotoScenes
         });
         var (button, click, wall, loading) = Chrome<MagictrickEE_Click>(scene, s);
         var torch = s.Root.AddComponent<MagictrickEE_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<MagictrickEE_Exit>(x => x.Exit_Loading = loading);
+        var e = scene.AddSecretExit<MagictrickEE_Exit>(s.Root, loading);
         Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 }
