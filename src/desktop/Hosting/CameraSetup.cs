@@ -38,7 +38,10 @@ internal static class CameraSetup
         var choice = options.Headless && options.Camera == CameraChoice.Auto ? CameraChoice.Virtual : options.Camera;
         float fov = options.Calibration != null ? FieldOfViewFrom(options.Calibration, log) : 0;
         // A headless benchmark measures the app's thread as the window runs it: the camera on its own thread.
-        bool synchronous = options.Headless && options.BenchScene == null;
+        // A script run as fast as it can (headless, or --fast in the window) runs ahead of the clock, so its
+        // camera tracks one picture per frame there too, or the tracker would still be on its first pictures
+        // when the script looks for the box.
+        bool synchronous = (options.Headless || (options.ScriptPath != null && options.Fast)) && options.BenchScene == null;
         return new CameraFeed(new CameraChoice(choice), log, () => PackagedFeatures(assetsDir, log), fov) { Synchronous = synchronous };
     }
 
