@@ -88,6 +88,23 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     public void EndFrame()
     {
         if (++_framesSinceSweep < 600) return;
+        Sweep();
+    }
+
+    /// <summary>
+    /// After a scene switch: the scene that went held most of the pictures, and switching faster than
+    /// the sweep comes round would keep every scene's copies on the GPU. A full collection first, so the
+    /// pictures only the old scene held are known to be gone (a few milliseconds, once per switch).
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Sweep();
+    }
+
+    private void Sweep()
+    {
         _framesSinceSweep = 0;
         for (int i = _all.Count - 1; i >= 0; i--)
         {

@@ -100,7 +100,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         // frame shows them and the effects sound them.
         rec.Tapped += () => { _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
         rec.Vibrated += () => { _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
-        Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); };
+        Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); _textures.ReleaseUnused(); };
     }
 
     public Engine Engine => _session.Engine;
