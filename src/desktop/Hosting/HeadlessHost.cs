@@ -52,6 +52,19 @@ internal static class HeadlessHost
         return 0;
     }
 
+    /// <summary>What the scene's next frames would cost software GL in covered area.</summary>
+    private static OverdrawMeter Overdraw(Engine engine, float step, int frames)
+    {
+        var meter = new OverdrawMeter(engine.Screen.Width, engine.Screen.Height);
+        var input = new InputFrame();
+        for (int i = 0; i < frames; i++)
+        {
+            engine.Frame(step, input, meter);
+            meter.EndFrame();
+        }
+        return meter;
+    }
+
     /// <summary>The --bench-script, read; its syntax faults are the command line's.</summary>
     internal static Script? BenchScript(HostOptions options)
     {
@@ -86,6 +99,7 @@ internal static class HeadlessHost
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var rest = FrameStats.From(times, allocated);
         output.WriteLine(rest.Format($"headless {scene}"));
+        output.WriteLine(Overdraw(engine, step, frames: 60).Format($"headless {scene} drawing"));
         output.WriteLine(new BenchRow(scene, "rest", "headless", 1000 / Math.Max(1e-6, rest.Mean), rest, BenchRow.ResidentNow()).Format());
         if (script == null) return 0;
         var host = new HeadlessScriptHost(engine, graphics) { Step = step };
@@ -96,6 +110,11 @@ internal static class HeadlessHost
         engine.LoadSceneNow(scene);
         var (_, busy) = MeasuringScriptHost.Run(script, host, step);
         output.WriteLine(busy.Format($"headless {scene} busy"));
+        var meter = new OverdrawMeter(engine.Screen.Width, engine.Screen.Height);
+        ScriptRunner.ApplyPreamble(script, engine.Prefs);
+        engine.LoadSceneNow(scene);
+        MeasuringScriptHost.Run(script, new OverdrawMeter.Host(engine, meter, step), step);
+        output.WriteLine(meter.Format($"headless {scene} busy drawing"));
         output.WriteLine(new BenchRow(scene, "busy", "headless", 1000 / Math.Max(1e-6, busy.Mean), busy, BenchRow.ResidentNow()).Format());
         return 0;
     }

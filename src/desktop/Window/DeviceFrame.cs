@@ -35,22 +35,23 @@ internal sealed class DeviceFrame
     }
 
     /// <summary>
-    /// Clears the window to the bezel's colour, lays the desk around the body's box, then rounds the
-    /// box's corners. Software GL clears a whole window almost for free but pays for every pixel of a
-    /// rectangle, and the body is the larger part: so it is the clear, and the desk the rectangles. The
+    /// Clears the window to the desk's colour and the body's box to the bezel's, then rounds the box's
+    /// corners. Software GL clears almost for free but pays for every pixel of a rectangle. The
     /// screen shows the bezel's colour wherever a scene leaves it empty (a dark screen reads as off).
     /// </summary>
     public void DrawBody(in PhoneLayout l, RColor desk)
     {
-        Raylib.ClearBackground(Bezel);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // The box on whole pixels, so the desk and the corner patches below meet its edge rows exactly.
         int x0 = (int)MathF.Round(l.Body.X), y0 = (int)MathF.Round(l.Body.Y);
         int x1 = (int)MathF.Round(l.Body.X + l.Body.Width), y1 = (int)MathF.Round(l.Body.Y + l.Body.Height);
-        Raylib.DrawRectangle(0, 0, w, y0, desk);
-        Raylib.DrawRectangle(0, y1, w, h - y1, desk);
-        Raylib.DrawRectangle(0, y0, x0, y1 - y0, desk);
-        Raylib.DrawRectangle(x1, y0, w - x1, y1 - y0, desk);
+        // Desk and body are both clears (the body's under a scissor): no pixel of either is blended.
+        Raylib.ClearBackground(desk);
+        if (x1 > x0 && y1 > y0)
+        {
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.ClearBackground(Bezel);
+            Raylib.EndScissorMode();
+        }
         var b = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         float r = MathF.Min(150 * l.Scale, MathF.Min(b.Width, b.Height) / 2);
         float round = Math.Clamp(2 * r / MathF.Min(b.Width, b.Height), 0, 1);
