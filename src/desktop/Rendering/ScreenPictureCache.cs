@@ -190,6 +190,9 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>The frame taken down so far.</summary>
+    internal ReadOnlySpan<Command> Commands => _current.AsSpan(0, _count);
+
     /// <summary>Draws the frame taken down so far onto another surface.</summary>
     internal void ReplayInto(IGraphics g) => Replay(g, _current.AsSpan(0, _count));
 
