@@ -14,10 +14,14 @@ fi
 installed() { [ "$(dpkg-query -W -f='${db:Status-Status}' "$1" 2>/dev/null || true)" = installed ]; }
 
 # Xvfb and xauth: the virtual display of headless windows; GL and its software renderer; the app's
-# fonts; Chromium for the spectator page tests; PostgreSQL, whose binaries the accomplice server's
-# storage tests start a throwaway cluster from.
+# fonts (DejaVu, then Noto for the other scripts, Chinese/Japanese/Korean and colour emoji, which the
+# text falls back through for anything a spectator types); Chromium for the spectator page tests;
+# PostgreSQL, whose binaries the accomplice server's storage tests start a throwaway cluster from;
+# xdotool, with which a window test clicks as a touchpad's tap does; GTK 3 and libatomic, which the
+# OpenCV runtime of the camera and tracker links (GTK brings pango, cairo and gdk-pixbuf with it).
 need=()
-for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri fonts-dejavu-core chromium postgresql; do
+for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri fonts-dejavu-core fonts-noto-core fonts-noto-cjk \
+  fonts-noto-color-emoji chromium postgresql xdotool libgtk-3-0 libatomic1; do
   installed "$pkg" || need+=("$pkg")
 done
 [ ${#need[@]} -eq 0 ] && exit 0

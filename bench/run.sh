@@ -9,7 +9,7 @@ scenes=("$@")
 [ ${#scenes[@]} -eq 0 ] && scenes=(Menu)
 
 dotnet build src/desktop -c Release -v q -nologo >/dev/null
-exe=(dotnet src/desktop/bin/Release/net10.0/sleight.dll --no-server)
+exe=(dotnet src/desktop/bin/Release/net10.0/sleight.dll --no-server --camera virtual)
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
 quiet() { grep -v -E '^\[(info|warning)\]|^ALSA|^WARNING: AUDIO|^AL lib' || true; }

@@ -71,7 +71,7 @@ ms.LoadMenu_M1(false);
 Run(engine, input, g, 2);
 Console.WriteLine("  main screen after the editor: " + Measure(engine, input, g, frames, null));
 
-engine.LoadSceneNow(CalculatorSceneBuilder.SceneName);
+engine.LoadSceneNow(CalculatorScene.SceneName);
 Run(engine, input, g, 60);
 var calc = engine.ActiveScene!.FindComponent<Magictrick3_Calculator>()!;
 Console.WriteLine("  calculator, idle:             " + Measure(engine, input, g, frames, null));

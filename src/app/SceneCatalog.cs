@@ -7,7 +7,7 @@ internal static partial class SceneCatalog
 {
     public static void RegisterAll(Engine engine)
     {
-        engine.RegisterScene("Menu", MenuSceneBuilder.Build);
+        engine.RegisterScene("Menu", MenuScene.Build);
         RegisterBookTest(engine);
         RegisterVisualizer(engine);
         RegisterTouchCard(engine);

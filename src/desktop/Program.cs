@@ -3,9 +3,20 @@ using Sleight.Desktop;
 try
 {
     var options = CommandLine.Parse(args);
-    if (options.Help)
+    if (options.Help || options.ShowVersion)
     {
-        Console.WriteLine(HostOptions.Usage);
+        Console.WriteLine(options.Help ? HostOptions.Usage : ProgramVersion.Text);
+        return 0;
+    }
+    if (options.PrintTarget != null)
+    {
+        try { Sleight.Vision.TargetSheet.Write(options.PrintTarget); }
+        catch (Exception ex) when (ex is TypeInitializationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"sleight: OpenCV is not available to draw the target ({(ex.InnerException ?? ex).Message}); ./setup.sh installs what it needs");
+            return 1;
+        }
+        Console.WriteLine($"target sheet written to {options.PrintTarget} (A4; print at actual size)");
         return 0;
     }
     Script? script = null;
@@ -32,7 +43,9 @@ try
     var fonts = FontSet.StartPreload();
     var starting = Task.Run(() => AppSession.Create(options));
     WindowHost.OpenWindow(options);
-    using var session = await starting;
+    // Waited for on this thread, not awaited: the window's GL context and GLFW belong to the thread
+    // that opened them, and an await could carry on on a pool thread when the session is still starting.
+    using var session = starting.GetAwaiter().GetResult();
     return WindowHost.Run(session, script, Console.Out, fonts);
 }
 catch (UsageException ex)

@@ -168,7 +168,7 @@ public sealed partial class GameTests(ServerFixture server)
 
         var (page, html) = await server.GetPageAsync($"g/19/{id}");
         Assert.Equal(HttpStatusCode.OK, page);
-        Assert.Contains("maxlength=\"20\"", html);
+        Assert.Contains("maxlength=\"240\"", html);
         using (var opened = await server.Http.PostAsync($"g/19/{id}/opened", null))
         {
             Assert.Equal(HttpStatusCode.NoContent, opened.StatusCode);
@@ -202,6 +202,8 @@ public sealed partial class GameTests(ServerFixture server)
     [InlineData("  padded  ", "x", "padded|x")]
     [InlineData("Café", "ÉTÉ", "Café|ÉTÉ")]
     [InlineData("123456789012345678901", "abc", "")]
+    [InlineData("👨‍👩‍👧‍👦👨‍👩‍👧‍👦👋🏽👋🏽🇫🇷🇫🇷", "Привет 👋", "👨‍👩‍👧‍👦👨‍👩‍👧‍👦👋🏽👋🏽🇫🇷🇫🇷|Привет 👋")] // six characters, 38 UTF-16 units
+    [InlineData("👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋👋", "x", "")]
     [InlineData("a|b", "c", "")]
     [InlineData("", "   ", "")]
     public async Task Letters_lines_are_checked_before_they_are_kept(string line1, string line2, string expected)

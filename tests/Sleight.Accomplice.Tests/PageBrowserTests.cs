@@ -93,6 +93,10 @@ public sealed class PageBrowserTests(BrowserFixture browser)
         Assert.Equal("1", await EventuallyAsync(() => Server.ClickPollAsync(id), "1"));
         Assert.Equal("", await Server.AnswerPollAsync(id));
 
+        // The count is of characters: the hand with its skin tone is one.
+        await page.Locator("input[name=line1]").FillAsync("Привет 👋🏽");
+        Assert.Equal("8 / 20", await page.Locator("#line1-count").TextContentAsync());
+        await page.Locator("input[name=line1]").FillAsync("");
         await page.Locator("input[name=line1]").TapAsync();
         await page.Keyboard.TypeAsync("Blue moon");
         await page.Locator("input[name=line2]").TapAsync();

@@ -7,10 +7,8 @@ namespace Sleight.App.Tests;
 /// Runs the app headless at a fixed step: builds an engine with the app installed, feeds taps and
 /// the back key, and reads objects, the store and the log.
 /// </summary>
-internal sealed class AppHarness
+internal sealed class AppHarness : SceneRig
 {
-    public const float Step = 1f / 60f;
-    private readonly InputFrame _input = new();
 
     public AppHarness(string language = "English", IPreferenceStore? prefs = null, string firstScene = "Menu", float dpi = 420)
     {
@@ -19,8 +17,6 @@ internal sealed class AppHarness
         Engine.LoadSceneNow(firstScene);
     }
 
-    public Engine Engine { get; }
-    public Scene Scene => Engine.ActiveScene!;
     public IPreferenceStore Prefs => Engine.Prefs;
     public RecordingDevices Devices => Engine.Services.Recorder;
     public MainScript Menu => Scene.FindComponent<MainScript>() ?? throw new InvalidOperationException("no menu in " + Scene.Name);
@@ -32,22 +28,6 @@ internal sealed class AppHarness
         return "assets";
     }
 
-    /// <summary>Advances by whole frames of the fixed step, with the pointer held where <see cref="Hold"/> put it.</summary>
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Engine.Frame(Step, _input);
-            _input.BackPressed = false;
-        }
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
-
-    public void Down(float x, float y) { _input.Fingers.Clear(); _input.Fingers.Add(new RawFinger(0, new Vector2(x, y))); }
-    public void Up() => _input.Fingers.Clear();
-
-    public void Back() { _input.BackPressed = true; Frames(1); }
 
     /// <summary>Presses and releases the centre of a visible object, one frame apart.</summary>
     public void Click(string name)

@@ -5,36 +5,24 @@ using Xunit;
 namespace Sleight.App.Tests;
 
 /// <summary>An AR box scene run headless with its own data folder, drawn onto a counting surface.</summary>
-internal sealed class ArRig : IDisposable
+internal sealed class ArRig : SceneRig, IDisposable
 {
-    public const float Step = 1f / 60f;
-    private readonly InputFrame _input = new();
 
-    public ArRig(string scene, Action<IPreferenceStore>? prefs = null, string? dataDir = null, string? assetsDir = null)
+    public ArRig(string scene, Action<IPreferenceStore>? prefs = null, string? dataDir = null, string? assetsDir = null, ICameraDevice? camera = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sleight-ar-" + Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { Dpi = 420 });
+        Engine.Services.Camera = camera;
         SleightApp.Install(Engine, new AppOptions { AssetsDir = assetsDir ?? AppHarness.FindAssets(), DataDir = DataDir });
         prefs?.Invoke(Engine.Prefs);
         Engine.LoadSceneNow(scene);
         Frames(2);
     }
 
-    public Engine Engine { get; }
     public string DataDir { get; }
-    public Scene Scene => Engine.ActiveScene!;
     public RecordingDevices Devices => Engine.Services.Recorder;
     public NullGraphics Graphics { get; } = new();
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Step, _input, Graphics);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
-
-    public void Down(Vector2 p) { _input.Fingers.Clear(); _input.Fingers.Add(new RawFinger(0, p)); }
-    public void Up() => _input.Fingers.Clear();
+    protected override IGraphics Surface => Graphics;
 
     /// <summary>A tap on the centre of an object: pressed one frame, released the next.</summary>
     public void Tap(string name)
@@ -42,14 +30,11 @@ internal sealed class ArRig : IDisposable
         UiLayout.LayoutScene(Scene, Engine.Screen);
         var go = Scene.Find(name) ?? throw new InvalidOperationException($"no object '{name}'");
         Assert.True(go.ActiveInHierarchy, $"{name} is not on screen");
-        Down(go.Rect.ScreenRect.Center);
-        Frames(1);
-        Up();
-        Frames(1);
+        Tap(go.Rect.ScreenRect.Center);
     }
 
     /// <summary>A tap on the table near the bottom of the screen, away from any box.</summary>
-    public void TapTable() { Down(new Vector2(200, 150)); Frames(1); Up(); Frames(1); }
+    public void TapTable() => Tap(200, 150);
 
     public GameObject Obj(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object '{name}'");
     public T Get<T>() where T : Component => Scene.FindComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");

@@ -196,7 +196,7 @@ public class BookTestCalculatorTests
     public void Every_key_gives_a_haptic_tap()
     {
         var h = BookOf(10);
-        foreach (var name in CalculatorSceneBuilder.KeyNames)
+        foreach (var name in CalculatorScene.KeyNames)
         {
             int before = h.Devices.HapticTaps;
             h.Click(name);

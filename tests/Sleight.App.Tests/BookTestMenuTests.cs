@@ -174,6 +174,9 @@ public class BookTestMenuTests
         var prefs = new MemoryPreferenceStore();
         BookTestRig.StoreBook(prefs, 120);
         var h = Menu(prefs);
+        var list = h.Obj("tricks").GetComponent<ScrollRect>()!;
+        list.Offset = 300;
+        Assert.Equal(300, list.Offset);
         h.Click("trick_row_3");
         Assert.Equal(5, h.Menu.current_menu);
         h.Click("start");
@@ -206,8 +209,12 @@ public class BookTestMenuTests
         h.Up();
         h.Frames(1);
         Assert.Equal("Menu", h.Scene.Name);
-        Assert.Equal(1, h.Menu.current_menu);
-        Assert.True(h.Active("magictrick_menu_M1"));
+        // Back on the screen the trick was started from, as a phone app comes back where it was left.
+        Assert.Equal(5, h.Menu.current_menu);
+        Assert.True(h.Active("magictrick_menu_M5"));
+        Assert.False(h.Active("magictrick_menu_M1"));
+        h.Frames(3);
+        Assert.Equal(300, h.Obj("tricks").GetComponent<ScrollRect>()!.Offset, 1); // and the list scrolled where it was
         Assert.Equal(0, h.Engine.ExceptionsReported);
     }
 }

@@ -35,7 +35,7 @@ internal static class BookTestRig
     {
         prefs ??= new MemoryPreferenceStore();
         prepare?.Invoke(prefs);
-        var h = new AppHarness(prefs: prefs, firstScene: CalculatorSceneBuilder.SceneName);
+        var h = new AppHarness(prefs: prefs, firstScene: CalculatorScene.SceneName);
         h.Frames(1);
         return h;
     }

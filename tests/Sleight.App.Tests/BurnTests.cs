@@ -222,7 +222,7 @@ public class BurnTests
     public void The_card_pictures_decode_to_their_pixels()
     {
         var picture = Texture2D.FromPngFile(Path.Combine(AppHarness.FindAssets(), "Cards", "card_07.png"))!;
-        var px = PngPixels.ReadPixels(picture)!;
+        var px = Png.ReadPixels(picture)!;
         Assert.Equal((500, 726), (px.Width, px.Height));
         // The rounded corner is clear, the middle of the card is card stock.
         Assert.Equal(0, px.Pixels![3]);
@@ -236,7 +236,7 @@ public class BurnTests
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A })]
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 2 })]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
-    public void A_damaged_picture_reads_as_nothing(byte[] data) => Assert.Null(PngPixels.Decode(data));
+    public void A_damaged_picture_reads_as_nothing(byte[] data) => Assert.Null(Png.Decode(data));
 
     [Theory]
     [InlineData(1f, true, false)]
@@ -265,6 +265,7 @@ public class BurnTests
     }
 }
 
+[Collection(TrickStatics.Name)]
 public class ProtonPackTests
 {
     private sealed class FakeClock

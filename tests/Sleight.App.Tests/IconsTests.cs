@@ -4,10 +4,8 @@ using Sleight.Platform;
 namespace Sleight.App.Tests;
 
 /// <summary>Runs a home-screen or lights scene headless with fingers and a tilt of its own.</summary>
-internal sealed class IconsRig
+internal sealed class IconsRig : SceneRig
 {
-    public const float Step = 1f / 60f;
-    public readonly InputFrame Input = new();
 
     public IconsRig(string scene, Action<IPreferenceStore>? prefs = null, int width = 1080, string? galleryAnswer = null, bool menuFirst = false)
     {
@@ -20,36 +18,11 @@ internal sealed class IconsRig
         Frames(2);
     }
 
-    public Engine Engine { get; }
-    public Scene Scene => Engine.ActiveScene!;
     public GameObject Obj(string name) => Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
     public T Comp<T>() where T : class => Scene.FindComponent<T>()!;
     public bool Active(string name) => Scene.Find(name)?.ActiveInHierarchy ?? false;
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Step, Input);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
-
     public void Tilt(float x, float y, float z) => Input.Acceleration = new Vector3(x, y, z);
-
-    public void Down(Vector2 p, int finger = 0)
-    {
-        Input.Fingers.RemoveAll(f => f.Id == finger);
-        Input.Fingers.Add(new RawFinger(finger, p));
-    }
-
-    public void Up(int finger = 0) => Input.Fingers.RemoveAll(f => f.Id == finger);
-
-    public void Tap(Vector2 p)
-    {
-        Down(p);
-        Frames(1);
-        Up();
-        Frames(1);
-    }
 
     /// <summary>The centre of an object on the screen (bodies' objects are laid out from their anchored positions).</summary>
     public Vector2 At(string name)

@@ -188,7 +188,14 @@ public class LettersTests
         { "", "abc" },
         { "exactly twenty chars", "x" },
         { "a", "" },
+        // Other scripts and emoji: one cell per character as a reader counts them, a right-to-left
+        // line in the order it reads on screen.
+        { "привет 👋", "שלום עולם" },
+        { "ophélie ❤️", "東京で会いましょう" },
+        { "👨‍👩‍👧 🇫🇷 👋🏽", "مرحبا 2026" },
     };
+
+    private static int Cells(string line) => TextElements.Count(line);
 
     [Theory]
     [MemberData(nameof(LinePairs))]
@@ -197,7 +204,7 @@ public class LettersTests
         // Lower-case lines: the scrambled letters are capitals, so a true letter can never show by chance.
         var rig = new LettersRig().Answered(line1, line2);
         var t = rig.Trick;
-        int longer = Math.Max(line1.Length, line2.Length);
+        int longer = Math.Max(Cells(line1), Cells(line2));
         rig.Until(() => t.anim_step == 2, "the matrix");
 
         // Matrix: each row's gap follows the counter up to its own line's length, then stays. The
@@ -215,11 +222,11 @@ public class LettersTests
             {
                 var line = row == 1 ? line1 : line2;
                 int w = row == 1 ? t.last_position1 : t.last_position2;
-                Assert.Equal(Math.Min(p, line.Length), w);
+                Assert.Equal(Math.Min(p, Cells(line)), w);
                 var centre = rig.T("txt_prediction" + row);
                 Assert.True(AllLetters(centre));
                 if (p == 0) continue;
-                Assert.Equal(Math.Min(p, line.Length), centre.Length);
+                Assert.Equal(Math.Min(p, Cells(line)), centre.Length);
                 foreach (var left in rig.Pieces(LettersRig.Lefts, row))
                     Assert.Equal(new string('-', 22 - w) + new string(' ', w + 1), Mask(left));
                 foreach (var right in rig.Pieces(LettersRig.Rights, row))
@@ -228,7 +235,7 @@ public class LettersTests
         }
         Assert.InRange(highest, longer + 1, 21);
         Assert.InRange(rig.H.Engine.Time.Now - passedAt, 1.0 - AppHarness.Step, 1.0 + AppHarness.Step);
-        Assert.Equal((line1.Length, line2.Length), (t.last_position1, t.last_position2));
+        Assert.Equal((Cells(line1), Cells(line2)), (t.last_position1, t.last_position2));
 
         // Reveal: column p and everything left of it stay; the right keeps changing; each row's centre
         // starts at column 23 - w and gains one true letter every two columns.
@@ -251,19 +258,19 @@ public class LettersTests
             }
             for (int row = 1; row <= 2; row++)
             {
-                var line = row == 1 ? line1 : line2;
-                int w = line.Length;
-                int k = p == 0 || p < 23 - w ? 0 : Math.Min((p - 23 + w) / 2, line.Length);
+                var line = TextElements.VisualOrder(row == 1 ? line1 : line2);
+                int w = Cells(line);
+                int k = p == 0 || p < 23 - w ? 0 : Math.Min((p - 23 + w) / 2, w);
                 Assert.Equal(k, TruePrefix(now["txt_prediction" + row], line));
-                Assert.Equal(line.Length, now["txt_prediction" + row].Length);
+                Assert.Equal(w, Cells(now["txt_prediction" + row]));
                 Assert.Equal(k, t.RevealedLetters(row));
                 foreach (var right in rig.Pieces(LettersRig.Rights, row))
                     Assert.Equal(new string(' ', w + 1) + new string('-', 22 - w), Mask(right));
             }
             previous = now;
         }
-        Assert.Equal(line1, rig.T("txt_prediction1"));
-        Assert.Equal(line2, rig.T("txt_prediction2"));
+        Assert.Equal(TextElements.VisualOrder(line1), rig.T("txt_prediction1"));
+        Assert.Equal(TextElements.VisualOrder(line2), rig.T("txt_prediction2"));
 
         // The final picture: nothing changes any more.
         rig.H.Seconds(1f);
@@ -278,6 +285,19 @@ public class LettersTests
         rig.Until(() => rig.Trick.current_position > 45, "the end of the reveal");
         rig.Trick.Update();
         Assert.Equal(0L, Allocations.Measure(() => { for (int i = 0; i < 100; i++) rig.Trick.Update(); }));
+    }
+
+    [Fact]
+    public void A_right_to_left_line_reads_from_its_right_end_and_a_long_line_is_cut_between_characters()
+    {
+        var rig = new LettersRig().Answered("שלום עולם", "🇫🇷🇩🇪🇬🇧🇮🇹🇪🇸🇵🇹🇳🇱🇧🇪🇨🇭🇦🇹🇸🇪🇳🇴🇩🇰🇫🇮🇮🇪🇵🇱🇨🇿🇬🇷🇭🇺🇷🇴🇧🇬");
+        // The first cell on the left holds the line's last letter; a Hebrew reader reads it from the right.
+        Assert.Equal("םלוע םולש", rig.Trick.txt_line1);
+        Assert.Equal(20, TextElements.Count(rig.Trick.txt_line2));
+        Assert.StartsWith("🇫🇷🇩🇪", rig.Trick.txt_line2, StringComparison.Ordinal);
+        Assert.Equal(1, rig.H.Engine.Log.Lines.Count(l => l.Contains("longer than 20 letters", StringComparison.Ordinal)));
+        rig.Until(() => rig.Trick.current_position > 45, "the end of the reveal");
+        Assert.Equal(rig.Trick.txt_line2, rig.T("txt_prediction2"));
     }
 
     [Fact]
@@ -319,10 +339,13 @@ public class LettersTests
     /// <summary>Letters as "-", spaces kept: the shape of a side piece.</summary>
     private static string Mask(string s) => new([.. s.Select(c => c == ' ' ? ' ' : AllLetters(c.ToString()) ? '-' : '?')]);
 
+    /// <summary>How many cells from the left show the line's own characters.</summary>
     private static int TruePrefix(string shown, string line)
     {
+        var a = TextElements.Clusters(shown).Select(c => shown.Substring(c.Start, c.Length)).ToList();
+        var b = TextElements.Clusters(line).Select(c => line.Substring(c.Start, c.Length)).ToList();
         int i = 0;
-        while (i < shown.Length && i < line.Length && shown[i] == line[i]) i++;
+        while (i < a.Count && i < b.Count && a[i] == b[i]) i++;
         return i;
     }
 

@@ -4,11 +4,9 @@ using Sleight.Platform;
 namespace Sleight.App.Tests;
 
 /// <summary>Trick 17's scene with the accelerometer under the test's control, at the fixed step.</summary>
-internal sealed class ParallaxRig
+internal sealed class ParallaxRig : SceneRig
 {
-    public const float Step = 1f / 60f;
     public static readonly Vector3 Upright = new(0, -1, 0);
-    private readonly InputFrame _input = new();
 
     public ParallaxRig(IPreferenceStore? prefs = null, string? assetsDir = null)
     {
@@ -18,30 +16,12 @@ internal sealed class ParallaxRig
         Frames(2);
     }
 
-    public Engine Engine { get; }
-    public Scene Scene => Engine.ActiveScene!;
     public string Gate => Engine.Prefs.GetString(ParallaxView.GateKey);
     public Magictrick17_TouchCard Touch => Scene.FindComponent<Magictrick17_TouchCard>()!;
     public Image Picture => Scene.Find("pcard")!.GetComponent<Image>()!;
     public bool CellsShown => Scene.Find("HideCells")!.ActiveInHierarchy;
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Step, _input);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
-    public void Tilt(Vector3 g) => _input.Acceleration = g;
-    public void Down(float x, float y) { _input.Fingers.Clear(); _input.Fingers.Add(new RawFinger(0, new Vector2(x, y))); }
-    public void Up() => _input.Fingers.Clear();
-
-    public void Tap(float x, float y)
-    {
-        Down(x, y);
-        Frames(1);
-        Up();
-        Frames(1);
-    }
+    public void Tilt(Vector3 g) => Input.Acceleration = g;
 
     /// <summary>The performer's touch through the real pointer path, on the centre of a cell.</summary>
     public void TapCell(int quarter, int slot)

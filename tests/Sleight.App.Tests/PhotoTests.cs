@@ -9,10 +9,8 @@ namespace Sleight.App.Tests;
 /// tells frames with the AR content (red) from frames without it (blue), so the tests can see which
 /// picture went where.
 /// </summary>
-internal sealed class PhotoRig : IDisposable
+internal sealed class PhotoRig : SceneRig, IDisposable
 {
-    public const float Step = 1f / 60f;
-    private readonly InputFrame _input = new();
 
     public PhotoRig(string scene, Action<IPreferenceStore>? prefs = null)
     {
@@ -26,28 +24,17 @@ internal sealed class PhotoRig : IDisposable
         Frames(2);
     }
 
-    public Engine Engine { get; }
     public string CacheDir { get; }
     public MarkingCapture Capture { get; }
-    public Scene Scene => Engine.ActiveScene!;
     public RecordingDevices Devices => Engine.Services.Recorder;
     public string SavedFile => Path.Combine(CacheDir, "tmp_pic.png");
 
     /// <summary>Drawn onto a surface that only counts, so the camera view's drawing runs too.</summary>
     public NullGraphics Graphics { get; } = new();
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Step, _input, Graphics);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
-
-    public void Down(Vector2 p) { _input.Fingers.Clear(); _input.Fingers.Add(new RawFinger(0, p)); }
-    public void Up() => _input.Fingers.Clear();
+    protected override IGraphics Surface => Graphics;
 
     /// <summary>A tap somewhere on the table, away from the photo button.</summary>
-    public void Tap() { Down(new Vector2(300, 1500)); Frames(1); Up(); Frames(1); }
+    public void Tap() => Tap(300, 1500);
 
     public void TakePhoto()
     {
@@ -73,7 +60,7 @@ internal sealed class PhotoRig : IDisposable
 
     public static byte[] FirstPixel(string pngFile)
     {
-        var t = PngPixels.Decode(File.ReadAllBytes(pngFile)) ?? throw new InvalidOperationException("not a readable PNG");
+        var t = Png.Decode(File.ReadAllBytes(pngFile)) ?? throw new InvalidOperationException("not a readable PNG");
         return t.Pixels![..3];
     }
 
@@ -265,6 +252,29 @@ public sealed class PhotoTests
     }
 
     [Theory]
+    [InlineData("I knew you would think of a grey elephant from Denmark, and you did!", 2)]
+    [InlineData("Ein grauer Elefant aus Dänemark wartet hier auf dich, seit Montag, ganz still", 2)]
+    [InlineData("東京で会いましょう、明日の午後三時に駅の前で待っています。遅れないでね、約束だよ", 2)]
+    [InlineData("Short", 1)]
+    public void A_long_message_shrinks_and_wraps_inside_its_band_and_loses_nothing(string message, int lines)
+    {
+        Assert.InRange(TextElements.Count(message), 1, 80); // what the menu's field takes
+        using var rig = new PhotoRig(PhotoScenes.TextScene, p => p.SetString("MagicTrick13_Message_2", message));
+        rig.Frames(1);
+        foreach (var name in new[] { "magictrick_menu_txt2", "magictrick_menu_stxt2" })
+        {
+            var text = rig.Obj(name).GetComponent<Text>()!;
+            var box = text.Rect.ScreenRect;
+            Assert.Equal(lines, text.DrawnLines.Count);
+            Assert.True(text.DrawnLines.Count * text.DrawnSize * text.LineSpacing <= box.Height + 1, $"{name}: {text.DrawnLines.Count} lines at {text.DrawnSize} overflow {box.Height}");
+            foreach (var line in text.DrawnLines)
+                Assert.True(rig.Graphics.MeasureText(line, text.DrawnSize, text.Style).X <= box.Width + 1, $"{name}: \"{line}\" is wider than {box.Width}");
+            // Every character is on a line: wrapping drops only the spaces it breaks at.
+            Assert.Equal(message.Replace(" ", "", StringComparison.Ordinal), string.Concat(text.DrawnLines).Replace(" ", "", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData(2, "MEE_Logos/logo_Others")]
     [InlineData(1, "MEE_Logos/logo")]
     [InlineData(0, "MEE_Logos/logo")]
@@ -332,8 +342,8 @@ public sealed class PhotoTests
         Assert.Equal((4, 3, 36), (shot.Width, shot.Height, shot.Rgb.Length));
         Assert.All(shot.Rgb.Chunk(3), px => Assert.Equal(new byte[] { 1, 2, 3 }, px));
         Assert.Null(new PlainScreenCapture().LastFrame(0, 10));
-        var png = PngWriter.EncodeRgb(4, 3, shot.Rgb);
-        var back = PngPixels.Decode(png)!;
+        var png = Png.EncodeRgb(4, 3, shot.Rgb);
+        var back = Png.Decode(png)!;
         Assert.Equal((4, 3), (back.Width, back.Height));
         Assert.Equal(new byte[] { 1, 2, 3, 255 }, back.Pixels![..4]);
     }

@@ -38,6 +38,7 @@ internal sealed class ExitRig<T> where T : SecretExit, new()
     public void Frames(int n, float dt = Dt) { for (int i = 0; i < n; i++) Frame(dt); }
 }
 
+[Collection(TrickStatics.Name)]
 public class SecretExitTests
 {
     [Theory]

@@ -281,7 +281,7 @@ public class ShatterTests
     [InlineData(52, "M05_Cards/card_52")]
     [InlineData(0, "M05_Cards/card_00")]
     public void Card_codes_of_one_digit_get_a_leading_zero(int code, string name) =>
-        Assert.Equal(name, Magictrick6_DragCard.PictureName(Magictrick6_DragCard.FacePrefix, code));
+        Assert.Equal(name, CardCode.PictureName(Magictrick6_DragCard.FacePrefix, code));
 
     [Fact]
     public void The_card_version_shows_the_chosen_card_and_logs_its_name()
@@ -488,7 +488,7 @@ public class ShatterTests
             head.AsSpan(4, 4).CopyTo(crcInput);
             body.CopyTo(crcInput, 4);
             var crc = new byte[4];
-            BinaryPrimitives.WriteUInt32BigEndian(crc, PictureFile.Crc32(crcInput));
+            BinaryPrimitives.WriteUInt32BigEndian(crc, Sleight.Platform.Png.Crc32(crcInput));
             s.Write(crc);
         }
 

@@ -4,10 +4,9 @@ using Sleight.Platform;
 namespace Sleight.App.Tests;
 
 /// <summary>Trick 9's scene at a fixed step, with up to two fingers driven by hand.</summary>
-internal sealed class SliderRig
+internal sealed class SliderRig : SceneRig
 {
-    public const float Dt = 1f / 60f;
-    private readonly InputFrame _input = new();
+    public const float Dt = Step;
 
     public SliderRig(string language = "English", Action<IPreferenceStore>? prefs = null)
     {
@@ -19,7 +18,6 @@ internal sealed class SliderRig
         Slider = Engine.ActiveScene!.FindComponent<MagicTrick9_Slider>()!;
     }
 
-    public Engine Engine { get; }
     public MagicTrick9_Slider Slider { get; }
     public int H => Engine.Screen.Height;
 
@@ -39,16 +37,9 @@ internal sealed class SliderRig
 
     public float PanelY(int panel) => Slider.Steps[panel]!.Transform.Position.Y;
 
-    public void Frames(int n) { for (int i = 0; i < n; i++) Engine.Frame(Dt, _input); }
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
+    public void Finger(int id, float x, float y) => Down(new Vector2(x, y), id);
 
-    public void Finger(int id, float x, float y)
-    {
-        _input.Fingers.RemoveAll(f => f.Id == id);
-        _input.Fingers.Add(new RawFinger(id, new Vector2(x, y)));
-    }
-
-    public void Lift(int id) => _input.Fingers.RemoveAll(f => f.Id == id);
+    public void Lift(int id) => Up(id);
 
     /// <summary>A quick vertical swipe of finger 0 over a few frames; <paramref name="dy"/> > 0 is upwards.</summary>
     public void Swipe(float dy, float dx = 0)

@@ -37,6 +37,10 @@ public class CommandLineTests
         Assert.Equal("http://127.0.0.1:9000/b/", o.SecondHost!.AbsoluteUri);
         var bench = CommandLine.Parse(["--bench", "Menu", "--frames", "50"]);
         Assert.Equal(("Menu", 50), (bench.BenchScene, bench.BenchFrames));
+        var show = CommandLine.Parse(["--present", "--present-size", "540x1170", "--fast", "--version"]);
+        Assert.True(show.Present && show.Fast && show.ShowVersion && !show.Fullscreen);
+        Assert.Equal((540, 1170), show.PresentSize);
+        Assert.True(CommandLine.Parse(["--fullscreen"]).Present); // full screen is a way to present
     }
 
     [Theory]
@@ -47,6 +51,7 @@ public class CommandLineTests
     [InlineData("--screen 1080", "WIDTHxHEIGHT")]
     [InlineData("--screen 0x100", "WIDTHxHEIGHT")]
     [InlineData("--screen -5x100", "WIDTHxHEIGHT")]
+    [InlineData("--present-size big", "--present-size expects WIDTHxHEIGHT")]
     [InlineData("--dpi many", "expects a number")]
     [InlineData("--dpi 0", "between 1 and")]
     [InlineData("--fps 0", "between 1 and 1000")]
@@ -65,6 +70,9 @@ public class CommandLineTests
     [InlineData("--second-host http://192.168.1.20:8080/", "must be reached over https://")]
     [InlineData("--main-host https://user:secret@magic.example/", "user name or password")]
     [InlineData("--main-host https://magic.example/?x=1", "without query")]
+    [InlineData("--camera /dev/videoX", "device number")]
+    [InlineData("--camera /no/such/film.avi", "auto, virtual, /dev/videoN or a video file")]
+    [InlineData("--calibration /no/such/lens.yml", "calibration file not found")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
@@ -111,5 +119,13 @@ public class CommandLineTests
         Assert.Equal(Path.Combine(root.FullName, "assets"), DataPaths.FindAssets(deep.FullName));
         Directory.CreateDirectory(Path.Combine(deep.FullName, "assets"));
         Assert.Equal(Path.Combine(deep.FullName, "assets"), DataPaths.FindAssets(deep.FullName));
+
+        // Installed: PREFIX/bin/sleight reads PREFIX/share/sleight/assets, before any folder above it.
+        var prefix = Directory.CreateTempSubdirectory("sleight-prefix").FullName;
+        var bin = Directory.CreateDirectory(Path.Combine(prefix, "bin")).FullName;
+        Directory.CreateDirectory(Path.Combine(prefix, "assets"));
+        Assert.Equal(Path.Combine(prefix, "assets"), DataPaths.FindAssets(bin, Path.Combine(bin, "sleight")));
+        var installed = Directory.CreateDirectory(Path.Combine(prefix, "share", "sleight", "assets")).FullName;
+        Assert.Equal(installed, DataPaths.FindAssets(bin, Path.Combine(bin, "sleight")));
     }
 }

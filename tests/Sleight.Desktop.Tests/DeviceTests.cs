@@ -76,3 +76,93 @@ public class DeviceTests
         Assert.Equal(portrait.Screen.Height, landscape.Screen.Width, 0);
     }
 }
+
+public class DeviceStripTests
+{
+    [Fact]
+    public void Side_poses_stand_apart_from_landscape_and_read_in_degrees()
+    {
+        var pose = new DevicePose();
+        Assert.Equal(PosePreset.Portrait, pose.Preset);
+        Assert.Equal((0f, 0f), DevicePose.Angles(pose.Acceleration));
+        pose.Set(DeviceOrientation.LandscapeLeft);
+        var (lp, lr) = DevicePose.Angles(pose.Acceleration);
+        pose.LayOnSide(left: true);
+        var (sp, sr) = DevicePose.Angles(pose.Acceleration);
+        Assert.Equal(PosePreset.LeftSide, pose.Preset);
+        Assert.Equal(-90f, lr, 1);
+        Assert.Equal(0f, lp, 1);
+        // Standing on its edge: turned past landscape and leaning back, by clearly more than a tilt step.
+        Assert.True(sr < lr - 2 * DevicePose.TiltStep, $"side roll {sr} vs landscape {lr}");
+        Assert.True(sp > 2 * DevicePose.TiltStep, $"side pitch {sp}");
+        pose.Set(DeviceOrientation.FaceUp);
+        Assert.Equal(90f, DevicePose.Angles(pose.Acceleration).Pitch, 1);
+        Assert.Equal(PosePreset.Flat, pose.Preset);
+        pose.Tilt(Vector3.UnitX);
+        Assert.Equal(PosePreset.None, pose.Preset); // a tilt leaves the named pose: its button goes dark
+        // A script's reading lights the pose it matches.
+        pose.Follow(DevicePose.GravityFor(DeviceOrientation.LandscapeRight));
+        Assert.Equal(PosePreset.LandscapeRight, pose.Preset);
+    }
+
+    [Fact]
+    public void The_pose_view_turns_the_phone_so_gravity_points_down_the_room()
+    {
+        foreach (var g in new[] { new Vector3(0, -1, 0), new Vector3(0, 0, -1), new Vector3(-1, 0, 0), new Vector3(0, 1, 0), Vector3.Normalize(new Vector3(0.92f, 0.29f, -0.25f)) })
+        {
+            var down = Vector3.Transform(g, DevicePose.RoomRotation(g));
+            Assert.Equal(0f, down.X, 3);
+            Assert.Equal(-1f, down.Y, 3);
+            Assert.Equal(0f, down.Z, 3);
+        }
+    }
+
+    /// <summary>Every OXO cross, buzzed with the menu's own gaps, reads back as its column and row.</summary>
+    [Fact]
+    public void The_haptic_log_reads_every_oxo_cross_back_as_column_and_row()
+    {
+        var log = new EngineLog();
+        var lines = new List<string>();
+        log.AddSink((_, line) => lines.Add(line));
+        var haptics = new HapticLog(log);
+        double t = 10;
+        for (int cross = 1; cross <= 9; cross++)
+        {
+            haptics.Tap(t - 0.5); // taps in between do not break a code
+            haptics.Vibrate(t);
+            foreach (var gap in Sleight.App.MainScript.OxoGaps(cross)) { t += gap; haptics.Vibrate(t); }
+            string expected = $"{(cross - 1) % 3 + 1}-{(cross - 1) / 3 + 1}";
+            Assert.Equal(expected, haptics.Code);
+            int ended = lines.Count(l => l.StartsWith("vibration code", StringComparison.Ordinal));
+            t += 2.5; // a pause longer than OXO's 2 s does not end the code yet
+            haptics.Advance(t);
+            Assert.Equal(ended, lines.Count(l => l.StartsWith("vibration code", StringComparison.Ordinal)));
+            t += 1; // a silence past the series gap does
+            haptics.Advance(t);
+            Assert.Equal(ended + 1, lines.Count(l => l.StartsWith("vibration code", StringComparison.Ordinal)));
+        }
+        Assert.Equal(9, haptics.Taps);
+        Assert.Equal(9 + Enumerable.Range(1, 9).Sum(c => Sleight.App.MainScript.OxoGaps(c).Count), haptics.Vibrations);
+        Assert.Equal(Enumerable.Range(1, 9).Select(c => $"vibration code {(c - 1) % 3 + 1}-{(c - 1) / 3 + 1} ({(c - 1) % 3 + 1 + (c - 1) / 3 + 1} vibrations)"),
+            lines.Where(l => l.StartsWith("vibration code", StringComparison.Ordinal)));
+        Assert.Contains("buzz  +1.2", haptics.Latest(3).First(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", false, false, false, 0f, "")]
+    [InlineData("d u", false, true, true, 0f, "")]         // a tap-to-click within one frame: pressed and released
+    [InlineData("u d", true, false, true, 0f, "d")]        // released, pressed again: the press waits a frame
+    [InlineData("d u d u", false, true, true, 0f, "d u")]  // two quick clicks: one per frame
+    [InlineData("w w w", false, false, false, 3f, "")]     // three wheel notches are three
+    [InlineData("w d w u", false, true, true, 2f, "")]
+    [InlineData("u", false, false, false, 0f, "")]          // a release without a press is dropped
+    public void Mouse_events_give_each_frame_one_press_and_release_at_most(string events, bool wasDown, bool pressed, bool released, float wheel, string left)
+    {
+        static List<MouseEvent> Parse(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(e => e == "w" ? new MouseEvent(true, false, 1) : new MouseEvent(false, e == "d", 0)).ToList();
+        var queue = Parse(events);
+        var got = MouseEvents.TakeFrom(queue, wasDown);
+        Assert.Equal((pressed, released, wheel), got);
+        Assert.Equal(Parse(left), queue);
+    }
+}

@@ -67,13 +67,17 @@ public class FilesTests
     }
 
     [Fact]
-    public void Gallery_lists_pictures_only_sorted_by_name()
+    public void Gallery_lists_subfolders_and_pictures_sorted_by_name()
     {
         var a = Directory.CreateTempSubdirectory("pics-a").FullName;
-        var b = Directory.CreateTempSubdirectory("pics-b").FullName;
-        foreach (var f in new[] { Path.Combine(a, "zebra.PNG"), Path.Combine(a, "notes.txt"), Path.Combine(b, "apple.jpg"), Path.Combine(b, "cat.jpeg"), Path.Combine(b, "clip.gif") })
-            File.WriteAllText(f, "x");
-        var list = GalleryOverlay.ListPictures([a, b, "/no/such/folder"]);
-        Assert.Equal(["apple.jpg", "cat.jpeg", "zebra.PNG"], list.Select(Path.GetFileName));
+        foreach (var f in new[] { "zebra.PNG", "notes.txt", "apple.jpg", "cat.jpeg", "clip.gif" })
+            File.WriteAllText(Path.Combine(a, f), "x");
+        foreach (var d in new[] { "b-trip", ".thumbnails", "A-home" }) Directory.CreateDirectory(Path.Combine(a, d));
+        var (folders, pictures) = GalleryOverlay.ListFolder(a);
+        Assert.Equal(["A-home", "b-trip"], folders.Select(Path.GetFileName));
+        Assert.Equal(["apple.jpg", "cat.jpeg", "zebra.PNG"], pictures.Select(Path.GetFileName));
+        var missing = GalleryOverlay.ListFolder("/no/such/folder");
+        Assert.Empty(missing.Folders);
+        Assert.Empty(missing.Pictures);
     }
 }

@@ -7,6 +7,23 @@ namespace Sleight.Desktop.Tests;
 /// <summary>The host's sheets and toasts, driven through their input without a window.</summary>
 public class OverlayTests
 {
+    [Theory]
+    [InlineData("👨‍👩‍👧‍👦👋🏽🇫🇷👨‍👩‍👧‍👦👋🏽🇫🇷👨‍👩‍👧‍👦👋🏽🇫🇷")]
+    [InlineData("Ophe\u0301lie Ophe\u0301lie Ophe\u0301lie")]
+    [InlineData("Привет мир, привет мир, привет мир")]
+    public void A_label_cut_to_fit_keeps_whole_characters(string text)
+    {
+        var g = new NullGraphics();
+        for (float width = 40; width < g.MeasureText(text, 30).X; width += 37)
+        {
+            var fitted = OverlayStyle.Fit(g, text, 30, width);
+            Assert.EndsWith("\u2026", fitted, StringComparison.Ordinal);
+            var kept = fitted[..^1];
+            Assert.StartsWith(kept, text, StringComparison.Ordinal);
+            Assert.Equal(kept.Length, TextElements.Snap(text, kept.Length));
+        }
+    }
+
     private static readonly Vector2 Screen = new(1080, 2340);
 
     private sealed class FakeClipboard : IClipboard
@@ -15,6 +32,21 @@ public class OverlayTests
         public void SetText(string text) => Text = text;
         public string GetText() => Text;
     }
+
+    private sealed class FakePictures : IPictureClipboard
+    {
+        public readonly List<string> Copied = [];
+        public bool TryCopyPng(string path, out string error)
+        {
+            error = "";
+            Copied.Add(path);
+            return true;
+        }
+    }
+
+    private static ShareSheetOverlay Sheet(RecordingDevices rec, IClipboard clipboard, IPictureClipboard pictures, IBrowser browser, string dir, EngineLog log,
+        string language = "English") =>
+        new(rec, clipboard, pictures, browser, new FileOpener(log), dir, () => language, log);
 
     private sealed class FakeBrowser : IBrowser
     {
@@ -45,7 +77,7 @@ public class OverlayTests
         var clipboard = new FakeClipboard();
         var browser = new FakeBrowser();
         var dir = Directory.CreateTempSubdirectory("sleight-share").FullName;
-        var sheet = new ShareSheetOverlay(rec, clipboard, browser, new FileOpener(log), dir, log);
+        var sheet = Sheet(rec, clipboard, new FakePictures(), browser, dir, log);
 
         sheet.ShareText("Join", "Open https://a.example/g/7. Have fun");
         Assert.True(sheet.IsOpen);
@@ -55,11 +87,30 @@ public class OverlayTests
 
         Release(sheet, ShareButton(0));
         Assert.Equal("Open https://a.example/g/7. Have fun", clipboard.Text);
+        // Save as… asks where, with a fresh name in the save folder filled in; Enter saves there.
         Release(sheet, ShareButton(1));
+        Assert.StartsWith(Path.Combine(dir, "shared-"), sheet.SavePath);
+        var enter = new OverlayInput { Enter = true, Typed = "" };
+        sheet.Update(ref enter, Screen);
+        Assert.Null(sheet.SavePath);
         var saved = Assert.Single(Directory.GetFiles(dir));
         Assert.Equal("Join\nOpen https://a.example/g/7. Have fun\n", File.ReadAllText(saved));
+        // A path typed over the suggestion, into a folder that does not exist yet, twice: never overwritten.
+        foreach (var _ in new[] { 1, 2 })
+        {
+            Release(sheet, ShareButton(1));
+            var erase = new OverlayInput { Backspace = true, Typed = "" };
+            while (sheet.SavePath!.Length > 0) sheet.Update(ref erase, Screen);
+            var typed = new OverlayInput { Typed = Path.Combine(dir, "notes", "link.txt"), Enter = true };
+            sheet.Update(ref typed, Screen);
+        }
+        Assert.Equal(["link-2.txt", "link.txt"], Directory.GetFiles(Path.Combine(dir, "notes")).Select(Path.GetFileName).Order());
+        // Escape leaves the path field, not the sheet.
         Release(sheet, ShareButton(1));
-        Assert.Equal(2, Directory.GetFiles(dir).Length); // a second save never overwrites the first
+        var escape = new OverlayInput { Escape = true, Typed = "" };
+        sheet.Update(ref escape, Screen);
+        Assert.Null(sheet.SavePath);
+        Assert.True(sheet.IsOpen);
         Release(sheet, ShareButton(2));
         Assert.Equal(["https://a.example/g/7"], browser.Opened);
         Assert.True(sheet.IsOpen);
@@ -68,10 +119,43 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_shared_picture_is_previewed_and_copied_as_a_picture_in_the_phones_language()
+    {
+        var log = new EngineLog();
+        var rec = new RecordingDevices(log);
+        var clipboard = new FakeClipboard();
+        var pictures = new FakePictures();
+        var dir = Directory.CreateTempSubdirectory("sleight-share").FullName;
+        var shot = Png(Path.Combine(dir, "tmp_pic.png"), 108, 234, new Raylib_cs.Color(10, 20, 30, 255));
+        var sheet = Sheet(rec, clipboard, pictures, new FakeBrowser(), Path.Combine(dir, "saved"), log, language: "French");
+
+        sheet.ShareFile(shot, "Regarde", "");
+        Assert.Equal((108, 234), (sheet.Preview!.Width, sheet.Preview.Height));
+        Assert.Equal(shot, sheet.Preview.FilePath);
+        Release(sheet, ShareButton(0));
+        Assert.Equal([shot], pictures.Copied); // the picture itself, not its (empty) text
+        Assert.Equal("", clipboard.Text);
+        Assert.Equal("Image copi\u00e9e dans le presse-papiers", sheet.Status);
+        // Save as… suggests the picture's own kind of file and copies it byte for byte.
+        Release(sheet, ShareButton(1));
+        Assert.EndsWith(".png", sheet.SavePath);
+        var enter = new OverlayInput { Enter = true, Typed = "" };
+        sheet.Update(ref enter, Screen);
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(dir, "saved")));
+        Assert.Equal(File.ReadAllBytes(shot), File.ReadAllBytes(saved));
+        Assert.StartsWith("Enregistr\u00e9 dans ", sheet.Status);
+
+        // A picture that cannot be read still opens the sheet, without a preview.
+        sheet.ShareFile(Path.Combine(dir, "missing.png"), "", "");
+        Assert.True(sheet.IsOpen);
+        Assert.Null(sheet.Preview);
+    }
+
+    [Fact]
     public void A_link_too_long_for_a_qr_code_is_shared_without_one()
     {
         var log = new EngineLog();
-        var sheet = new ShareSheetOverlay(new RecordingDevices(log), new FakeClipboard(), new FakeBrowser(), new FileOpener(log), Path.GetTempPath(), log);
+        var sheet = Sheet(new RecordingDevices(log), new FakeClipboard(), new FakePictures(), new FakeBrowser(), Path.GetTempPath(), log);
         sheet.ShareText("OXO Game", "https://a.example/" + new string('g', 3000));
         Assert.True(sheet.IsOpen);
         Assert.Contains(log.Lines, l => l.Contains("no QR code for a link of 3018 characters", StringComparison.Ordinal));
@@ -81,7 +165,7 @@ public class OverlayTests
     public void Share_sheet_closes_on_escape_or_a_tap_above_it()
     {
         var log = new EngineLog();
-        var sheet = new ShareSheetOverlay(new RecordingDevices(log), new FakeClipboard(), new FakeBrowser(), new FileOpener(log), Path.GetTempPath(), log);
+        var sheet = Sheet(new RecordingDevices(log), new FakeClipboard(), new FakePictures(), new FakeBrowser(), Path.GetTempPath(), log);
         sheet.ShareText("", "no link");
         Assert.Null(sheet.Link);
         var escape = new OverlayInput { Escape = true, Typed = "" };
@@ -111,6 +195,54 @@ public class OverlayTests
         Assert.False(toast.IsOpen);
     }
 
+    /// <summary>A real PNG of one colour, as a camera roll would hold.</summary>
+    private static string Png(string path, int w, int h, Raylib_cs.Color c)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var image = Raylib_cs.Raylib.GenImageColor(w, h, c);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
+        Raylib_cs.Raylib.UnloadImage(image);
+        return path;
+    }
+
+    [Fact]
+    public void Gallery_walks_a_folder_tree_with_thumbnails_and_answers_once()
+    {
+        var pictures = Directory.CreateTempSubdirectory("sleight-pictures").FullName;
+        var data = Directory.CreateTempSubdirectory("sleight-data").FullName;
+        var top = Png(Path.Combine(pictures, "card.png"), 40, 20, new Raylib_cs.Color(200, 30, 30, 255));
+        var deep = Png(Path.Combine(pictures, "Holidays", "beach.png"), 600, 300, new Raylib_cs.Color(30, 30, 200, 255));
+        Directory.CreateDirectory(Path.Combine(pictures, ".cache"));
+        File.WriteAllText(Path.Combine(pictures, "notes.txt"), "x");
+        var own = Png(Path.Combine(data, "wallpaper.png"), 10, 10, new Raylib_cs.Color(0, 200, 0, 255));
+        var gallery = new GalleryOverlay(() => [new PictureRoot("Pictures", pictures), new PictureRoot("App data", data)], () => "English", new EngineLog());
+        var answers = new List<string?>();
+
+        gallery.PickImage(answers.Add);
+        Assert.Equal([Path.Combine(pictures, "Holidays")], gallery.Folders); // hidden folders left out
+        Assert.Equal([top], gallery.Files);
+        // The folder is the first tile, the picture the second; opening the folder lists its picture.
+        Release(gallery, gallery.TileCentre(Screen, 0));
+        Assert.Equal(Path.Combine(pictures, "Holidays"), gallery.Folder);
+        Assert.Equal([deep], gallery.Files);
+        gallery.Draw(new NullGraphics(), Screen); // asks for the thumbnails of what is shown
+        gallery.Thumbnails.WaitAll(TimeSpan.FromSeconds(10));
+        Assert.True(gallery.Thumbnails.TryGet(deep, out var thumb));
+        Assert.Equal((Thumbnails.Size, Thumbnails.Size / 2), (thumb!.Width, thumb.Height)); // scaled down, aspect kept
+        Assert.Equal(30, thumb.Pixels![0]); // the picture's own colour, not a placeholder
+        Assert.Equal(200, thumb.Pixels[2]);
+        Release(gallery, GalleryOverlay.UpCentre(Screen));
+        Assert.Equal(pictures, gallery.Folder);
+        // The second root: a first tap selects, a second one picks.
+        Release(gallery, gallery.TabCentre(Screen, 1));
+        Assert.Equal([own], gallery.Files);
+        Release(gallery, gallery.TileCentre(Screen, 0));
+        Assert.True(gallery.IsOpen);
+        Release(gallery, gallery.TileCentre(Screen, 0));
+        Assert.Equal([own], answers);
+        Assert.False(gallery.IsOpen);
+    }
+
     [Fact]
     public void A_withdrawn_toast_leaves_the_screen_or_the_queue_and_the_others_stay()
     {
@@ -136,7 +268,7 @@ public class OverlayTests
         var picture = Path.Combine(dir, "card.png");
         File.WriteAllBytes(picture, [0x89, (byte)'P', (byte)'N', (byte)'G']);
         File.WriteAllText(Path.Combine(dir, "notes.txt"), "x");
-        var gallery = new GalleryOverlay([dir], new EngineLog());
+        var gallery = new GalleryOverlay(() => [new PictureRoot("Pictures", dir)], () => "English", new EngineLog());
         var answers = new List<string?>();
 
         gallery.PickImage(answers.Add);
@@ -155,7 +287,7 @@ public class OverlayTests
         Assert.False(gallery.IsOpen);
 
         gallery.PickImage(answers.Add);
-        var row = new Vector2(540, Screen.Y - 150 - 100 - 40 - 50); // the first row of the list
+        var row = gallery.TileCentre(Screen, 0);
         Release(gallery, row);
         Assert.True(gallery.IsOpen); // a first tap selects
         Release(gallery, row);

@@ -140,6 +140,38 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Keys_edit_the_focused_field_at_its_caret_and_through_the_clipboard()
+    {
+        var r = Run("""
+            click name_field
+            keys Привет мир
+            key shift+left
+            key shift+left
+            key shift+left
+            key ctrl+x
+            keys 👋
+            key home
+            key ctrl+v
+            key end
+            key backspace
+            key enter
+            expect-pref name "мирПривет "
+            """);
+        Assert.True(r.Code == 0, r.Output);
+        Assert.Null(r.Engine.Events.Focused);
+        Assert.Equal("мир", r.Engine.Services.Clipboard.GetText());
+    }
+
+    [Theory]
+    [InlineData("key f5", "'f5' is not a key")]
+    [InlineData("key", "missing a value")]
+    public void A_key_the_runner_does_not_know_is_a_syntax_error(string line, string reason)
+    {
+        var ex = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse(line));
+        Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Drag_moves_the_finger_a_step_per_frame_from_start_to_end()
     {
         var r = Run("drag 100 200 400 800 0.5");

@@ -180,7 +180,7 @@ public sealed class SpectatorTests
 
             // The performer presses the switch in the share sheet that shows the link.
             var log = new EngineLog();
-            var sheet = new ShareSheetOverlay(new RecordingDevices(log), new RecordingDevices(log), new RecordingDevices(log), new FileOpener(log), dir, log)
+            var sheet = new ShareSheetOverlay(new RecordingDevices(log), new RecordingDevices(log), new PictureClipboard(log), new RecordingDevices(log), new FileOpener(log), dir, () => "English", log)
             {
                 Reach = new ShareReachRow(access),
             };

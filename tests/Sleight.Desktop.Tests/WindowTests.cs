@@ -17,24 +17,43 @@ public sealed class WindowFactAttribute : FactAttribute
 public class WindowTests
 {
     /// <summary>Starts the real program with a script and waits for it.</summary>
-    private static (int Code, string Output) RunSleight(string dir, params string[] args)
+    internal static (int Code, string Output) RunSleight(string dir, params string[] args) => RunSleight(dir, null, args);
+
+    /// <summary>
+    /// Starts the real program (or <paramref name="program"/>, an installed one) under Xvfb with
+    /// these arguments and waits for it; each line it prints goes to <paramref name="onLine"/> as it comes.
+    /// </summary>
+    internal static (int Code, string Output) RunSleight(string dir, Action<string>? onLine, string[] args, string? program = null, bool server = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "sleight.dll");
-        Assert.True(File.Exists(dll), $"the program was not built next to the tests: {dll}");
+        Assert.True(program != null || File.Exists(dll), $"the program was not built next to the tests: {dll}");
         var xvfb = FileOpener.FindOnPath("xvfb-run");
-        var psi = new ProcessStartInfo(xvfb ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
-        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { "exec", dll, "--no-server", "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(xvfb ?? program ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
+        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program ?? "dotnet" }) psi.ArgumentList.Add(a);
+        if (program == null) foreach (var a in new[] { "exec", dll }) psi.ArgumentList.Add(a);
+        if (!server) psi.ArgumentList.Add("--no-server");
+        foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        var stdout = Task.Run(() =>
+        {
+            for (string? line; (line = p.StandardOutput.ReadLine()) != null;)
+            {
+                lock (output) output.AppendLine(line);
+                onLine?.Invoke(line);
+            }
+        });
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("sleight did not finish within two minutes");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        stdout.Wait(10_000);
+        lock (output) return (p.ExitCode, output + stderr.Result);
     }
 
     [WindowFact]

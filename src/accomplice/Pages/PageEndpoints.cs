@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -149,7 +150,8 @@ internal static class PageEndpoints
         }
         var line1 = Clean(raw1 ?? "");
         var line2 = Clean(raw2 ?? "");
-        if (line1.Length > LineLimit || line2.Length > LineLimit)
+        // Characters as a reader counts them: an emoji with its skin tone or a flag is one, as on the phone's grid.
+        if (new StringInfo(line1).LengthInTextElements > LineLimit || new StringInfo(line2).LengthInTextElements > LineLimit)
         {
             return (null, null, "long");
         }

@@ -240,9 +240,16 @@ internal static class PageRenderer
           if(!form){return;}
           fetch(form.getAttribute('data-opened'),{method:'POST',keepalive:true,credentials:'same-origin'}).catch(function(){});
           var err=document.getElementById('err'), button=form.querySelector('button');
+          // The limit counts characters as a reader does (an emoji with its skin tone is one), not UTF-16 units.
+          var seg=window.Intl&&Intl.Segmenter?new Intl.Segmenter():null;
+          function chars(s){return seg?Array.from(seg.segment(s),function(x){return x.segment;}):Array.from(s);}
           [].forEach.call(form.querySelectorAll('input'),function(input){
             var count=document.getElementById(input.name+'-count');
-            function show(){count.textContent=input.value.length+' / 20';}
+            function show(){
+              var c=chars(input.value);
+              if(c.length>20){c=c.slice(0,20);input.value=c.join('');}
+              count.textContent=c.length+' / 20';
+            }
             input.addEventListener('input',show);show();
           });
           form.addEventListener('submit',function(e){
@@ -278,9 +285,11 @@ internal static class PageRenderer
         if (!answered)
         {
             sb.Append("<form id=\"lines\" method=\"post\" action=\"").Append(id).Append("/lines\" data-opened=\"").Append(id).Append("/opened\" autocomplete=\"off\">");
+            // The field's own cap counts UTF-16 units, so it is only a guard (twenty family emoji fit);
+            // the script keeps the line to twenty characters and the server checks it.
             foreach (var (name, label) in new[] { ("line1", t.Line1), ("line2", t.Line2) })
             {
-                sb.Append("<label>").Append(E(label)).Append("<input name=\"").Append(name).Append("\" maxlength=\"20\" autocomplete=\"off\" spellcheck=\"false\" enterkeyhint=\"")
+                sb.Append("<label>").Append(E(label)).Append("<input name=\"").Append(name).Append("\" maxlength=\"240\" autocomplete=\"off\" spellcheck=\"false\" enterkeyhint=\"")
                   .Append(name == "line1" ? "next" : "send").Append("\"></label><span class=\"count\" id=\"").Append(name).Append("-count\" aria-hidden=\"true\"></span>");
             }
             sb.Append("<p id=\"err\" role=\"alert\">").Append(error is null ? "" : E(error)).Append("</p>");

@@ -12,7 +12,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class DeviceChange : Component
 {
-    public const string OrientationKey = "Device_Orientation";
+    public const string OrientationKey = PrefKeys.Device_Orientation;
 
     /// <summary>Raised when the screen size changes; nothing in the app listens.</summary>
     public static event Action<Vector2>? OnResolutionChange;

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Sleight.Platform;
 
 namespace Sleight.App;
@@ -44,70 +42,10 @@ public static class PictureFile
     public static bool Measure(ReadOnlySpan<byte> data, out int width, out int height, out string fault)
     {
         width = height = 0;
-        if (data.Length >= 8 && data[..8].SequenceEqual(PngSignature)) return MeasurePng(data, out width, out height, out fault);
+        if (data.Length >= 8 && data[..8].SequenceEqual(Png.Signature)) return Png.Check(data, out width, out height, out fault);
         if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF) return MeasureJpeg(data, out width, out height, out fault);
         fault = "not a PNG or JPEG picture";
         return false;
-    }
-
-    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-
-    private static bool MeasurePng(ReadOnlySpan<byte> data, out int width, out int height, out string fault)
-    {
-        width = height = 0;
-        int pos = 8, depth = 0, colour = 0, interlace = 0;
-        bool header = false, end = false;
-        using var pixels = new MemoryStream();
-        while (pos + 12 <= data.Length)
-        {
-            uint length = BinaryPrimitives.ReadUInt32BigEndian(data[pos..]);
-            if (length > int.MaxValue || pos + 12 + (long)length > data.Length) break;
-            var type = data.Slice(pos + 4, 4);
-            var body = data.Slice(pos + 8, (int)length);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
-            if (Crc32(data.Slice(pos + 4, 4 + (int)length)) != crc) { fault = "a damaged chunk"; return false; }
-            if (!header)
-            {
-                if (!type.SequenceEqual("IHDR"u8) || length != 13) { fault = "no picture header"; return false; }
-                width = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32BigEndian(body));
-                height = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32BigEndian(body[4..]));
-                depth = body[8]; colour = body[9]; interlace = body[12];
-                header = true;
-            }
-            else if (type.SequenceEqual("IDAT"u8)) pixels.Write(body);
-            else if (type.SequenceEqual("IEND"u8)) { end = true; break; }
-            pos += 12 + (int)length;
-        }
-        if (!header) { fault = "no picture header"; return false; }
-        if (!end) { fault = "the file is cut short"; return false; }
-        if (width <= 0 || height <= 0) { fault = "a picture of no size"; return false; }
-        int channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
-        if (channels == 0 || depth is not (1 or 2 or 4 or 8 or 16)) { fault = "an unknown pixel format"; return false; }
-        long expected = interlace == 0 ? height * (1 + ((long)width * channels * depth + 7) / 8) : -1;
-        long got = Inflated(pixels, expected);
-        if (got < 0 || (expected >= 0 && got != expected)) { fault = "damaged pixel data"; return false; }
-        fault = "";
-        return true;
-    }
-
-    /// <summary>How many bytes the pixel data inflates to (counting stops just past the expected size); -1 when it is broken.</summary>
-    private static long Inflated(MemoryStream compressed, long expected)
-    {
-        compressed.Position = 0;
-        var buffer = new byte[64 * 1024];
-        long total = 0;
-        try
-        {
-            using var z = new ZLibStream(compressed, CompressionMode.Decompress, leaveOpen: true);
-            int n;
-            while ((n = z.Read(buffer)) > 0)
-            {
-                total += n;
-                if (expected >= 0 && total > expected) return total;
-            }
-        }
-        catch (InvalidDataException) { return -1; }
-        return total;
     }
 
     private static bool MeasureJpeg(ReadOnlySpan<byte> data, out int width, out int height, out string fault)
@@ -138,26 +76,5 @@ public static class PictureFile
         if (data[from..].IndexOf([(byte)0xFF, (byte)0xD9]) < 0) { fault = "the file is cut short"; return false; }
         fault = "";
         return true;
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    public static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 }

@@ -16,6 +16,7 @@ public sealed class ForcePortrait : Component
 }
 
 /// <summary>Landscape scenes: automatic rotation is requested first, then landscape-left, which stays.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class ForceLandscape : Component
 {
     public override void Awake() => Screen.TargetFrameRate = 200;
@@ -29,6 +30,7 @@ public sealed class ForceLandscape : Component
 }
 
 /// <summary>A square button sized from the screen width, an eighth of the height above its anchor.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class ResizeButtons : Component
 {
     public override void Update()
@@ -40,6 +42,7 @@ public sealed class ResizeButtons : Component
     }
 }
 
+// Not placed by any scene of this app; kept with its tests.
 public sealed class Magictrick9_ResizeText1 : Component
 {
     public override void Update()
@@ -50,6 +53,7 @@ public sealed class Magictrick9_ResizeText1 : Component
     }
 }
 
+// Not placed by any scene of this app; kept with its tests.
 public sealed class Magictrick9_ResizeText2 : Component
 {
     public override void Update()
@@ -121,11 +125,13 @@ public class GridResizeCells2 : GridCellResizer
     protected override bool MovesToTwoThirds => true;
 }
 
+// The four grid variants below are placed by no scene of this app; kept with their tests.
 public sealed class Magictrick1_ResizeCells2 : GridResizeCells2 { }
 public sealed class Magictrick16_ResizeCells2 : GridResizeCells2 { }
 public sealed class Magictrick17_ResizeCells2 : GridResizeCells2 { }
 public sealed class MagictrickVIP_ResizeCells2 : GridResizeCells2 { }
 
+// Not placed by any scene of this app; kept with its tests.
 public sealed class Magictrick1_ResizeCells3 : GridCellResizer
 {
     protected override int Columns => 1;
@@ -153,6 +159,7 @@ public sealed class Menu_PixelDragThreshold : Component
 }
 
 /// <summary>A decoration that turns steadily, 150 degrees a second, about the viewing axis.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class AutoRotate : Component
 {
     public Vector3 rotationEuler;

@@ -103,25 +103,25 @@ public sealed class Magictrick1_Exit : HeldStillExit
 {
     protected override float Limit => 0.2f;
     // The scratch layer stays inert until a card has been placed.
-    public override void Awake() => Prefs.SetString("StartTouch", "");
+    public override void Awake() => Prefs.SetString(PrefKeys.StartTouch, "");
 }
 
 public sealed class Magictrick3_Exit : HeldAnywhereExit
 {
     // While the calculator's hidden page display is armed, a long press shows keywords and must not leave.
-    protected override bool Condition() => Prefs.GetString("MagicTrick3_Access") != "ok";
+    protected override bool Condition() => Prefs.GetString(PrefKeys.MagicTrick3_Access) != "ok";
 }
 
 public sealed class Magictrick5_Exit : HeldStillExit
 {
     protected override float Limit => 0.3f;
-    protected override bool Condition() => Prefs.GetString("lock_press") == "no";
+    protected override bool Condition() => Prefs.GetString(PrefKeys.lock_press) == "no";
 }
 
 public sealed class Magictrick8_Exit : HeldStillExit
 {
     protected override float Limit => 0.3f;
-    protected override bool Condition() => Prefs.GetString("lock_press") == "no";
+    protected override bool Condition() => Prefs.GetString(PrefKeys.lock_press) == "no";
 }
 
 public sealed class Magictrick9_Exit : HeldAnywhereExit { }
@@ -148,10 +148,10 @@ public sealed class Magictrick17_Exit : HeldStillExit
 public sealed class Magictrick18_Exit : HeldStillExit
 {
     protected override float Limit => 0.2f;
-    public override void Awake() => Prefs.SetString("StartTouch", "");
+    public override void Awake() => Prefs.SetString(PrefKeys.StartTouch, "");
     // The press that takes the snapshot (stage 1) never counts as an exit hold.
-    protected override bool PressCounts() => Prefs.GetInt("active_shader") != 1;
-    protected override bool Condition() => Prefs.GetInt("active_shader") != 1;
+    protected override bool PressCounts() => Prefs.GetInt(PrefKeys.active_shader) != 1;
+    protected override bool Condition() => Prefs.GetInt(PrefKeys.active_shader) != 1;
 }
 
 /// <summary>The card version of trick 13 and the business-card trick; they also share on release.</summary>
@@ -273,6 +273,7 @@ public sealed class Magictrick22_Exit : SecretExit, IPointerDownHandler, IPointe
 /// Stationary-touch form: a first touch that stays still for two seconds (not strictly) goes straight
 /// back to the first scene of the app, with no overlay and no delay.
 /// </summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class NewLong : Component
 {
     public float TouchTime;

@@ -18,15 +18,15 @@ public sealed partial class MainScript
         {
             var page = BookPage(i);
             if (page == null) continue;
-            SetInput(page, "txt_keywords1", Prefs.GetString("keyword1_P" + i));
-            SetInput(page, "txt_keywords2", Prefs.GetString("keyword2_P" + i));
+            SetInput(page, "txt_keywords1", Prefs.GetString(PrefKeys.keyword1_P + i));
+            SetInput(page, "txt_keywords2", Prefs.GetString(PrefKeys.keyword2_P + i));
         }
         loading_menu?.SetActive(false);
     }
 
-    public void MT3_SaveKeywords1(InputField Current_Txt) => SaveKeyword("keyword1_P", Current_Txt);
+    public void MT3_SaveKeywords1(InputField Current_Txt) => SaveKeyword(PrefKeys.keyword1_P, Current_Txt);
 
-    public void MT3_SaveKeywords2(InputField Current_Txt) => SaveKeyword("keyword2_P", Current_Txt);
+    public void MT3_SaveKeywords2(InputField Current_Txt) => SaveKeyword(PrefKeys.keyword2_P, Current_Txt);
 
     public void MT3_DeleteKeywords(InputField Current_Txt)
     {
@@ -38,8 +38,8 @@ public sealed partial class MainScript
     {
         for (int p = 1; p <= Magictrick3_Calculator.MaxPages; p++)
         {
-            Prefs.SetString("keyword1_P" + p, "");
-            Prefs.SetString("keyword2_P" + p, "");
+            Prefs.SetString(PrefKeys.keyword1_P + p, "");
+            Prefs.SetString(PrefKeys.keyword2_P + p, "");
         }
         LoadKeywords();
     }
@@ -50,8 +50,8 @@ public sealed partial class MainScript
         var table = BookKeywords.Table;
         for (int i = 0; i < table.Length; i++)
         {
-            Prefs.SetString("keyword1_P" + (i + 1), table[i].First.ToLowerInvariant());
-            Prefs.SetString("keyword2_P" + (i + 1), table[i].Second.ToLowerInvariant());
+            Prefs.SetString(PrefKeys.keyword1_P + (i + 1), table[i].First.ToLowerInvariant());
+            Prefs.SetString(PrefKeys.keyword2_P + (i + 1), table[i].Second.ToLowerInvariant());
         }
         LoadKeywords();
     }

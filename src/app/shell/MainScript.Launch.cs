@@ -63,7 +63,7 @@ public sealed partial class MainScript
     public void LoadScene_13_Blank_Vibration()
     {
         LoadMenu_Loading();
-        Prefs.SetInt("MagicTrick13_Card", 0);
+        Prefs.SetInt(PrefKeys.MagicTrick13_Card, 0);
         LoadScene("MagicTrick13_txt");
     }
 
@@ -80,7 +80,7 @@ public sealed partial class MainScript
 
     public void LoadScene_Scene_15(int SelectedDelay)
     {
-        Prefs.SetInt("MagicTrick15_Delay", SelectedDelay);
+        Prefs.SetInt(PrefKeys.MagicTrick15_Delay, SelectedDelay);
         LoadMenu_Loading();
         LoadScene("MagicTrick15");
     }

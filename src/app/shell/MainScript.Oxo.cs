@@ -70,23 +70,9 @@ public sealed partial class MainScript
     }
 
     /// <summary>Fetches the game's share link and id, then opens the board.</summary>
-    public IEnumerator Get_Link()
-    {
-        int visit = BeginFetch();
-        var call = Post<LINK_Response>(ServerHost.Main, AccompliceProtocol.OxoLinkPath);
-        yield return call;
-        if (!StillWanted(visit, "OXO")) yield break;
-        if (!LinkAndId(call, call.Reply?.oxo_link, out var link, out var id))
-        {
-            ShowFailure(magictrick_menu_M4_Error, call.Kind);
-            loading_menu?.SetActive(false);
-            yield break;
-        }
-        Prefs.SetString("MagicTrick2_Link", link);
-        Prefs.SetString("MagicTrick2_ID", id);
-        Log.Info("OXO: " + link);
-        LoadMenu_M4();
-    }
+    public IEnumerator Get_Link() => FetchLinkAndId("OXO",
+        () => Post<LINK_Response>(ServerHost.Main, AccompliceProtocol.OxoLinkPath), r => r.oxo_link,
+        magictrick_menu_M4_Error, PrefKeys.MagicTrick2_Link, PrefKeys.MagicTrick2_ID, logsLink: true, LoadMenu_M4);
 
     partial void StartOxoShare() => StartCoroutine(ShareLink());
 
@@ -94,7 +80,7 @@ public sealed partial class MainScript
     public IEnumerator ShareLink()
     {
         yield return WaitForEndOfFrame.Instance;
-        var link = Prefs.GetString("MagicTrick2_Link");
+        var link = Prefs.GetString(PrefKeys.MagicTrick2_Link);
         Engine.Services.Share.ShareText(ShareSubject(Engine.Device.SystemLanguage), link);
         // The platform has one copy buffer, shared by the clipboard facility and the engine.
         Engine.Services.Clipboard.SetText(link);
@@ -105,7 +91,7 @@ public sealed partial class MainScript
     public void ShareAgain()
     {
         AndroidHaptic.HapticFeedback();
-        var link = Prefs.GetString("MagicTrick2_Link");
+        var link = Prefs.GetString(PrefKeys.MagicTrick2_Link);
         Engine.Services.Share.ShareText(ShareSubject(Engine.Device.SystemLanguage), link);
         Engine.Services.Clipboard.SetText(link);
     }
@@ -125,7 +111,7 @@ public sealed partial class MainScript
     public IEnumerator Refresh_OXO()
     {
         var call = Post<OXO_Response>(ServerHost.Main, AccompliceProtocol.OxoPollPath,
-            ("id_game", Prefs.GetString("MagicTrick2_ID")));
+            ("id_game", Prefs.GetString(PrefKeys.MagicTrick2_ID)));
         yield return call;
         if (call.Reply is not { } reply)
         {

@@ -27,13 +27,13 @@ public sealed partial class MainScript
     /// <summary>The business card until the performer fills it in: a magician made up for the app.</summary>
     public static readonly IReadOnlyDictionary<string, string> CardDefaults = new Dictionary<string, string>
     {
-        ["EE_name"] = "VICTOR LANGE",
-        ["EE_job"] = "FOUNDER",
-        ["EE_phone"] = "+44 20 7946 0321",
-        ["EE_email"] = "victor@langemagic.example",
-        ["EE_address1"] = "12 Conjurer's Lane",
-        ["EE_address2"] = "London EC1A 4XY",
-        ["EE_website"] = "www.langemagic.example",
+        [PrefKeys.EE_name] = "VICTOR LANGE",
+        [PrefKeys.EE_job] = "FOUNDER",
+        [PrefKeys.EE_phone] = "+44 20 7946 0321",
+        [PrefKeys.EE_email] = "victor@langemagic.example",
+        [PrefKeys.EE_address1] = "12 Conjurer's Lane",
+        [PrefKeys.EE_address2] = "London EC1A 4XY",
+        [PrefKeys.EE_website] = "www.langemagic.example",
     };
 
     public const string LogoResource = "MEE_Logos/logo";
@@ -67,7 +67,7 @@ public sealed partial class MainScript
 
     private static bool IsTitle(int n) => n is >= 1 and <= 24;
 
-    private static string RenameKey(int n) => "RENAME_trick" + n;
+    private static string RenameKey(int n) => PrefKeys.RENAME_trick + n;
 
     /// <summary>
     /// The localisation callback of title n: a stored name replaces the translation about to be applied.
@@ -131,7 +131,7 @@ public sealed partial class MainScript
 
     private void LaunchWithBackground(int custom)
     {
-        Prefs.SetInt("custom_background", custom);
+        Prefs.SetInt(PrefKeys.custom_background, custom);
         var scene = current_free_trick switch
         {
             24 => "MagicTrick24",
@@ -163,7 +163,7 @@ public sealed partial class MainScript
         AndroidHaptic.HapticFeedback();
         var (popup, input, _) = Message(k);
         popup?.SetActive(true);
-        if (input != null) input.Text = Prefs.GetString("MagicTrick13_Message_" + k);
+        if (input != null) input.Text = Prefs.GetString(PrefKeys.MagicTrick13_Message(k));
     }
 
     private void SaveMessage(int k)
@@ -171,7 +171,7 @@ public sealed partial class MainScript
         AndroidHaptic.HapticFeedback();
         var (popup, input, _) = Message(k);
         popup?.SetActive(false);
-        Prefs.SetString("MagicTrick13_Message_" + k, input?.Text ?? "");
+        Prefs.SetString(PrefKeys.MagicTrick13_Message(k), input?.Text ?? "");
     }
 
     partial void RefreshMessagePreviews()
@@ -180,7 +180,7 @@ public sealed partial class MainScript
         {
             var preview = Message(k).Preview;
             if (preview == null) continue;
-            var stored = Prefs.GetString("MagicTrick13_Message_" + k);
+            var stored = Prefs.GetString(PrefKeys.MagicTrick13_Message(k));
             preview.Content = stored.Length > 0 ? stored : MessageDefaults[k - 1];
         }
     }
@@ -190,26 +190,26 @@ public sealed partial class MainScript
     public void Change_EE_Logo()
     {
         AndroidHaptic.HapticFeedback();
-        Prefs.SetInt("EE_logo", Prefs.GetInt("EE_logo") == 2 ? 1 : 2);
+        Prefs.SetInt(PrefKeys.EE_logo, Prefs.GetInt(PrefKeys.EE_logo) == 2 ? 1 : 2);
     }
 
-    public void Change_EE_Name() => ChangeCard(magictrick_menu_M45_name, (magictrick_menu_M45_name_input, "EE_name"));
-    public void Change_EE_Job() => ChangeCard(magictrick_menu_M45_job, (magictrick_menu_M45_job_input, "EE_job"));
-    public void Change_EE_Phone() => ChangeCard(magictrick_menu_M45_phone, (magictrick_menu_M45_phone_input, "EE_phone"));
-    public void Change_EE_Email() => ChangeCard(magictrick_menu_M45_email, (magictrick_menu_M45_email_input, "EE_email"));
-    public void Change_EE_Website() => ChangeCard(magictrick_menu_M45_website, (magictrick_menu_M45_website_input, "EE_website"));
+    public void Change_EE_Name() => ChangeCard(magictrick_menu_M45_name, (magictrick_menu_M45_name_input, PrefKeys.EE_name));
+    public void Change_EE_Job() => ChangeCard(magictrick_menu_M45_job, (magictrick_menu_M45_job_input, PrefKeys.EE_job));
+    public void Change_EE_Phone() => ChangeCard(magictrick_menu_M45_phone, (magictrick_menu_M45_phone_input, PrefKeys.EE_phone));
+    public void Change_EE_Email() => ChangeCard(magictrick_menu_M45_email, (magictrick_menu_M45_email_input, PrefKeys.EE_email));
+    public void Change_EE_Website() => ChangeCard(magictrick_menu_M45_website, (magictrick_menu_M45_website_input, PrefKeys.EE_website));
 
     public void Change_EE_Address() => ChangeCard(magictrick_menu_M45_address,
-        (magictrick_menu_M45_address1_input, "EE_address1"), (magictrick_menu_M45_address2_input, "EE_address2"));
+        (magictrick_menu_M45_address1_input, PrefKeys.EE_address1), (magictrick_menu_M45_address2_input, PrefKeys.EE_address2));
 
-    public void Save_EE_Name() => SaveCard(magictrick_menu_M45_name, (magictrick_menu_M45_name_input, "EE_name"));
-    public void Save_EE_Job() => SaveCard(magictrick_menu_M45_job, (magictrick_menu_M45_job_input, "EE_job"));
-    public void Save_EE_Phone() => SaveCard(magictrick_menu_M45_phone, (magictrick_menu_M45_phone_input, "EE_phone"));
-    public void Save_EE_Email() => SaveCard(magictrick_menu_M45_email, (magictrick_menu_M45_email_input, "EE_email"));
-    public void Save_EE_Website() => SaveCard(magictrick_menu_M45_website, (magictrick_menu_M45_website_input, "EE_website"));
+    public void Save_EE_Name() => SaveCard(magictrick_menu_M45_name, (magictrick_menu_M45_name_input, PrefKeys.EE_name));
+    public void Save_EE_Job() => SaveCard(magictrick_menu_M45_job, (magictrick_menu_M45_job_input, PrefKeys.EE_job));
+    public void Save_EE_Phone() => SaveCard(magictrick_menu_M45_phone, (magictrick_menu_M45_phone_input, PrefKeys.EE_phone));
+    public void Save_EE_Email() => SaveCard(magictrick_menu_M45_email, (magictrick_menu_M45_email_input, PrefKeys.EE_email));
+    public void Save_EE_Website() => SaveCard(magictrick_menu_M45_website, (magictrick_menu_M45_website_input, PrefKeys.EE_website));
 
     public void Save_EE_Address() => SaveCard(magictrick_menu_M45_address,
-        (magictrick_menu_M45_address1_input, "EE_address1"), (magictrick_menu_M45_address2_input, "EE_address2"));
+        (magictrick_menu_M45_address1_input, PrefKeys.EE_address1), (magictrick_menu_M45_address2_input, PrefKeys.EE_address2));
 
     private void ChangeCard(GameObject? popup, params (InputField? Input, string Key)[] fields)
     {
@@ -235,28 +235,22 @@ public sealed partial class MainScript
     partial void RefreshBusinessCard()
     {
         ShowBusinessCard();
-        Slide(Interface_ee_Name, magictrick_menu_M45_name, magictrick_menu_M45_name_input);
-        Slide(Interface_ee_Job, magictrick_menu_M45_job, magictrick_menu_M45_job_input);
-        Slide(Interface_ee_Phone, magictrick_menu_M45_phone, magictrick_menu_M45_phone_input);
-        Slide(Interface_ee_Email, magictrick_menu_M45_email, magictrick_menu_M45_email_input);
-        Slide(Interface_ee_Website, magictrick_menu_M45_website, magictrick_menu_M45_website_input);
-        // The address panel stays where it is while its popup is closed.
-        if (magictrick_menu_M45_address is { ActiveSelf: true })
-            Slide(Interface_ee_Address, magictrick_menu_M45_address, magictrick_menu_M45_address1_input, magictrick_menu_M45_address2_input);
+        // The address panel stays where it is while its popup is closed (its entry in the registry says so).
+        SlidePanels(businessCard: true);
     }
 
     private void ShowBusinessCard()
     {
         if (magictrick_menu_M45_card_logo != null)
             magictrick_menu_M45_card_logo.Texture =
-                Engine.Resources.Load<Texture2D>(Prefs.GetInt("EE_logo") == 2 ? OtherLogoResource : LogoResource);
-        CardLine(magictrick_menu_M45_card_name, "EE_name", upper: true);
-        CardLine(magictrick_menu_M45_card_job, "EE_job", upper: true);
-        CardLine(magictrick_menu_M45_card_phone, "EE_phone");
-        CardLine(magictrick_menu_M45_card_email, "EE_email");
-        CardLine(magictrick_menu_M45_card_address1, "EE_address1");
-        CardLine(magictrick_menu_M45_card_address2, "EE_address2");
-        CardLine(magictrick_menu_M45_card_website, "EE_website");
+                Engine.Resources.Load<Texture2D>(Prefs.GetInt(PrefKeys.EE_logo) == 2 ? OtherLogoResource : LogoResource);
+        CardLine(magictrick_menu_M45_card_name, PrefKeys.EE_name, upper: true);
+        CardLine(magictrick_menu_M45_card_job, PrefKeys.EE_job, upper: true);
+        CardLine(magictrick_menu_M45_card_phone, PrefKeys.EE_phone);
+        CardLine(magictrick_menu_M45_card_email, PrefKeys.EE_email);
+        CardLine(magictrick_menu_M45_card_address1, PrefKeys.EE_address1);
+        CardLine(magictrick_menu_M45_card_address2, PrefKeys.EE_address2);
+        CardLine(magictrick_menu_M45_card_website, PrefKeys.EE_website);
     }
 
     private void CardLine(Text? line, string key, bool upper = false)
@@ -264,7 +258,7 @@ public sealed partial class MainScript
         if (line == null) return;
         var stored = Prefs.GetString(key);
         var text = stored.Length > 0 ? stored : CardDefaults[key];
-        line.Content = upper ? text.ToUpperInvariant() : text;
+        line.Content = upper ? TextElements.ToUpper(text) : text;
     }
 
     /// <summary>Fills the previews at once, for a screen that has just come up before any touch has ended.</summary>

@@ -33,10 +33,10 @@ public sealed partial class MainScript
         if (call.Reply is { } reply)
         {
             result = reply.data;
-            Prefs.SetString("status_update", result);
+            Prefs.SetString(PrefKeys.status_update, result);
             Log.Info("PROTECT: " + result);
         }
-        else result = Prefs.GetString("status_update");
+        else result = Prefs.GetString(PrefKeys.status_update);
 
         if (result == "alert_new_build" && fresh) NewUpdate?.SetActive(true);
         else if (result == "force_new_build") ForceUpdate?.SetActive(true);
@@ -89,43 +89,42 @@ public sealed partial class MainScript
     }
 
     /// <summary>Fetches trick 19's share link and game id, then starts the trick.</summary>
-    public IEnumerator Get_MT19_Link()
-    {
-        int visit = BeginFetch();
-        var call = Post<LINK_MT19_Response>(ServerHost.Main, AccompliceProtocol.Trick19LinkPath);
-        yield return call;
-        if (!StillWanted(visit, "MT19")) yield break;
-        if (!LinkAndId(call, call.Reply?.mt19_link, out var link, out var id))
-        {
-            ShowFailure(magictrick_menu_M42_Error, call.Kind);
-            loading_menu?.SetActive(false);
-            yield break;
-        }
-        Prefs.SetString("MagicTrick19_Link", link);
-        Prefs.SetString("MagicTrick19_ID", id);
-        Engine.LoadScene("MagicTrick19");
-    }
+    public IEnumerator Get_MT19_Link() => FetchLinkAndId("MT19",
+        () => Post<LINK_MT19_Response>(ServerHost.Main, AccompliceProtocol.Trick19LinkPath), r => r.mt19_link,
+        magictrick_menu_M42_Error, PrefKeys.MagicTrick19_Link, PrefKeys.MagicTrick19_ID, logsLink: false, () => Engine.LoadScene("MagicTrick19"));
 
     // ---------------------------------------------------------------- trick 8
 
     /// <summary>Fetches trick 8's share link and game id for the performer's <paramref name="email"/>, then starts the trick.</summary>
-    public IEnumerator Get_Link_MT8(string email)
+    public IEnumerator Get_Link_MT8(string email) => FetchLinkAndId("PIC",
+        () => Post<ULINK_Response>(ServerHost.Second, AccompliceProtocol.Trick8LinkPath,
+            ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage))),
+        r => r.picture_link, magictrick_menu_M15_Error, PrefKeys.MagicTrick8_Link, PrefKeys.MagicTrick8_ID, logsLink: true, () => Engine.LoadScene("MagicTrick8"));
+
+    /// <summary>
+    /// The link fetch of the remote tricks: the request is made when the routine first runs, as a new
+    /// visit. A fetch whose visit has ended is dropped; a reply holding a usable link and game id stores
+    /// both under the trick's keys (logging the link after <paramref name="what"/> when asked) and goes
+    /// on with <paramref name="then"/>; anything else shows the trick's error popup over the menu, with
+    /// the message for how it failed, and takes the loading panel away.
+    /// </summary>
+    private IEnumerator FetchLinkAndId<T>(string what, Func<ServerCall<T>> post, Func<T, string> member, GameObject? errorPopup,
+        string linkKey, string idKey, bool logsLink, Action then) where T : class, new()
     {
         int visit = BeginFetch();
-        var call = Post<ULINK_Response>(ServerHost.Second, AccompliceProtocol.Trick8LinkPath,
-            ("email", email ?? ""), ("language", AccompliceProtocol.DeviceLanguage(Engine.Device.SystemLanguage)));
+        var call = post();
         yield return call;
-        if (!StillWanted(visit, "PIC")) yield break;
-        if (!LinkAndId(call, call.Reply?.picture_link, out var link, out var id))
+        if (!StillWanted(visit, what)) yield break;
+        if (!LinkAndId(call, call.Reply is { } reply ? member(reply) : null, out var link, out var id))
         {
-            ShowFailure(magictrick_menu_M15_Error, call.Kind);
+            ShowFailure(errorPopup, call.Kind);
             loading_menu?.SetActive(false);
             yield break;
         }
-        Prefs.SetString("MagicTrick8_Link", link);
-        Prefs.SetString("MagicTrick8_ID", id);
-        Log.Info("PIC: " + link);
-        Engine.LoadScene("MagicTrick8");
+        Prefs.SetString(linkKey, link);
+        Prefs.SetString(idKey, id);
+        if (logsLink) Log.Info(what + ": " + link);
+        then();
     }
 
     /// <summary>

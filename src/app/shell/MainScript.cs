@@ -49,7 +49,8 @@ public sealed partial class MainScript : SceneLaunching
     /// <summary>Height, in screen pixels, to which a slide-in panel rises while its input has focus.</summary>
     public float PanelRaise => 25f * Screen.Height / 100f;
 
-    private enum Tap { IfAsked, Always, Never }
+    /// <summary>When opening a screen gives a haptic tap.</summary>
+    internal enum Tap { IfAsked, Always, Never }
 
     // ---------------------------------------------------------------- start-up and frame
 
@@ -62,33 +63,39 @@ public sealed partial class MainScript : SceneLaunching
         HideAll();
         DisableInterface?.SetActive(true);
         Show(1);
+        ResumeWhereLeft();
         foreach (var panel in SlidePanels())
             if (panel != null) Engine.Tweens.MoveLocalY(panel, 0, 0).SetEase(Ease.InOutQuint);
-        magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt("read_message_v301") != 1);
+        magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt(PrefKeys.read_message_v301) != 1);
         Invoke(nameof(EnableInterface), 0.2f);
     }
 
     public override void Update()
     {
+        RestoreScroll();
         if (Input.PointerUp)
         {
             RefreshMessagePreviews();
-            Slide(Interface_RENAME, magictrick_menu_M1_popup_RENAME, magictrick_menu_M1_popup_Input_RENAME);
-            Slide(Interface_Email, magictrick_menu_M15_popup, magictrick_menu_M15_popup_Input);
-            Slide(Interface_13_txt1, magictrick_menu_M281_popup_txt1, magictrick_menu_M281_txt1_input);
-            Slide(Interface_13_txt2, magictrick_menu_M281_popup_txt2, magictrick_menu_M281_txt2_input);
-            Slide(Interface_13_txt3, magictrick_menu_M281_popup_txt3, magictrick_menu_M281_txt3_input);
-            if (Prefs.GetInt("unlock_easter_egg") == 1) RefreshBusinessCard();
+            SlidePanels(businessCard: false);
+            if (Prefs.GetInt(PrefKeys.unlock_easter_egg) == 1) RefreshBusinessCard();
         }
         OxoHoldFrame();
         if (Input.BackPressed) BackKey();
     }
 
-    private IEnumerable<GameObject?> SlidePanels() =>
-    [
-        Interface_RENAME, Interface_Email, Interface_13_txt1, Interface_13_txt2, Interface_13_txt3,
-        Interface_ee_Name, Interface_ee_Job, Interface_ee_Phone, Interface_ee_Email, Interface_ee_Address, Interface_ee_Website,
-    ];
+    private IEnumerable<GameObject?> SlidePanels() => MenuRegistry.Slides.Select(s => s.Panel(this));
+
+    /// <summary>Slides the menu's own input panels, or the business card's.</summary>
+    internal void SlidePanels(bool businessCard)
+    {
+        foreach (var s in MenuRegistry.Slides)
+        {
+            if (s.BusinessCard != businessCard) continue;
+            var popup = s.Popup(this);
+            if (s.OnlyWhilePopupUp && !Visible(popup)) continue;
+            Slide(s.Panel(this), popup, s.Inputs(this));
+        }
+    }
 
     /// <summary>Raises a slide-in panel while its popup is up and its input has focus, lowers it otherwise.</summary>
     internal void Slide(GameObject? panel, GameObject? popup, params InputField?[] inputs)
@@ -115,21 +122,22 @@ public sealed partial class MainScript : SceneLaunching
 
     private void BackKey()
     {
-        switch (current_menu)
+        // A popup up on this screen is closed first; on the main screen, with none up, the app quits.
+        bool closes = false;
+        foreach (var p in MenuRegistry.Popups)
         {
-            case 1:
-                if (Visible(magictrick_menu_M1_popup_RENAME) || Visible(ComingSoon) || Visible(NewUpdate) || Visible(SelectBackground))
-                    HideAllPopup(false);
-                else Engine.Device.Quit();
-                return;
-            case 11 when Visible(magictrick_menu_M11_popup_choice):
-            case 15 when Visible(magictrick_menu_M15_popup):
-            case 26 when Visible(magictrick_menu_M26_popup_choice):
-            case 281 when Visible(magictrick_menu_M281_popup_txt1) || Visible(magictrick_menu_M281_popup_txt2) || Visible(magictrick_menu_M281_popup_txt3):
-                HideAllPopup(false);
-                return;
-            case 4 when Visible(HideInterface):
-                return;
+            if (p.BackHeldOn == current_menu && Visible(p.Get(this))) return;
+            closes |= p.BackClosesOn == current_menu && Visible(p.Get(this));
+        }
+        if (closes)
+        {
+            HideAllPopup(false);
+            return;
+        }
+        if (current_menu == 1)
+        {
+            Engine.Device.Quit();
+            return;
         }
         int target = MenuScreens.BackTarget(current_menu);
         if (target == -1) LoadMenu_Scorpion_Back();
@@ -151,19 +159,19 @@ public sealed partial class MainScript : SceneLaunching
     public void HideAllPopup(bool vibration)
     {
         if (vibration) AndroidHaptic.HapticFeedback();
-        foreach (var p in (GameObject?[])[
-            error_menu, magictrick_menu_M4_Error, loading_menu, HideInterface, magictrick_menu_M11_popup_choice,
-            magictrick_menu_M15_popup, magictrick_menu_M15_Error, magictrick_menu_M26_popup_choice, magictrick_menu_M42_Error,
-            magictrick_menu_M1_popup_RENAME, magictrick_menu_M45_name, magictrick_menu_M45_job, magictrick_menu_M45_phone,
-            magictrick_menu_M45_email, magictrick_menu_M45_address, magictrick_menu_M45_website,
-            magictrick_menu_M281_popup_txt1, magictrick_menu_M281_popup_txt2, magictrick_menu_M281_popup_txt3,
-            ComingSoon, NewUpdate, ForceUpdate, SelectBackground])
-            p?.SetActive(false);
+        foreach (var p in MenuRegistry.Popups) p.Get(this)?.SetActive(false);
     }
 
     private void Show(int screen)
     {
         if (Screens.TryGetValue(screen, out var panel)) panel.SetActive(true);
+    }
+
+    /// <summary>Opens a screen the way its entry in the menu registry says.</summary>
+    private void Open(int screen, bool vibration = false)
+    {
+        var s = MenuRegistry.Screen(screen);
+        Open(screen, s.Tap, s.ClosesPopups, vibration);
     }
 
     /// <summary>The shared body of the LoadMenu family: tap, popups, current screen, panel.</summary>
@@ -177,55 +185,57 @@ public sealed partial class MainScript : SceneLaunching
         Show(screen);
     }
 
-    public void LoadMenu_M1(bool vibration) { Open(1, Tap.IfAsked, true, vibration); CancelInvoke(); }
+    public void LoadMenu_M1(bool vibration) { Open(1, vibration); CancelInvoke(); }
 
-    public void LoadMenu_M3(bool vibration) => Open(3, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M5(bool vibration) { Open(5, Tap.IfAsked, false, vibration); unlock_prince = 0; }
-    public void LoadMenu_M7(bool vibration) => Open(7, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M8(bool vibration) => Open(8, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M11(bool vibration) => Open(11, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M14(bool vibration) => Open(14, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M16(bool vibration) => Open(16, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M19(bool vibration) => Open(19, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M20(bool vibration) => Open(20, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M23(bool vibration) => Open(23, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M26(bool vibration) => Open(26, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M32(bool vibration) => Open(32, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M39(bool vibration) => Open(39, Tap.IfAsked, false, vibration);
-    public void LoadMenu_M29(bool vibration) { Open(29, Tap.IfAsked, false, vibration); Prefs.SetString("menu_scorpion", "classic"); }
-    public void LoadMenu_M52(bool vibration) { Open(52, Tap.IfAsked, false, vibration); Prefs.SetString("menu_scorpion", "plus"); }
+    public void LoadMenu_M3(bool vibration) => Open(3, vibration);
+    public void LoadMenu_M5(bool vibration) { Open(5, vibration); unlock_prince = 0; }
+    public void LoadMenu_M7(bool vibration) => Open(7, vibration);
+    public void LoadMenu_M8(bool vibration) => Open(8, vibration);
+    public void LoadMenu_M11(bool vibration) => Open(11, vibration);
+    public void LoadMenu_M14(bool vibration) => Open(14, vibration);
+    public void LoadMenu_M16(bool vibration) => Open(16, vibration);
+    public void LoadMenu_M19(bool vibration) => Open(19, vibration);
+    public void LoadMenu_M20(bool vibration) => Open(20, vibration);
+    public void LoadMenu_M23(bool vibration) => Open(23, vibration);
+    public void LoadMenu_M26(bool vibration) => Open(26, vibration);
+    public void LoadMenu_M32(bool vibration) => Open(32, vibration);
+    public void LoadMenu_M39(bool vibration) => Open(39, vibration);
+    public void LoadMenu_M29(bool vibration) { Open(29, vibration); Prefs.SetString(PrefKeys.menu_scorpion, "classic"); }
+    public void LoadMenu_M52(bool vibration) { Open(52, vibration); Prefs.SetString(PrefKeys.menu_scorpion, "plus"); }
 
-    public void LoadMenu_M2() => Open(2, Tap.Always, false);
-    public void LoadMenu_M15() => Open(15, Tap.Always, false);
-    public void LoadMenu_M17() => Open(17, Tap.Always, false);
-    public void LoadMenu_M37() => Open(37, Tap.Always, false);
-    public void LoadMenu_M40() => Open(40, Tap.Always, false);
-    public void LoadMenu_M42() => Open(42, Tap.Always, false);
-    public void LoadMenu_M43() => Open(43, Tap.Always, false);
-    public void LoadMenu_M50() => Open(50, Tap.Always, false);
-    public void LoadMenu_M51() => Open(51, Tap.Always, false);
-    public void LoadMenu_M53() => Open(53, Tap.Always, false);
-    public void LoadMenu_M141() => Open(141, Tap.Always, false);
+    public void LoadMenu_M2() => Open(2);
+    public void LoadMenu_M15() => Open(15);
+    public void LoadMenu_M17() => Open(17);
+    public void LoadMenu_M37() => Open(37);
+    public void LoadMenu_M40() => Open(40);
+    public void LoadMenu_M42() => Open(42);
+    public void LoadMenu_M43() => Open(43);
+    public void LoadMenu_M50() => Open(50);
+    public void LoadMenu_M51() => Open(51);
+    public void LoadMenu_M53() => Open(53);
+    public void LoadMenu_M141() => Open(141);
 
-    public void LoadMenu_M12() => Open(12, Tap.Always, true);
-    public void LoadMenu_M27() => Open(27, Tap.Always, true);
-    public void LoadMenu_M281() => Open(281, Tap.Always, true);
-    public void LoadMenu_M282() => Open(282, Tap.Always, true);
-    public void LoadMenu_M9_Vibration() => Open(9, Tap.Always, true);
-    public void LoadMenu_M21_Vib() => Open(21, Tap.Always, true);
-    public void LoadMenu_M24_Vib() => Open(24, Tap.Always, true);
-    public void LoadMenu_M30_Vibration() => Open(30, Tap.Always, true);
-    public void LoadMenu_M33_Vibration() => Open(33, Tap.Always, true);
-    public void LoadMenu_M38_Vibration() => Open(38, Tap.Always, true);
+    public void LoadMenu_M12() => Open(12);
+    public void LoadMenu_M27() => Open(27);
+    public void LoadMenu_M281() => Open(281);
+    public void LoadMenu_M282() => Open(282);
+    public void LoadMenu_M9_Vibration() => Open(9);
+    public void LoadMenu_M21_Vib() => Open(21);
+    public void LoadMenu_M24_Vib() => Open(24);
+    public void LoadMenu_M30_Vibration() => Open(30);
+    public void LoadMenu_M33_Vibration() => Open(33);
+    public void LoadMenu_M38_Vibration() => Open(38);
 
+    public void LoadMenu_M22() => Open(22);
+    public void LoadMenu_M25() => Open(25);
+    public void LoadMenu_M142() => Open(142);
+    public void LoadMenu_M361() => Open(361);
+
+    // The quiet ways into screens that have a tapping one: no tap, as the back key comes to them.
     public void LoadMenu_M9() => Open(9, Tap.Never, false);
-    public void LoadMenu_M22() => Open(22, Tap.Never, false);
-    public void LoadMenu_M25() => Open(25, Tap.Never, false);
     public void LoadMenu_M30() => Open(30, Tap.Never, false);
     public void LoadMenu_M33() => Open(33, Tap.Never, false);
     public void LoadMenu_M38() => Open(38, Tap.Never, false);
-    public void LoadMenu_M142() => Open(142, Tap.Never, false);
-    public void LoadMenu_M361() => Open(361, Tap.Never, false);
 
     public void LoadMenu_M21() => Open(21, Tap.Never, true);
     public void LoadMenu_M24() => Open(24, Tap.Never, true);
@@ -233,7 +243,7 @@ public sealed partial class MainScript : SceneLaunching
     /// <summary>Opens the OXO board and starts sharing its link.</summary>
     public void LoadMenu_M4()
     {
-        Open(4, Tap.Never, true);
+        Open(4);
         StartOxoShare();
     }
 
@@ -260,7 +270,7 @@ public sealed partial class MainScript : SceneLaunching
 
     private void ScorpionBack(bool vibration)
     {
-        if (Prefs.GetString("menu_scorpion") == "plus") LoadMenu_M52(vibration);
+        if (Prefs.GetString(PrefKeys.menu_scorpion) == "plus") LoadMenu_M52(vibration);
         else LoadMenu_M29(vibration);
     }
 
@@ -271,7 +281,7 @@ public sealed partial class MainScript : SceneLaunching
     public void Message_IgotIT()
     {
         AndroidHaptic.HapticFeedback();
-        Prefs.SetInt("read_message_v301", 1);
+        Prefs.SetInt(PrefKeys.read_message_v301, 1);
         magictrick_menu_M1_popup_Message?.SetActive(false);
     }
 
@@ -284,7 +294,7 @@ public sealed partial class MainScript : SceneLaunching
     /// <summary>The hidden business-card entry: ten taps unlock it, every later tap opens its settings.</summary>
     public void LoadScene_EE_Settings()
     {
-        if (Prefs.GetInt("unlock_easter_egg") == 1)
+        if (Prefs.GetInt(PrefKeys.unlock_easter_egg) == 1)
         {
             AndroidHaptic.HapticFeedback();
             current_menu = 45;
@@ -296,7 +306,7 @@ public sealed partial class MainScript : SceneLaunching
         if (easter_egg == 10)
         {
             Engine.Device.Vibrate();
-            Prefs.SetInt("unlock_easter_egg", 1);
+            Prefs.SetInt(PrefKeys.unlock_easter_egg, 1);
         }
     }
 

@@ -218,11 +218,11 @@ internal static partial class MenuFeatures
         ms.PacketSheetChanged = () =>
         {
             var prefs = ms.Engine.Prefs;
-            int code = prefs.GetInt("MagicTrick09_Card");
+            int code = prefs.GetInt(PrefKeys.MagicTrick09_Card);
             card.ShowCard(CardCode.ValueOf(code), CardCode.SuitOf(code));
-            colour.ShowColour(prefs.GetString("MagicTrick09_var_color") == "red");
-            if (SuitByWord(prefs.GetString("MagicTrick09_var_suit")) is { } s) suit.ShowSuit(s);
-            count = prefs.GetInt("MagicTrick09_nb_total").ToString(CultureInfo.InvariantCulture);
+            colour.ShowColour(prefs.GetString(PrefKeys.MagicTrick09_var_color) == "red");
+            if (SuitByWord(prefs.GetString(PrefKeys.MagicTrick09_var_suit)) is { } s) suit.ShowSuit(s);
+            count = prefs.GetInt(PrefKeys.MagicTrick09_nb_total).ToString(CultureInfo.InvariantCulture);
             totalText.Apply();
         };
 

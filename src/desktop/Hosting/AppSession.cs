@@ -15,6 +15,7 @@ internal sealed class AppSession : IDisposable
     private readonly SessionWebClient _web;
     private readonly SpectatorChoice _spectatorChoice;
     private bool _installed;
+    private readonly Sleight.Vision.CameraFeed? _camera;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
         JsonPreferenceStore prefs, EmbeddedServer? server, string? assets)
@@ -38,10 +39,16 @@ internal sealed class AppSession : IDisposable
         });
         _web = new SessionWebClient(_http, server);
         Engine.Services.Web = _web;
+        _camera = CameraSetup.Create(options, log, assets);
+        if (_camera != null)
+        {
+            Engine.Services.Camera = _camera;
+            Engine.Services.Torch = new CameraTorch(Engine.Services.Torch, _camera);
+        }
         _spectatorChoice = SpectatorAccess.Initial(options, prefs);
         if (server != null) Spectators = new SpectatorAccess(server, options.LanAddress, _spectatorChoice.PublicUrl, prefs, log);
         log.Info($"random seed {options.Seed}");
-        log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}");
+        log.Info($"system language {Engine.Device.SystemLanguage}; data folder {dataDir}; assets {assets ?? "(none)"}");
     }
 
     /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
@@ -102,7 +109,7 @@ internal sealed class AppSession : IDisposable
         var stdout = console ?? Console.Out;
         log.AddSink((level, line) => stdout.WriteLine($"[{RotatingLogFile.LevelName(level)}] {line}"));
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
-        var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory);
+        var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory, Environment.ProcessPath);
         var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log, options.Spectators?.PublicUrl) : null;
         return new AppSession(options, dataDir, file, log, prefs, server, assets);
     }
@@ -134,6 +141,7 @@ internal sealed class AppSession : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
+        _camera?.Dispose();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _http.Dispose();
         Log.Info("exit");

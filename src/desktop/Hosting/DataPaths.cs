@@ -40,6 +40,21 @@ internal static class DataPaths
         return null;
     }
 
+    /// <summary>
+    /// Where an installed program keeps its assets: PREFIX/share/sleight/assets for a program in
+    /// PREFIX/bin (install.sh's layout), else the folder next to the program or above it.
+    /// </summary>
+    public static string? FindAssets(string programDir, string? programPath)
+    {
+        var dir = programPath != null ? Path.GetDirectoryName(Path.GetFullPath(programPath)) : null;
+        if (dir != null && Path.GetFileName(dir) == "bin" && Path.GetDirectoryName(dir) is { } prefix)
+        {
+            var installed = Path.Combine(prefix, "share", "sleight", "assets");
+            if (Directory.Exists(installed)) return installed;
+        }
+        return FindAssets(programDir);
+    }
+
     /// <summary>The system language: --lang, else the locale variables in POSIX precedence.</summary>
     public static string SystemLanguage(string? option, Func<string, string?> env)
     {

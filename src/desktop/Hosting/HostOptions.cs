@@ -8,6 +8,7 @@ namespace Sleight.Desktop;
 internal sealed class HostOptions
 {
     public bool Help { get; set; }
+    public bool ShowVersion { get; set; }
     public bool Headless { get; set; }
     public string? ScriptPath { get; set; }
     public string? BenchScene { get; set; }
@@ -40,7 +41,21 @@ internal sealed class HostOptions
     public IPAddress? LanAddress { get; set; }
     /// <summary>Draws every frame in full, never from the picture kept of an unchanged screen.</summary>
     public bool FullRedraw { get; set; }
+    /// <summary>A script in the window runs as fast as it can, not paced to the clock.</summary>
+    public bool Fast { get; set; }
+    /// <summary>The phone screen alone, for an audience: no frame, no strip, no tell-tale title.</summary>
+    public bool Present { get; set; }
+    /// <summary>Window size in presentation; null: the screen at most of the monitor's height.</summary>
+    public (int W, int H)? PresentSize { get; set; }
+    /// <summary>Presentation fills the monitor.</summary>
+    public bool Fullscreen { get; set; }
     public string? AssetsDir { get; set; }
+    /// <summary>The back camera: "auto" (a webcam if one opens, else the virtual camera), "virtual", /dev/videoN or a video file.</summary>
+    public string Camera { get; set; } = "auto";
+    /// <summary>A camera calibration (OpenCV YAML or XML with camera_matrix, image_width and image_height); else a default lens.</summary>
+    public string? Calibration { get; set; }
+    /// <summary>Write the printable target sheet to this file and exit.</summary>
+    public string? PrintTarget { get; set; }
 
     /// <summary>Fixed step of headless and scripted runs.</summary>
     public float FixedStep => 1f / (Fps ?? 60);
@@ -71,9 +86,34 @@ internal sealed class HostOptions
                                   reaches the embedded server); kept from the share sheet's switch
           --lan-address ADDRESS   the local-network address for lan (default: the default route's)
           --full-redraw           draw every frame in full, even when the screen has not changed
+          --fast                  run a script in the window as fast as it can (default: at real time)
+          --present               show the phone screen alone (no frame, no strip); F11 switches in the window
+          --present-size WxH      window size in presentation (default: the screen at the monitor's height)
+          --fullscreen            presentation, filling the monitor
           --assets DIR            asset folder (default: the assets folder next to the program or above it)
+          --camera SOURCE         auto (a webcam if one opens, else the virtual camera; headless: virtual),
+                                  virtual, /dev/videoN, or a video file (played in a loop)
+          --calibration FILE      the camera's lens (OpenCV calibration file: camera_matrix, image_width, image_height)
+          --print-target FILE     write the target sheet to print (A4: PNG at 300 dpi, or PDF for *.pdf) and exit
+          --version               show the version
           --help                  show this text
         """;
+}
+
+/// <summary>The program's version as `sleight --version` prints it.</summary>
+internal static class ProgramVersion
+{
+    public static string Text
+    {
+        get
+        {
+            var a = typeof(ProgramVersion).Assembly;
+            var v = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(a)?.InformationalVersion
+                ?? a.GetName().Version?.ToString() ?? "0";
+            int plus = v.IndexOf('+', StringComparison.Ordinal); // the build's commit, not part of the version
+            return $"sleight {(plus < 0 ? v : v[..plus])}";
+        }
+    }
 }
 
 /// <summary>A command line that cannot be run; the message says why (exit code 2).</summary>
@@ -98,9 +138,14 @@ internal static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--no-server": o.NoServer = true; break;
                 case "--full-redraw": o.FullRedraw = true; break;
+                case "--fast": o.Fast = true; break;
+                case "--present": o.Present = true; break;
+                case "--fullscreen": o.Fullscreen = o.Present = true; break;
+                case "--present-size": o.PresentSize = WindowSize(a, Value()); break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--bench": o.BenchScene = NonEmpty(a, Value()); break;
                 case "--frames": o.BenchFrames = Int(a, Value(), 1, 1_000_000); framesGiven = true; break;
@@ -116,6 +161,9 @@ internal static class CommandLine
                 case "--main-host": o.MainHost = HostUrl(a, Value()); break;
                 case "--second-host": o.SecondHost = HostUrl(a, Value()); break;
                 case "--assets": o.AssetsDir = NonEmpty(a, Value()); break;
+                case "--camera": o.Camera = CameraSource(Value()); break;
+                case "--calibration": o.Calibration = NonEmpty(a, Value()); break;
+                case "--print-target": o.PrintTarget = NonEmpty(a, Value()); break;
                 case "--spectators": o.Spectators = SpectatorChoice.Parse(a, Value()); break;
                 case "--lan-address": o.LanAddress = Desktop.LanAddress.Parse(a, Value()); break;
                 default:
@@ -132,8 +180,22 @@ internal static class CommandLine
         if ((o.Spectators != null || o.LanAddress != null) && (o.MainHost != null || o.NoServer))
             throw new UsageException("--spectators and --lan-address are for the embedded server, not with --main-host or --no-server");
         if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder not found: {o.AssetsDir}");
+        if (o.Calibration != null && !File.Exists(o.Calibration)) throw new UsageException($"calibration file not found: {o.Calibration}");
         if (!seedGiven && o.ScriptPath == null && o.BenchScene == null && o.BenchSwitches == 0) o.Seed = entropy?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         return o;
+    }
+
+    /// <summary>auto, virtual, a V4L2 device node, or a video file that exists.</summary>
+    internal static string CameraSource(string value)
+    {
+        if (value is "auto" or "virtual") return value;
+        if (value.StartsWith("/dev/video", StringComparison.Ordinal))
+        {
+            if (int.TryParse(value.AsSpan("/dev/video".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < 64) return value;
+            throw new UsageException($"--camera expects /dev/video followed by a device number, not '{value}'");
+        }
+        if (File.Exists(value)) return Path.GetFullPath(value);
+        throw new UsageException($"--camera expects auto, virtual, /dev/videoN or a video file; '{value}' is none of them");
     }
 
     private static string NonEmpty(string option, string value) =>
@@ -155,7 +217,7 @@ internal static class CommandLine
         return f;
     }
 
-    internal static (int, int) ScreenSize(string value)
+    internal static (int, int) WindowSize(string option, string value)
     {
         var parts = value.Split('x', 'X');
         if (parts.Length == 2
@@ -163,8 +225,10 @@ internal static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new UsageException($"--screen expects WIDTHxHEIGHT in pixels (64 to 16384 each), not '{value}'");
+        throw new UsageException($"{option} expects WIDTHxHEIGHT in pixels (64 to 16384 each), not '{value}'");
     }
+
+    internal static (int, int) ScreenSize(string value) => WindowSize("--screen", value);
 
     /// <summary>
     /// An accomplice base address: absolute http(s). Plain http is only accepted on loopback, since the

@@ -1,55 +1,110 @@
+using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
 
 namespace Sleight.Desktop;
 
+/// <summary>A place the picker starts from: the user's Pictures folder, the app's data folder.</summary>
+internal readonly record struct PictureRoot(string Label, string Folder);
+
 /// <summary>
-/// The photo-gallery picker: the PNG and JPEG files of the user's picture folder and the data folder,
-/// and a path field for any other file. Calls back once with the chosen path, or null on Cancel.
+/// The photo-gallery picker, like a phone's: the roots (the XDG Pictures folder and the data folder) as
+/// tabs, the folder's subfolders and pictures as a grid of tiles with thumbnails, a path field for any
+/// other file, in the phone's language. Calls back once with the chosen path, or null on Cancel.
 /// </summary>
-internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog log) : IGallery, IHostOverlay
+internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Func<string> systemLanguage, EngineLog log, Thumbnails? thumbnails = null)
+    : IGallery, IHostOverlay, IDisposable
 {
-    private const float RowHeight = 110, TitleSpace = 150, FieldHeight = 100, ButtonsSpace = 200;
+    public const int Columns = 3;
+    private const float Side = 48, TitleSpace = 130, TabsHeight = 96, LocationHeight = 90, FieldHeight = 100, ButtonsSpace = 190, Gap = 24, Caption = 56;
     private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
-    private readonly List<string> _files = [];
+    private readonly Thumbnails _thumbs = thumbnails ?? new Thumbnails();
+    private readonly List<string> _folders = [], _files = [];
+    private IReadOnlyList<PictureRoot> _roots = [];
+    private int _root;
+    private string _folder = "";
     private Action<string?>? _done;
     private string _path = "";
     private string? _status;
-    private string _emptyNote = "";
     private float _scroll;
     private int _selected = -1;
 
     public bool IsOpen => _done != null;
     public bool Modal => true;
+    /// <summary>The folder shown now, its subfolders and its pictures.</summary>
+    public string Folder => _folder;
+    public IReadOnlyList<string> Folders => _folders;
     public IReadOnlyList<string> Files => _files;
+    public Thumbnails Thumbnails => _thumbs;
+    private HostTexts T => HostTexts.For(systemLanguage());
 
     public void PickImage(Action<string?> done)
     {
         log.Info("gallery: pick image");
         Finish(null); // a picker still open from before is cancelled first
         _done = done;
-        _path = ""; _status = null; _scroll = 0; _selected = -1;
-        _files.Clear();
-        _files.AddRange(ListPictures(folders));
-        _emptyNote = "No pictures in " + string.Join(" or ", folders);
+        _path = ""; _status = null;
+        _roots = roots();
+        _root = 0;
+        Show(_roots.Count > 0 ? _roots[0].Folder : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
     }
 
-    internal static List<string> ListPictures(IEnumerable<string> folders)
+    private void Show(string folder)
     {
-        var found = new List<string>();
-        foreach (var folder in folders)
+        _folder = folder;
+        _scroll = 0; _selected = -1;
+        var (folders, files) = ListFolder(folder);
+        _folders.Clear(); _folders.AddRange(folders);
+        _files.Clear(); _files.AddRange(files);
+        log.Info($"gallery: {folder} ({folders.Count} folders, {files.Count} pictures)");
+    }
+
+    /// <summary>
+    /// A folder's subfolders (hidden ones left out) and its PNG and JPEG files, each sorted by name; an
+    /// unreadable or missing folder is empty. At most 500 pictures, so a huge folder still opens at once.
+    /// </summary>
+    internal static (List<string> Folders, List<string> Pictures) ListFolder(string folder)
+    {
+        var folders = new List<string>();
+        var pictures = new List<string>();
+        if (!Directory.Exists(folder)) return (folders, pictures);
+        try
         {
-            if (!Directory.Exists(folder)) continue;
+            foreach (var d in Directory.EnumerateDirectories(folder))
+                if (!Path.GetFileName(d).StartsWith('.')) folders.Add(d);
+            foreach (var f in Directory.EnumerateFiles(folder))
+                if (Array.IndexOf(Extensions, Path.GetExtension(f).ToLowerInvariant()) >= 0) pictures.Add(f);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        Comparison<string> byName = (x, y) => StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(x), Path.GetFileName(y));
+        folders.Sort(byName);
+        pictures.Sort(byName);
+        if (pictures.Count > 500) pictures.RemoveRange(500, pictures.Count - 500);
+        return (folders, pictures);
+    }
+
+    /// <summary>
+    /// The user's Pictures folder as the desktop names it (xdg-user-dir PICTURES, which follows
+    /// ~/.config/user-dirs.dirs and the user's language), else ~/Pictures.
+    /// </summary>
+    internal static string PicturesFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (FileOpener.FindOnPath("xdg-user-dir") is { } tool)
+        {
             try
             {
-                foreach (var f in Directory.EnumerateFiles(folder))
-                    if (Array.IndexOf(Extensions, Path.GetExtension(f).ToLowerInvariant()) >= 0) found.Add(f);
+                var psi = new System.Diagnostics.ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                psi.ArgumentList.Add("PICTURES");
+                using var p = System.Diagnostics.Process.Start(psi)!;
+                var output = p.StandardOutput.ReadToEnd().Trim();
+                if (p.WaitForExit(2000) && p.ExitCode == 0 && Path.IsPathRooted(output)
+                    && Path.TrimEndingDirectorySeparator(output) != Path.TrimEndingDirectorySeparator(home))
+                    return output;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException) { }
         }
-        found.Sort((x, y) => StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(x), Path.GetFileName(y)));
-        if (found.Count > 500) found.RemoveRange(500, found.Count - 500);
-        return found;
+        return Path.Combine(home, "Pictures");
     }
 
     private void Finish(string? path)
@@ -61,12 +116,43 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
         done(path);
     }
 
-    private static RectF Field(Vector2 s) => new(48, s.Y - TitleSpace - FieldHeight, s.X - 96, FieldHeight);
-    private static RectF List(Vector2 s) => new(48, ButtonsSpace, s.X - 96, s.Y - TitleSpace - FieldHeight - 40 - ButtonsSpace);
-    private static RectF CancelButton(Vector2 s) => new(48, 50, (s.X - 120) / 2, 110);
-    private static RectF OpenButton(Vector2 s) => new(72 + (s.X - 120) / 2, 50, (s.X - 120) / 2, 110);
+    // ---- geometry (virtual screen pixels, origin bottom left) ----
 
-    public void Advance(float dt) { }
+    private RectF Tab(Vector2 s, int i)
+    {
+        int n = Math.Max(1, _roots.Count);
+        float w = (s.X - 2 * Side - (n - 1) * Gap) / n;
+        return new RectF(Side + i * (w + Gap), s.Y - TitleSpace - TabsHeight, w, TabsHeight - 16);
+    }
+
+    private static RectF UpButton(Vector2 s) => new(Side, s.Y - TitleSpace - TabsHeight - LocationHeight + 8, 220, LocationHeight - 20);
+    private static RectF Field(Vector2 s) => new(Side, ButtonsSpace, s.X - 2 * Side, FieldHeight);
+    private static RectF Grid(Vector2 s) => new(Side, ButtonsSpace + FieldHeight + 30, s.X - 2 * Side, s.Y - TitleSpace - TabsHeight - LocationHeight - ButtonsSpace - FieldHeight - 40);
+    private static RectF CancelButton(Vector2 s) => new(Side, 50, (s.X - 120) / 2, 110);
+    private static RectF OpenButton(Vector2 s) => new(72 + (s.X - 120) / 2, 50, (s.X - 120) / 2, 110);
+    private static float TileWidth(RectF grid) => (grid.Width - (Columns - 1) * Gap) / Columns;
+    private static float RowHeight(RectF grid) => TileWidth(grid) + Caption + Gap;
+    private int Items => _folders.Count + _files.Count;
+
+    /// <summary>Tile i of the grid (folders first, then pictures), scrolled.</summary>
+    private RectF Tile(RectF grid, int i)
+    {
+        float w = TileWidth(grid), rowH = RowHeight(grid);
+        int row = i / Columns, col = i % Columns;
+        float top = grid.YMax + _scroll - row * rowH;
+        return new RectF(grid.X + col * (w + Gap), top - w - Caption, w, w + Caption);
+    }
+
+    /// <summary>Where to tap: the middle of tile i, of root tab i, of the Up button.</summary>
+    internal Vector2 TileCentre(Vector2 s, int i) => Centre(Tile(Grid(s), i));
+    internal Vector2 TabCentre(Vector2 s, int i) => Centre(Tab(s, i));
+    internal static Vector2 UpCentre(Vector2 s) => Centre(UpButton(s));
+    private static Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    private bool AtRoot => _roots.Count == 0 || _roots.Any(r => Same(r.Folder, _folder));
+    private static bool Same(string a, string b) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(b));
+
+    public void Advance(float dt) => _thumbs.Collect();
 
     public void Update(ref OverlayInput input, Vector2 screen)
     {
@@ -75,20 +161,27 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
         if (!string.IsNullOrEmpty(input.Typed)) { _path += input.Typed; _status = null; }
         if (input.Backspace && _path.Length > 0) _path = _path[..^1];
         if (input.Enter) { TryOpen(); return; }
-        var list = List(screen);
-        float maxScroll = MathF.Max(0, _files.Count * RowHeight - list.Height);
-        if (input.Wheel != 0 && list.Contains(input.Pointer)) _scroll = Math.Clamp(_scroll - input.Wheel * RowHeight, 0, maxScroll);
+        var grid = Grid(screen);
+        int rows = (Items + Columns - 1) / Columns;
+        float maxScroll = MathF.Max(0, rows * RowHeight(grid) - grid.Height);
+        if (input.Wheel != 0 && grid.Contains(input.Pointer)) _scroll = Math.Clamp(_scroll - input.Wheel * RowHeight(grid) / 2, 0, maxScroll);
         if (!input.Released) return;
-        if (CancelButton(screen).Contains(input.Pointer)) { Finish(null); return; }
-        if (OpenButton(screen).Contains(input.Pointer)) { TryOpen(); return; }
-        if (list.Contains(input.Pointer))
+        var at = input.Pointer;
+        if (CancelButton(screen).Contains(at)) { Finish(null); return; }
+        if (OpenButton(screen).Contains(at)) { TryOpen(); return; }
+        for (int i = 0; i < _roots.Count; i++)
+            if (Tab(screen, i).Contains(at)) { _root = i; Show(_roots[i].Folder); return; }
+        if (!AtRoot && UpButton(screen).Contains(at) && Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(_folder)) is { } parent) { Show(parent); return; }
+        if (!grid.Contains(at)) return;
+        for (int i = 0; i < Items; i++)
         {
-            int row = (int)((list.YMax - input.Pointer.Y + _scroll) / RowHeight);
-            if (row < 0 || row >= _files.Count) return;
-            if (row == _selected) { Finish(_files[row]); return; } // a second tap on the chosen row picks it
-            _selected = row;
-            _path = _files[row];
+            if (!Tile(grid, i).Contains(at)) continue;
+            if (i < _folders.Count) { Show(_folders[i]); return; }
+            if (i == _selected) { Finish(_files[i - _folders.Count]); return; } // a second tap on the chosen picture picks it
+            _selected = i;
+            _path = _files[i - _folders.Count];
             _status = null;
+            return;
         }
     }
 
@@ -97,54 +190,102 @@ internal sealed class GalleryOverlay(IReadOnlyList<string> folders, EngineLog lo
         var path = _path.Trim();
         if (path.StartsWith("~/", StringComparison.Ordinal))
             path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
-        if (path.Length == 0) { _status = "Choose a picture or type its path"; return; }
+        if (path.Length == 0) { _status = T.ChooseOrType; return; }
         var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) { Show(full); _path = ""; return; }
         if (!File.Exists(full) || Array.IndexOf(Extensions, Path.GetExtension(full).ToLowerInvariant()) < 0)
         {
-            _status = "No PNG or JPEG picture at that path";
+            _status = T.NotAPicture;
             return;
         }
         Finish(full);
     }
 
+    // ---- drawing ----
+
     public void Draw(IGraphics g, Vector2 screen)
     {
         if (!IsOpen) return;
+        var t = T;
         g.FillRect(new RectF(0, 0, screen.X, screen.Y), OverlayStyle.Sheet);
-        g.DrawText("Choose a picture", new Vector2(48, screen.Y - 50), 56, OverlayStyle.Ink, FontStyle.Bold);
-        var field = Field(screen);
-        g.FillRect(field, Color.White, 20);
-        g.StrokeRect(field, OverlayStyle.Accent, 3, 20);
-        var shown = _path.Length == 0 ? "Path of a picture\u2026" : _path;
-        var fitted = FitEnd(g, shown, 36, field.Width - 48);
-        g.DrawText(fitted, new Vector2(field.X + 24, field.Y + (field.Height + 36) / 2), 36, _path.Length == 0 ? OverlayStyle.Muted : OverlayStyle.Ink);
-        var list = List(screen);
-        g.PushClip(list);
-        if (_files.Count == 0)
-            g.DrawText(_emptyNote, new Vector2(list.X, list.YMax - 20), 32, OverlayStyle.Muted);
-        int first = Math.Max(0, (int)(_scroll / RowHeight));
-        for (int i = first; i < _files.Count; i++)
-        {
-            float top = list.YMax + _scroll - i * RowHeight;
-            if (top - RowHeight > list.YMax) continue;
-            if (top < list.Y) break;
-            var row = new RectF(list.X, top - RowHeight + 6, list.Width, RowHeight - 12);
-            g.FillRect(row, i == _selected ? new Color(214, 228, 252) : new Color(240, 241, 245), 18);
-            g.DrawText(OverlayStyle.Fit(g, Path.GetFileName(_files[i]), 38, row.Width - 40), new Vector2(row.X + 20, row.YMax - 14), 38, OverlayStyle.Ink);
-            g.DrawText(OverlayStyle.Fit(g, Path.GetDirectoryName(_files[i]) ?? "", 26, row.Width - 40), new Vector2(row.X + 20, row.YMax - 60), 26, OverlayStyle.Muted);
-        }
-        g.PopClip();
-        if (_status != null) g.DrawText(OverlayStyle.Fit(g, _status, 32, screen.X - 96), new Vector2(48, 200), 32, new Color(200, 40, 40));
-        OverlayStyle.Button(g, CancelButton(screen), "Cancel");
-        OverlayStyle.Button(g, OpenButton(screen), "Open", primary: true);
+        g.DrawText(t.ChoosePicture, new Vector2(Side, screen.Y - 50), 56, OverlayStyle.Ink, FontStyle.Bold);
+        DrawTabs(g, screen);
+        DrawLocation(g, screen, t);
+        DrawGrid(g, screen, t);
+        OverlayStyle.PathField(g, Field(screen), _path, t.PathHint);
+        if (_status != null) g.DrawText(OverlayStyle.Fit(g, _status, 32, screen.X - 2 * Side), new Vector2(Side, ButtonsSpace + FieldHeight + 50), 32, new Color(200, 40, 40));
+        OverlayStyle.Button(g, CancelButton(screen), t.Cancel);
+        OverlayStyle.Button(g, OpenButton(screen), t.Open, primary: true);
     }
 
-    /// <summary>The end of a long path, which is the part that tells files apart.</summary>
-    private static string FitEnd(IGraphics g, string text, float size, float width)
+    private void DrawTabs(IGraphics g, Vector2 screen)
     {
-        if (g.MeasureText(text, size).X <= width) return text;
-        int start = 0;
-        while (start < text.Length - 1 && g.MeasureText(string.Concat("\u2026", text.AsSpan(start)), size).X > width) start++;
-        return string.Concat("\u2026", text.AsSpan(start));
+        var t = T;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            string label = _roots[i].Label switch { "Pictures" => t.Pictures, "App data" => t.AppData, var other => other };
+            OverlayStyle.Button(g, Tab(screen, i), label, primary: i == _root);
+        }
     }
+
+    private void DrawLocation(IGraphics g, Vector2 screen, HostTexts t)
+    {
+        var up = UpButton(screen);
+        float x = Side;
+        if (!AtRoot)
+        {
+            OverlayStyle.Button(g, up, "\u2039 " + t.Up);
+            x = up.XMax + 24;
+        }
+        g.DrawText(OverlayStyle.FitEnd(g, _folder, 32, screen.X - Side - x), new Vector2(x, up.Y + (up.Height + 32) / 2), 32, OverlayStyle.Muted);
+    }
+
+    private void DrawGrid(IGraphics g, Vector2 screen, HostTexts t)
+    {
+        var grid = Grid(screen);
+        g.PushClip(grid);
+        if (Items == 0)
+            g.DrawText(OverlayStyle.Fit(g, string.Format(CultureInfo.InvariantCulture, t.NoPicturesIn, _folder), 32, grid.Width), new Vector2(grid.X, grid.YMax - 20), 32, OverlayStyle.Muted);
+        for (int i = 0; i < Items; i++)
+        {
+            var tile = Tile(grid, i);
+            if (tile.Y > grid.YMax) continue;
+            if (tile.YMax < grid.Y) break;
+            var picture = new RectF(tile.X, tile.Y + Caption, tile.Width, tile.Width);
+            string name;
+            if (i < _folders.Count)
+            {
+                name = Path.GetFileName(_folders[i]);
+                DrawFolder(g, picture);
+            }
+            else
+            {
+                var file = _files[i - _folders.Count];
+                name = Path.GetFileName(file);
+                g.FillRect(picture, i == _selected ? new Color(214, 228, 252) : new Color(232, 234, 240), 18);
+                if (_thumbs.TryGet(file, out var thumb)) DrawFitted(g, thumb!, picture);
+                if (i == _selected) g.StrokeRect(picture, OverlayStyle.Accent, 8, 18);
+            }
+            g.DrawText(OverlayStyle.Fit(g, name, 30, tile.Width - 8), new Vector2(tile.X + 4, tile.Y + Caption - 12), 30, OverlayStyle.Ink);
+        }
+        g.PopClip();
+    }
+
+    /// <summary>A folder tile: a tab and a body in the accent's light tint.</summary>
+    private static void DrawFolder(IGraphics g, RectF r)
+    {
+        g.FillRect(r, new Color(240, 241, 245), 18);
+        var body = new RectF(r.X + r.Width * 0.15f, r.Y + r.Height * 0.2f, r.Width * 0.7f, r.Height * 0.5f);
+        g.FillRect(new RectF(body.X, body.YMax - 10, body.Width * 0.42f, body.Height * 0.22f + 10), new Color(120, 170, 240), 10);
+        g.FillRect(body, new Color(150, 190, 245), 14);
+    }
+
+    private static void DrawFitted(IGraphics g, Texture2D t, RectF box)
+    {
+        float s = MathF.Min((box.Width - 16) / t.Width, (box.Height - 16) / t.Height);
+        float w = t.Width * s, h = t.Height * s;
+        g.DrawTexture(t, new RectF(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h), Color.White);
+    }
+
+    public void Dispose() => _thumbs.Dispose();
 }

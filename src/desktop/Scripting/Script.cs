@@ -4,7 +4,7 @@ namespace Sleight.Desktop;
 
 internal enum ScriptOp
 {
-    Wait, Frames, Down, Move, Up, Tap, Hold, Drag, Touch, Back, Accel, Orientation, Call, Click, Type, SetPref,
+    Wait, Frames, Down, Move, Up, Tap, Hold, Drag, Touch, Back, Key, Keys, Accel, Orientation, Call, Click, Type, SetPref,
     ExpectScene, ExpectActive, ExpectInactive, ExpectText, ExpectPref, ExpectLog, ExpectNoLog, Dump, Screenshot, Load, Measure,
 }
 
@@ -17,7 +17,7 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Source, strin
 
     /// <summary>Commands that run frames; the set-pref lines before the first of them apply before the first scene is built.</summary>
     public bool AdvancesTime => Op is ScriptOp.Wait or ScriptOp.Frames or ScriptOp.Down or ScriptOp.Move or ScriptOp.Up
-        or ScriptOp.Tap or ScriptOp.Hold or ScriptOp.Drag or ScriptOp.Back or ScriptOp.Click or ScriptOp.Load;
+        or ScriptOp.Tap or ScriptOp.Hold or ScriptOp.Drag or ScriptOp.Back or ScriptOp.Key or ScriptOp.Keys or ScriptOp.Click or ScriptOp.Load;
 }
 
 internal sealed class Script(string name, IReadOnlyList<ScriptCommand> commands)

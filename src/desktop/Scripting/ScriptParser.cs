@@ -10,7 +10,7 @@ namespace Sleight.Desktop;
 /// </summary>
 internal static class ScriptParser
 {
-    private enum Arg { Number, NonNegative, Count, Word, Rest, OptionalRest, Phase, Orientation, PrefType, DumpWhat, Target }
+    private enum Arg { Number, NonNegative, Count, Word, Rest, OptionalRest, Phase, Orientation, PrefType, DumpWhat, Target, Key }
 
     private static readonly Dictionary<string, (ScriptOp Op, Arg[] Args)> Table = new(StringComparer.Ordinal)
     {
@@ -24,6 +24,8 @@ internal static class ScriptParser
         ["drag"] = (ScriptOp.Drag, [Arg.Number, Arg.Number, Arg.Number, Arg.Number, Arg.NonNegative]),
         ["touch"] = (ScriptOp.Touch, [Arg.Count, Arg.Phase, Arg.Number, Arg.Number]),
         ["back"] = (ScriptOp.Back, []),
+        ["key"] = (ScriptOp.Key, [Arg.Key]),
+        ["keys"] = (ScriptOp.Keys, [Arg.Rest]),
         ["accel"] = (ScriptOp.Accel, [Arg.Number, Arg.Number, Arg.Number]),
         ["orientation"] = (ScriptOp.Orientation, [Arg.Orientation]),
         ["call"] = (ScriptOp.Call, [Arg.Target, Arg.OptionalRest]),
@@ -134,6 +136,10 @@ internal static class ScriptParser
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
                     throw new ScriptSyntaxException(line, $"{word}: '{value}' is not a number");
                 if (kind == Arg.NonNegative && f < 0) throw new ScriptSyntaxException(line, $"{word}: '{value}' must not be negative");
+                return value;
+            case Arg.Key:
+                if (!ScriptKeys.IsKnown(value))
+                    throw new ScriptSyntaxException(line, $"{word}: '{value}' is not a key ({string.Join(", ", ScriptKeys.Names)})");
                 return value;
             case Arg.Count:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _))

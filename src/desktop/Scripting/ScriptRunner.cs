@@ -83,6 +83,8 @@ internal sealed class ScriptRunner
             case ScriptOp.Drag: Drag(new Vector2(c.Num(0), c.Num(1)), new Vector2(c.Num(2), c.Num(3)), c.Num(4)); return null;
             case ScriptOp.Touch: Touch(c.Int(0), Enum.Parse<TouchPhase>(c.Args[1]), new Vector2(c.Num(2), c.Num(3))); return null;
             case ScriptOp.Back: _backPending = true; Frame(); return null;
+            case ScriptOp.Key: Frame(f => ScriptKeys.Press(c.Args[0], f)); return null;
+            case ScriptOp.Keys: Frame(f => f.TypedText = c.Args[0]); return null;
             case ScriptOp.Accel: _acceleration = new Vector3(c.Num(0), c.Num(1), c.Num(2)); return null;
             case ScriptOp.Orientation:
             {
@@ -157,14 +159,15 @@ internal sealed class ScriptRunner
         for (int i = 0; i < n && !_host.Stopped; i++) Frame();
     }
 
-    /// <summary>Runs one frame with the current fingers, acceleration and keys.</summary>
-    private void Frame()
+    /// <summary>Runs one frame with the current fingers, acceleration and keys; <paramref name="keys"/> adds this frame's keyboard.</summary>
+    private void Frame(Action<InputFrame>? keys = null)
     {
         _input.Clear();
         foreach (var f in _fingers) _input.Fingers.Add(f);
         _input.Acceleration = _acceleration;
         _input.BackPressed = _backPending;
         _backPending = false;
+        keys?.Invoke(_input);
         _host.Step(_input);
         // Forced phases last one frame; a finger that ended or was cancelled is gone afterwards.
         for (int i = _fingers.Count - 1; i >= 0; i--)

@@ -7,37 +7,41 @@ using RColor = Raylib_cs.Color;
 namespace Sleight.Desktop;
 
 /// <summary>
-/// The strip of device controls beside the phone: tilt, lay flat, turn on a side, landscape, portrait
-/// and the back key, each a button and a key. They change the <see cref="DevicePose"/> the host feeds
-/// to the engine as accelerometer and device orientation.
+/// The strip of device controls beside the phone, like a phone emulator's extended controls: a small
+/// 3D phone that shows the pose (drag it to tilt), the readings in degrees and in g, the poses as
+/// buttons with the active one lit, the back key, and the log of haptic taps and vibrations with their
+/// counts and the last vibration code. Every control is a key too.
 /// </summary>
-internal sealed class DeviceControls(DevicePose pose) : IDisposable
+internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisposable
 {
-    public const float ButtonHeight = 30, Gap = 4, ReadoutHeight = 80;
+    public const float PoseHeight = 150, ReadoutHeight = 94, ButtonHeight = 28, Gap = 4, LogLines = 8, LineHeight = 16;
+    /// <summary>Degrees of tilt per pixel dragged on the pose view.</summary>
+    public const float DragDegreesPerPixel = 0.6f;
+    private const int Rows = 6;
 
-    private sealed record Control(string Label, KeyboardKey Key, bool Repeats, Action<DeviceControls> Run);
+    private sealed record Control(string Label, string KeyName, KeyboardKey Key, bool Repeats, int Row, int Column, PosePreset Lights, Action<DeviceControls> Run);
 
     private static readonly Control[] Controls =
     [
-        new("Tilt left  \u2190", KeyboardKey.Left, true, c => c.Pose.Tilt(-Vector3.UnitX)),
-        new("Tilt right \u2192", KeyboardKey.Right, true, c => c.Pose.Tilt(Vector3.UnitX)),
-        new("Tilt top   \u2191", KeyboardKey.Up, true, c => c.Pose.Tilt(Vector3.UnitY)),
-        new("Tilt bottom \u2193", KeyboardKey.Down, true, c => c.Pose.Tilt(-Vector3.UnitY)),
-        new("Flat, face up  F", KeyboardKey.F, false, c => c.Pose.Set(DeviceOrientation.FaceUp)),
-        new("Left side  Q", KeyboardKey.Q, false, c => c.Pose.LayOnSide(left: true)),
-        new("Right side  E", KeyboardKey.E, false, c => c.Pose.LayOnSide(left: false)),
-        new("Landscape L  L", KeyboardKey.L, false, c => c.Pose.Set(DeviceOrientation.LandscapeLeft)),
-        new("Landscape R  R", KeyboardKey.R, false, c => c.Pose.Set(DeviceOrientation.LandscapeRight)),
-        new("Portrait  P", KeyboardKey.P, false, c => c.Pose.Set(DeviceOrientation.Portrait)),
-        new("Back  Esc", KeyboardKey.Null, false, c => c.BackRequested = true),
+        new("Portrait", "P", KeyboardKey.P, false, 0, 0, PosePreset.Portrait, c => c.Pose.Set(DeviceOrientation.Portrait)),
+        new("Flat", "F", KeyboardKey.F, false, 0, 1, PosePreset.Flat, c => c.Pose.Set(DeviceOrientation.FaceUp)),
+        new("Left side", "Q", KeyboardKey.Q, false, 1, 0, PosePreset.LeftSide, c => c.Pose.LayOnSide(left: true)),
+        new("Right side", "E", KeyboardKey.E, false, 1, 1, PosePreset.RightSide, c => c.Pose.LayOnSide(left: false)),
+        new("Turned left", "L", KeyboardKey.L, false, 2, 0, PosePreset.LandscapeLeft, c => c.Pose.Set(DeviceOrientation.LandscapeLeft)),
+        new("Turned right", "R", KeyboardKey.R, false, 2, 1, PosePreset.LandscapeRight, c => c.Pose.Set(DeviceOrientation.LandscapeRight)),
+        new("Tilt left", "\u2190", KeyboardKey.Left, true, 3, 0, PosePreset.None, c => c.Pose.Tilt(-Vector3.UnitX)),
+        new("Tilt right", "\u2192", KeyboardKey.Right, true, 3, 1, PosePreset.None, c => c.Pose.Tilt(Vector3.UnitX)),
+        new("Tilt top", "\u2191", KeyboardKey.Up, true, 4, 0, PosePreset.None, c => c.Pose.Tilt(Vector3.UnitY)),
+        new("Tilt bottom", "\u2193", KeyboardKey.Down, true, 4, 1, PosePreset.None, c => c.Pose.Tilt(-Vector3.UnitY)),
+        new("Back", "Esc", KeyboardKey.Null, false, 5, -1, PosePreset.None, c => c.BackRequested = true),
     ];
 
+    private static readonly RColor Text = new(230, 230, 232, 255), Muted = new(150, 152, 158, 255), ButtonFill = new(48, 51, 57, 255),
+        HoverFill = new(70, 74, 82, 255), LitFill = new(26, 115, 232, 255), Warn = new(240, 170, 60, 255), Buzz = new(255, 140, 60, 255);
+
     private RenderTexture2D _picture;
-    private Vector3 _drawnFor = new(float.NaN);
-    private int _drawnHover = -2;
-    private DeviceOrientation _drawnOrientation;
-    private string _drawnSpectators = "";
-    private string _readout = "";
+    private (Vector3 A, int Hover, PosePreset Preset, int Log, bool Silent, string Spectators, int W, int H) _drawnFor;
+    private Vector2? _dragFrom;
 
     public DevicePose Pose { get; } = pose;
     /// <summary>Who can open the share links (the embedded server's setting), under the readings.</summary>
@@ -45,8 +49,12 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
 
     /// <summary>Set by the Back button; the host turns it into the back key for one frame.</summary>
     public bool BackRequested { get; set; }
+    /// <summary>Shown under the log when the machine has no sound device.</summary>
+    public string? SilentNote { get; set; }
 
-    public static float MinimumHeight => ReadoutHeight + Controls.Length * (ButtonHeight + Gap);
+    private static float ButtonsTop => PoseHeight + ReadoutHeight;
+    private static float LogTop => ButtonsTop + Rows * (ButtonHeight + Gap) + 10;
+    public static float MinimumHeight => LogTop + 40 + LogLines * LineHeight + 40;
 
     /// <summary>
     /// The pose keys among the keys pressed this frame (read from the key queue, so a press shorter
@@ -62,43 +70,61 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
         }
     }
 
-    private static Rectangle ButtonRect(Rectangle strip, int i) =>
-        new(strip.X, strip.Y + ReadoutHeight + i * (ButtonHeight + Gap), strip.Width, ButtonHeight);
+    internal static Rectangle PoseRect(Rectangle strip) => new(strip.X, strip.Y, strip.Width, PoseHeight);
 
-    /// <summary>A press in the strip; true when it hit a control.</summary>
+    private static Rectangle ButtonRect(Rectangle strip, Control c)
+    {
+        float y = strip.Y + ButtonsTop + c.Row * (ButtonHeight + Gap);
+        if (c.Column < 0) return new Rectangle(strip.X, y, strip.Width, ButtonHeight);
+        float w = (strip.Width - Gap) / 2;
+        return new Rectangle(strip.X + c.Column * (w + Gap), y, w, ButtonHeight);
+    }
+
+    /// <summary>A press in the strip: a control runs, or a drag on the pose view begins. True when it hit something.</summary>
     public bool HandleClick(Rectangle strip, Vector2 mouse)
     {
-        for (int i = 0; i < Controls.Length; i++)
+        if (Raylib.CheckCollisionPointRec(mouse, PoseRect(strip))) { _dragFrom = mouse; return true; }
+        foreach (var c in Controls)
         {
-            if (!Raylib.CheckCollisionPointRec(mouse, ButtonRect(strip, i))) continue;
-            Controls[i].Run(this);
+            if (!Raylib.CheckCollisionPointRec(mouse, ButtonRect(strip, c))) continue;
+            c.Run(this);
             return true;
         }
         return false;
     }
 
+    /// <summary>Every frame: a drag on the pose view tilts the phone, sideways for roll, up and down for pitch.</summary>
+    public void Drag(Vector2 mouse, bool held)
+    {
+        if (_dragFrom is not { } from) return;
+        if (!held) { _dragFrom = null; return; }
+        var d = mouse - from;
+        if (d == Vector2.Zero) return;
+        if (d.X != 0) Pose.Tilt(d.X > 0 ? Vector3.UnitX : -Vector3.UnitX, MathF.Abs(d.X) * DragDegreesPerPixel);
+        if (d.Y != 0) Pose.Tilt(d.Y > 0 ? Vector3.UnitY : -Vector3.UnitY, MathF.Abs(d.Y) * DragDegreesPerPixel);
+        _dragFrom = mouse;
+    }
+
     /// <summary>
-    /// Draws the strip from a picture of it that is redrawn only when a reading or the hovered button
-    /// changes: a static strip then costs one textured quad a frame instead of its buttons and labels.
+    /// Draws the strip from a picture of it that is redrawn only when a reading, the hovered button or
+    /// the log changes: a still strip then costs one textured quad a frame.
     /// </summary>
     public void Draw(Rectangle strip, FontSet fonts, Vector2 mouse, RColor background)
     {
-        // Only as tall as the buttons: the desk below them is the window's own, not a texture to copy.
         int w = Math.Max(1, (int)strip.Width), h = Math.Max(1, (int)MathF.Min(strip.Height, MathF.Ceiling(MinimumHeight)));
         int hover = -1;
         for (int i = 0; i < Controls.Length; i++)
-            if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(strip, i))) hover = i;
-        var a = Pose.Acceleration;
+            if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(strip, Controls[i]))) hover = i;
         if (_picture.Id == 0 || w != _picture.Texture.Width || h != _picture.Texture.Height)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
             _picture = Raylib.LoadRenderTexture(w, h);
-            _drawnFor = new Vector3(float.NaN);
+            _drawnFor = default;
         }
-        if (a != _drawnFor || hover != _drawnHover || Pose.Orientation != _drawnOrientation || !ReferenceEquals(Spectators, _drawnSpectators))
+        var state = (Pose.Acceleration, hover, Pose.Preset, haptics.Version, SilentNote != null, Spectators, w, h);
+        if (state != _drawnFor)
         {
-            _drawnFor = a; _drawnHover = hover; _drawnOrientation = Pose.Orientation; _drawnSpectators = Spectators;
-            _readout = string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g");
+            _drawnFor = state;
             Raylib.BeginTextureMode(_picture);
             Raylib.ClearBackground(background);
             DrawControls(new Rectangle(0, 0, w, h), fonts, hover);
@@ -110,20 +136,56 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
 
     private void DrawControls(Rectangle strip, FontSet fonts, int hover)
     {
-        // Backgrounds first, then every label: one texture switch instead of one per button.
-        for (int i = 0; i < Controls.Length; i++)
-            Raylib.DrawRectangleRounded(ButtonRect(strip, i), 0.3f, 4, i == hover ? new RColor(70, 74, 82, 255) : new RColor(48, 51, 57, 255));
-        fonts.Draw(_readout, new Vector2(strip.X + 4, strip.Y + 4), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
-        fonts.Draw(OrientationName(Pose.Orientation), new Vector2(strip.X + 4, strip.Y + 22), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
+        var a = Pose.Acceleration;
+        PoseView.Draw(PoseRect(strip), a);
+        var (pitch, roll) = DevicePose.Angles(a);
+        float y = strip.Y + PoseHeight + 2;
+        fonts.Draw(string.Create(CultureInfo.InvariantCulture, $"pitch {pitch:+0;-0;0}\u00b0   roll {roll:+0;-0;0}\u00b0"), new Vector2(strip.X + 4, y), 15, Text, FontStyle.Bold);
+        fonts.Draw(string.Create(CultureInfo.InvariantCulture, $"{a.X:+0.00;-0.00} {a.Y:+0.00;-0.00} {a.Z:+0.00;-0.00} g"), new Vector2(strip.X + 4, y + 19), 13, Muted, FontStyle.Regular);
+        fonts.Draw(PoseName(Pose), new Vector2(strip.X + 4, y + 36), 13, Muted, FontStyle.Regular);
         if (Spectators.Length > 0)
         {
-            fonts.Draw("Spectators", new Vector2(strip.X + 4, strip.Y + 40), 14, new RColor(150, 150, 150, 255), FontStyle.Regular);
-            fonts.Draw(Spectators, new Vector2(strip.X + 4, strip.Y + 58), 14, new RColor(200, 200, 200, 255), FontStyle.Regular);
+            fonts.Draw("Spectators", new Vector2(strip.X + 4, y + 56), 13, Muted, FontStyle.Regular);
+            fonts.Draw(Spectators, new Vector2(strip.X + 4, y + 73), 13, Text, FontStyle.Regular);
         }
+
         for (int i = 0; i < Controls.Length; i++)
         {
-            var r = ButtonRect(strip, i);
-            fonts.Draw(Controls[i].Label, new Vector2(r.X + 8, r.Y + 8), 14, new RColor(230, 230, 230, 255), FontStyle.Regular);
+            var c = Controls[i];
+            bool lit = c.Lights != PosePreset.None && c.Lights == Pose.Preset;
+            Raylib.DrawRectangleRounded(ButtonRect(strip, c), 0.3f, 4, lit ? LitFill : i == hover ? HoverFill : ButtonFill);
+        }
+        foreach (var c in Controls)
+        {
+            var r = ButtonRect(strip, c);
+            fonts.Draw(c.Label, new Vector2(r.X + 7, r.Y + 7), 13, Text, FontStyle.Regular);
+            float kw = fonts.Measure(c.KeyName, 13, FontStyle.Bold);
+            fonts.Draw(c.KeyName, new Vector2(r.X + r.Width - kw - 7, r.Y + 7), 13, c.Lights == Pose.Preset && c.Lights != PosePreset.None ? Text : Muted, FontStyle.Bold);
+        }
+
+        y = strip.Y + LogTop;
+        fonts.Draw(string.Create(CultureInfo.InvariantCulture, $"Haptic taps {haptics.Taps}"), new Vector2(strip.X + 4, y), 14, Text, FontStyle.Bold);
+        fonts.Draw(string.Create(CultureInfo.InvariantCulture, $"Vibrations {haptics.Vibrations}"), new Vector2(strip.X + strip.Width / 2 + 2, y), 14, Buzz, FontStyle.Bold);
+        fonts.Draw(haptics.Code.Length == 0 ? "Vibration code \u2013" : $"Vibration code {haptics.Code}", new Vector2(strip.X + 4, y + 19), 14, Text, FontStyle.Regular);
+        y += 42;
+        foreach (var line in haptics.Latest((int)LogLines))
+        {
+            fonts.Draw(line, new Vector2(strip.X + 4, y), 13, line.Contains("buzz", StringComparison.Ordinal) ? Buzz : Muted, FontStyle.Regular);
+            y += LineHeight;
+        }
+        if (SilentNote != null)
+        {
+            // Two lines at most: the note is long in some languages.
+            var words = SilentNote.Split(' ');
+            string first = "", second = "";
+            foreach (var word in words)
+            {
+                if (second.Length == 0 && fonts.Measure(first.Length == 0 ? word : first + " " + word, 12, FontStyle.Bold) <= strip.Width - 8)
+                    first = first.Length == 0 ? word : first + " " + word;
+                else second = second.Length == 0 ? word : second + " " + word;
+            }
+            fonts.Draw(first, new Vector2(strip.X + 4, strip.Y + MinimumHeight - 34), 12, Warn, FontStyle.Bold);
+            if (second.Length > 0) fonts.Draw(second, new Vector2(strip.X + 4, strip.Y + MinimumHeight - 18), 12, Warn, FontStyle.Bold);
         }
     }
 
@@ -133,14 +195,14 @@ internal sealed class DeviceControls(DevicePose pose) : IDisposable
         _picture = default;
     }
 
-    private static string OrientationName(DeviceOrientation o) => o switch
+    private static string PoseName(DevicePose p) => p.Preset switch
     {
-        DeviceOrientation.Portrait => "Portrait",
-        DeviceOrientation.PortraitUpsideDown => "PortraitUpsideDown",
-        DeviceOrientation.LandscapeLeft => "LandscapeLeft",
-        DeviceOrientation.LandscapeRight => "LandscapeRight",
-        DeviceOrientation.FaceUp => "FaceUp",
-        DeviceOrientation.FaceDown => "FaceDown",
-        _ => "Unknown",
+        PosePreset.Portrait => "Upright, portrait",
+        PosePreset.Flat => "Lying flat, face up",
+        PosePreset.LeftSide => "Standing on its left edge",
+        PosePreset.RightSide => "Standing on its right edge",
+        PosePreset.LandscapeLeft => "Held in landscape, top left",
+        PosePreset.LandscapeRight => "Held in landscape, top right",
+        _ => $"Tilted: sensors say {p.Orientation}",
     };
 }

@@ -6,12 +6,14 @@ namespace Sleight.Desktop;
 
 /// <summary>
 /// The phone's body around the screen: a dark rounded bezel with a speaker slot and a camera dot at the
-/// top end, a small light that flashes on a haptic tap, and a short shake on a plain vibration.
+/// top end. A haptic tap lights a blue glow around the body and the tap light; a plain vibration shakes
+/// the whole phone and rings it in orange, long and wide enough to be seen from the corner of an eye.
 /// </summary>
 internal sealed class DeviceFrame
 {
     public static readonly RColor Bezel = new(17, 17, 19, 255);
-    private const float TapFlashSeconds = 0.15f, ShakeSeconds = 0.35f;
+    private const float TapFlashSeconds = 0.35f, ShakeSeconds = 0.6f, ShakePixels = 12f;
+    private static readonly RColor TapGlow = new(80, 200, 255, 255), BuzzGlow = new(255, 140, 60, 255);
     private float _tapLeft, _shakeLeft;
 
     public void Tap() => _tapLeft = TapFlashSeconds;
@@ -30,7 +32,26 @@ internal sealed class DeviceFrame
         {
             if (_shakeLeft <= 0) return Vector2.Zero;
             float t = ShakeSeconds - _shakeLeft, fade = _shakeLeft / ShakeSeconds;
-            return new Vector2(MathF.Sin(t * 95f) * 5f * fade, MathF.Cos(t * 71f) * 2f * fade);
+            return new Vector2(MathF.Sin(t * 95f) * ShakePixels * fade, MathF.Cos(t * 71f) * ShakePixels * 0.4f * fade);
+        }
+    }
+
+    /// <summary>The glow around the body while a tap or a vibration is being shown, drawn on the desk.</summary>
+    public void DrawGlow(in PhoneLayout l)
+    {
+        float buzz = _shakeLeft / ShakeSeconds, tap = _tapLeft / TapFlashSeconds;
+        if (buzz <= 0 && tap <= 0) return;
+        var colour = buzz > 0 ? BuzzGlow : TapGlow;
+        float strength = MathF.Max(buzz, tap);
+        var b = l.Body;
+        const int rings = 5;
+        for (int i = rings; i >= 1; i--)
+        {
+            float grow = i * 2.5f;
+            var r = new Rectangle(b.X - grow, b.Y - grow, b.Width + 2 * grow, b.Height + 2 * grow);
+            float round = Math.Clamp(2 * (150 * l.Scale + grow) / MathF.Min(r.Width, r.Height), 0, 1);
+            byte alpha = (byte)(strength * 220 * (rings + 1 - i) / rings);
+            Raylib.DrawRectangleRoundedLinesEx(r, round, 12, 2.5f, new RColor(colour.R, colour.G, colour.B, alpha));
         }
     }
 

@@ -15,7 +15,7 @@ internal readonly record struct PhoneLayout(Rectangle Body, Rectangle Screen, Re
     /// <summary>Bezel at the ends (speaker, camera), in virtual pixels.</summary>
     public const float EndBezel = 130;
     public const float Margin = 12;
-    public const float StripWidth = 150;
+    public const float StripWidth = 220;
 
     public float Scale => View.Scale;
 
@@ -36,6 +36,17 @@ internal readonly record struct PhoneLayout(Rectangle Body, Rectangle Screen, Re
         var strip = new Rectangle(windowW - StripWidth - Margin, Margin, StripWidth, windowH - 2 * Margin);
         return new PhoneLayout(new Rectangle(bx, by, bw, bh), screen, strip,
             new ViewTransform(new Vector2(screen.X, screen.Y), s, screenH), landscape);
+    }
+
+    /// <summary>
+    /// The presentation layout: the phone screen alone, as large as the window allows, centred on black;
+    /// no body and no strip (its rectangle is empty, so nothing hits it).
+    /// </summary>
+    public static PhoneLayout ComputePresent(float windowW, float windowH, int screenW, int screenH, bool landscape)
+    {
+        float s = MathF.Max(0.01f, MathF.Min(windowW / screenW, windowH / screenH));
+        var screen = new Rectangle((windowW - screenW * s) / 2, (windowH - screenH * s) / 2, screenW * s, screenH * s);
+        return new PhoneLayout(screen, screen, default, new ViewTransform(new Vector2(screen.X, screen.Y), s, screenH), landscape);
     }
 
     /// <summary>Window size that shows the phone at <paramref name="bodyHeightPx"/> pixels tall (portrait) or long (landscape).</summary>

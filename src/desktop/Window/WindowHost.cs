@@ -28,6 +28,8 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     private readonly DeviceFrame _frame = new();
     private readonly DevicePose _pose = new();
     private readonly DeviceControls _controls;
+    private readonly CameraMark _cameraMark = new();
+    private readonly HapticLog _haptics;
     private readonly ToastOverlay _toast;
     private readonly ShareSheetOverlay _share;
     private readonly GalleryOverlay _gallery;
@@ -39,7 +41,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     private readonly WindowScreenCapture _capture;
     private bool _landscape;
     private int _appliedFps = -1;
-    private bool _fingerDown, _overlayPress;
+    private bool _fingerDown, _overlayPress, _buttonDown;
     private bool _firstFrameDrawn;
     private bool _closed;
 
@@ -51,13 +53,21 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(480, 960, "Sleight");
+        if (options.Present) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.UndecoratedWindow);
+        Raylib.InitWindow(480, 960, options.Present ? Presentation.Title : "Sleight");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the phone's back key
         Raylib.SetWindowMinSize(240, 320);
+        var (w, h) = options.Present ? Presentation.WindowSize(options) : WindowedSize(options.ScreenWidth, options.ScreenHeight);
+        Raylib.SetWindowSize(w, h);
+        if (options.Present && options.Fullscreen) Presentation.GoFullscreen();
+    }
+
+    /// <summary>The window with the phone in its frame and the strip, about 90% of the monitor's height (960 pixels under Xvfb).</summary>
+    private static (int W, int H) WindowedSize(int screenW, int screenH)
+    {
         int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
         float length = IsXvfb() || mh <= 0 ? 960 - 2 * PhoneLayout.Margin : mh * 0.9f - 2 * PhoneLayout.Margin;
-        var (w, h) = PhoneLayout.WindowSizeFor(length, options.ScreenWidth, options.ScreenHeight, landscape: false, DeviceControls.MinimumHeight);
-        Raylib.SetWindowSize(w, h);
+        return PhoneLayout.WindowSizeFor(length, screenW, screenH, landscape: false, DeviceControls.MinimumHeight);
     }
 
     private WindowHost(AppSession session, FontSet.Preload? fonts)
@@ -66,20 +76,25 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         var log = session.Log;
         if (!Raylib.IsWindowReady()) OpenWindow(session.Options);
 
+        MouseEvents.TryInstall(log);
         _fonts = FontSet.Load(log, fonts);
         _textures = new TextureCache(log);
         _graphics = new RaylibGraphics(_fonts, _textures);
         _screenPicture = new ScreenPictureCache(_graphics, log) { Enabled = !session.Options.FullRedraw };
-        _controls = new DeviceControls(_pose);
+        _haptics = new HapticLog(log);
+        _controls = new DeviceControls(_pose, _haptics);
+        _presenting = session.Options.Present;
+        _scriptPace = new FramePacer(session.Options.FixedStep);
 
         var rec = Engine.Services.Recorder;
         var opener = new FileOpener(log);
         var browser = new DesktopBrowser(rec, opener);
         var clipboard = new RaylibClipboard();
         _toast = new ToastOverlay(rec);
-        _share = new ShareSheetOverlay(rec, clipboard, browser, opener, Path.Combine(session.DataDir, "shared"), log);
-        var pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        _gallery = new GalleryOverlay([pictures, session.DataDir], log);
+        Func<string> language = () => Engine.Device.SystemLanguage;
+        _share = new ShareSheetOverlay(rec, clipboard, new PictureClipboard(log), browser, opener, Path.Combine(session.DataDir, "shared"), language, log);
+        // Looked up at each opening, so a Pictures folder made while the app runs is found.
+        _gallery = new GalleryOverlay(() => [new PictureRoot("Pictures", GalleryOverlay.PicturesFolder()), new PictureRoot("App data", session.DataDir)], language, log);
         _overlays = [_share, _gallery, _toast];
         if (session.Spectators is { } spectators) _share.Reach = new ShareReachRow(spectators);
         var services = Engine.Services;
@@ -92,14 +107,17 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         services.Capture = _capture;
 
         _audio = RaylibAudioOutput.TryOpen(log);
+        if (_audio == null) _controls.SilentNote = HostTexts.For(Engine.Device.SystemLanguage).NoSound;
         services.Audio = _audio;
         var audioDir = session.AssetsDir != null ? Path.Combine(session.AssetsDir, "Audio") : null;
         _tapSound = _audio?.LoadEffect(audioDir == null ? null : Path.Combine(audioDir, "tap.wav"));
         _buzzSound = _audio?.LoadEffect(audioDir == null ? null : Path.Combine(audioDir, "buzz.wav"));
         // The haptic bridge and the vibrator stay the recording ones (so runs log them alike); the
         // frame shows them and the effects sound them.
-        rec.Tapped += () => { _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
-        rec.Vibrated += () => { _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
+        // In presentation the audience sees the screen, so the taps and buzzes only sound and go to the
+        // log: a glow or a shake would show them what the performer is told.
+        rec.Tapped += () => { _haptics.Tap(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
+        rec.Vibrated += () => { _haptics.Vibrate(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
         Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); _textures.ReleaseUnused(); };
     }
 
@@ -120,7 +138,13 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, HeadlessHost.BenchScript(session.Options), output);
         if (session.Options.BenchSwitches > 0) return host.BenchSwitches(session.Options.BenchSwitches, output);
         if (script != null)
+        {
+            host._scripted = true;
+            Raylib.SetTargetFPS(0);
             return new ScriptRunner(script, host, output, session.Options.FixedStep).Run();
+        }
+        // Said once, where the performer looks; a script's screenshots stay as the app draws them.
+        if (host._controls.SilentNote is { } silent) host._toast.Show(silent, longDuration: true);
         host.Interactive();
         return 0;
     }
@@ -130,6 +154,13 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     /// <summary>Turns the window with the screen, keeping the length the phone had on screen.</summary>
     private void TurnWindow(bool landscape)
     {
+        if (_presenting)
+        {
+            // The screen alone: the window turns with it, same size the other way round.
+            if (!Raylib.IsWindowFullscreen() && (Raylib.GetScreenWidth() > Raylib.GetScreenHeight()) != landscape)
+                Raylib.SetWindowSize(Raylib.GetScreenHeight(), Raylib.GetScreenWidth());
+            return;
+        }
         float length;
         if (_layout.Scale > 0)
         {
@@ -142,15 +173,50 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         _session.Log.Info($"window turned to {(landscape ? "landscape" : "portrait")} ({w}x{h})");
     }
 
+    private bool _presenting;
+    private (int W, int H) _windowedSize;
+
+    /// <summary>
+    /// In and out of presentation (F11): the phone screen alone in a frameless window with a neutral
+    /// title, or back to the phone in its frame with the strip. The device keys keep working in both.
+    /// </summary>
+    private void TogglePresentation()
+    {
+        var screen = Engine.Screen;
+        if (!_presenting)
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _presenting = true;
+            Raylib.SetWindowTitle(Presentation.Title);
+            Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+            var (w, h) = Presentation.WindowSize(_session.Options, screen.Width, screen.Height);
+            Raylib.SetWindowSize(w, h);
+            if (_session.Options.Fullscreen) Presentation.GoFullscreen();
+        }
+        else
+        {
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            _presenting = false;
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowTitle("Sleight");
+            var (w, h) = _windowedSize.W > 0 ? _windowedSize : WindowedSize(screen.Width, screen.Height);
+            if ((w > h) != _landscape) (w, h) = (h, w);
+            Raylib.SetWindowSize(w, h);
+        }
+        _screenPicture.Reset();
+        _session.Log.Info(_presenting ? "presentation: the phone screen alone" : "presentation ended");
+    }
+
     /// <summary>xvfb-run hands its server's authority file to the program; a virtual screen has no real height to follow.</summary>
-    private static bool IsXvfb() =>
+    internal static bool IsXvfb() =>
         Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true;
 
-    private bool _uncapped;
+    private bool _uncapped, _scripted;
 
     private void ApplyFrameRate()
     {
-        if (_uncapped) return;
+        // Scripts pace themselves (to the clock, or not at all with --fast), at their own fixed step.
+        if (_uncapped || _scripted) return;
         int fps = _session.Options.Fps ?? (Engine.Screen.TargetFrameRate > 0 ? Engine.Screen.TargetFrameRate : 60);
         if (fps == _appliedFps) return;
         _appliedFps = fps;
@@ -192,8 +258,12 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         }
         _scriptHeld = held;
         if (held) _scriptPointer = at;
+        _pose.Follow(input.Acceleration);
         DrawFrame(_session.Options.FixedStep, input, step: true);
+        if (!_session.Options.Fast) _scriptPace.Wait();
     }
+
+    private readonly FramePacer _scriptPace;
 
     private bool _scriptHeld;
     private Vector2 _scriptPointer;
@@ -214,6 +284,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         }
         ApplyFrameRate();
         _frame.Advance(dt);
+        _haptics.Advance(Engine.Time.TimeSinceStart);
         if (_session.Spectators is { } spectators)
         {
             if (spectators.Update() is { } moved) _share.Reissue(moved.From, moved.To);
@@ -221,12 +292,19 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         }
         foreach (var o in _overlays) if (o.IsOpen) o.Advance(dt);
         var screen = Engine.Screen;
-        _layout = PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);
+        _layout = _presenting
+            ? PhoneLayout.ComputePresent(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape)
+            : PhoneLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height, _landscape, _frame.ShakeOffset);
         _graphics.View = _layout.View;
         var screenSize = new Vector2(screen.Width, screen.Height);
 
         Raylib.BeginDrawing();
-        _frame.DrawBody(_layout, Desk);
+        if (_presenting) Raylib.ClearBackground(Presentation.Surround);
+        else
+        {
+            _frame.DrawBody(_layout, Desk);
+            _frame.DrawGlow(_layout);
+        }
         var screenRect = new RectF(0, 0, screen.Width, screen.Height);
         _graphics.PushClip(screenRect);
         _screenPicture.Begin();
@@ -236,8 +314,12 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         if (step) _capture.AfterScreenDrawn(_layout.Screen, screen.Width, screen.Height);
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();
-        _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
-        _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+        if (!_presenting)
+        {
+            _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
+            _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+            _cameraMark.Draw(_layout.Strip, _fonts, Engine.Services.Camera);
+        }
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
 
@@ -259,10 +341,20 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     {
         _input.Clear();
         var mouse = Raylib.GetMousePosition();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        float wheel = Raylib.GetMouseWheelMove();
+        bool pressed, released, held;
+        float wheel;
+        if (MouseEvents.Available)
+        {
+            (pressed, released, wheel) = MouseEvents.Take(_buttonDown);
+            held = _buttonDown = (_buttonDown || pressed) && !released;
+        }
+        else
+        {
+            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            wheel = Raylib.GetMouseWheelMove();
+        }
 
         _typed.Clear();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
@@ -300,6 +392,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
                 if (_layout.ScreenContains(mouse)) _fingerDown = true;
                 else if (Raylib.CheckCollisionPointRec(mouse, _layout.Strip)) _controls.HandleClick(_layout.Strip, mouse);
             }
+            _controls.Drag(mouse, held);
             if (_fingerDown)
             {
                 var p = Vector2.Clamp(point, Vector2.Zero, screenSize);
@@ -312,10 +405,13 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
             _input.TypedText = typed;
             _input.Backspace = backspace;
             _input.Enter = enter;
+            if (typing) EditKeys.Read(_keys, _input.EditKeys);
+            _input.Shift = EditKeys.ShiftHeld;
             _input.BackPressed = escape || _controls.BackRequested;
             _input.Wheel = _layout.ScreenContains(mouse) ? wheel : 0;
         }
         _controls.BackRequested = false;
+        if (_keys.Contains(Presentation.ToggleKey)) TogglePresentation();
         _input.Acceleration = _pose.Acceleration;
         if (Engine.Screen.DeviceOrientation != _pose.Orientation) Engine.Screen.DeviceOrientation = _pose.Orientation;
     }
@@ -349,6 +445,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     {
         _closed = true;
         _controls.Dispose();
+        _gallery.Dispose();
         _screenPicture.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

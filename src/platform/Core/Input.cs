@@ -9,6 +9,12 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// <summary>One finger as the host sees it this frame. A forced phase (scripts) overrides the derived one.</summary>
 public readonly record struct RawFinger(int Id, Vector2 Position, TouchPhase? ForcedPhase = null);
 
+/// <summary>An editing key for the focused input field: moves, deletion and the clipboard shortcuts.</summary>
+public enum EditKey { Left, Right, Home, End, Delete, SelectAll, Copy, Cut, Paste }
+
+/// <summary>One editing key pressed (or repeated) this frame; <see cref="Shift"/> extends the selection.</summary>
+public readonly record struct EditCommand(EditKey Key, bool Shift = false);
+
 /// <summary>What the host samples once a frame and hands to the engine.</summary>
 public sealed class InputFrame
 {
@@ -21,6 +27,10 @@ public sealed class InputFrame
     public string TypedText { get; set; } = "";
     public bool Backspace { get; set; }
     public bool Enter { get; set; }
+    /// <summary>Editing keys this frame, in the order pressed.</summary>
+    public List<EditCommand> EditKeys { get; } = [];
+    /// <summary>A Shift key is held (a press on a text field then extends its selection).</summary>
+    public bool Shift { get; set; }
     /// <summary>Vertical mouse-wheel movement this frame, in notches (positive: content moves down).</summary>
     public float Wheel { get; set; }
 
@@ -28,6 +38,7 @@ public sealed class InputFrame
     {
         Fingers.Clear();
         BackPressed = false; TypedText = ""; Backspace = false; Enter = false; Wheel = 0;
+        EditKeys.Clear(); Shift = false;
     }
 }
 
@@ -50,6 +61,9 @@ public sealed class InputState
     public bool Backspace { get; private set; }
     public bool Enter { get; private set; }
     public float Wheel { get; private set; }
+    public IReadOnlyList<EditCommand> EditKeys => _editKeys;
+    public bool Shift { get; private set; }
+    private readonly List<EditCommand> _editKeys = [];
 
     /// <summary>The primary pointer went down in this frame.</summary>
     public bool PointerDown { get; private set; }
@@ -79,6 +93,9 @@ public sealed class InputState
         Backspace = frame.Backspace;
         Enter = frame.Enter;
         Wheel = frame.Wheel;
+        Shift = frame.Shift;
+        _editKeys.Clear();
+        _editKeys.AddRange(frame.EditKeys);
 
         _touches.Clear();
         _scratch.Clear();

@@ -69,6 +69,8 @@ public sealed class DeviceServices
     /// <summary>Reads back the phone screen; headless answers with a plain picture.</summary>
     public IScreenCapture Capture { get; set; }
     public IAudioOutput? Audio { get; set; }
+    /// <summary>The back camera and its tracker; null where the host has none (the scenes then draw their own table).</summary>
+    public ICameraDevice? Camera { get; set; }
 }
 
 /// <summary>

@@ -56,7 +56,7 @@ public sealed class NullGraphics : IGraphics
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
     public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Calls++;
     public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) => Calls++;
-    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(text.Length * size * 0.52f, size);
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(TextElements.Count(text) * size * 0.52f, size);
     public void PushClip(RectF rect) { }
     public void PopClip() { }
     public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Calls++;
@@ -92,12 +92,7 @@ public sealed class Texture2D
             if (!File.Exists(path)) return null;
             Span<byte> head = stackalloc byte[24];
             using var fs = File.OpenRead(path);
-            if (fs.Read(head) < 24) return null;
-            // PNG signature, then the IHDR chunk with big-endian width and height.
-            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
-            int w = head[16] << 24 | head[17] << 16 | head[18] << 8 | head[19];
-            int h = head[20] << 24 | head[21] << 16 | head[22] << 8 | head[23];
-            if (w <= 0 || h <= 0 || w > 16384 || h > 16384) return null;
+            if (fs.Read(head) < 24 || !Png.TryReadSize(head, out int w, out int h)) return null;
             return new Texture2D(path, w, h) { Name = name };
         }
         catch (IOException) { return null; }

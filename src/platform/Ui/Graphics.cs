@@ -135,8 +135,13 @@ public sealed class Text : Graphic
         set { _upper = value; _shown = null; }
     }
 
+    /// <summary>The lines as last drawn, after wrapping.</summary>
+    public IReadOnlyList<string> DrawnLines => _lines;
+    /// <summary>The size the text was last drawn at, after shrinking to fit.</summary>
+    public float DrawnSize => _fitSize;
+
     /// <summary>The text as shown (after upper-casing).</summary>
-    public string Shown => _shown ??= _upper ? _content.ToUpperInvariant() : _content;
+    public string Shown => _shown ??= _upper ? TextElements.ToUpper(_content) : _content;
 
     public override void Draw(IGraphics g, RectF rect)
     {
@@ -199,6 +204,27 @@ public sealed class Text : Graphic
         return w;
     }
 
+    /// <summary>
+    /// A word wider than the line (a long name, or a line of Chinese or Japanese, which has no spaces)
+    /// is broken between characters (grapheme clusters); the lines that fill up go out, the rest is returned.
+    /// </summary>
+    private string BreakLongWord(IGraphics g, string word, float width, float size)
+    {
+        int start = 0;
+        while (start < word.Length && g.MeasureText(word[start..], size, Style).X > width)
+        {
+            int end = TextElements.Next(word, start);
+            for (int next = TextElements.Next(word, end); next <= word.Length && end < word.Length; next = TextElements.Next(word, end))
+            {
+                if (g.MeasureText(word[start..next], size, Style).X > width) break;
+                end = next;
+            }
+            _lines.Add(word[start..end]);
+            start = end;
+        }
+        return word[start..];
+    }
+
     /// <summary>Breaks the text into lines that fit the width; cached until text, width or size change.</summary>
     private void Wrapped(IGraphics g, string s, float width, float size)
     {
@@ -213,8 +239,9 @@ public sealed class Text : Graphic
             foreach (var word in words)
             {
                 var candidate = current.Length == 0 ? word : current + " " + word;
-                if (g.MeasureText(candidate, size, Style).X <= width || current.Length == 0) current = candidate;
-                else { _lines.Add(current); current = word; }
+                if (g.MeasureText(candidate, size, Style).X <= width) { current = candidate; continue; }
+                if (current.Length > 0) _lines.Add(current);
+                current = BreakLongWord(g, word, width, size);
             }
             _lines.Add(current);
         }

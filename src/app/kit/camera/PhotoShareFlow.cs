@@ -25,6 +25,10 @@ public sealed class PhotoShareFlow
     public bool butclicked;
     /// <summary>The scene's torch control, cleared when the photo is taken.</summary>
     public PhotoTorch? Torch;
+    /// <summary>The camera app's bars: left out of the saved photo, as a camera app leaves them out.</summary>
+    public GameObject[] Chrome = [];
+    /// <summary>The camera picture; with a real camera the saved photo is its frame at full resolution.</summary>
+    public VirtualCameraView? View;
 
     private Engine Engine => _owner.Engine;
 
@@ -41,29 +45,42 @@ public sealed class PhotoShareFlow
 
     private IEnumerator TakeSSAndShare()
     {
+        var camera = View?.Camera;
+        if (camera != null) SetChrome(false);
         // The frame being finished has no photo button; the host keeps it as it draws it.
         yield return WaitForEndOfFrame.Instance;
         Engine.Services.Capture.RequestFrame();
+        var frame = camera?.TakePhoto();
         yield return null;
         var shot = Engine.Services.Capture.LastFrame(Engine.Screen.Width, Engine.Screen.Height);
+        if (camera != null) SetChrome(true);
         filePath = SavedPath(Engine);
         // A photo that could not be saved must not share the one a previous photo left in the cache.
-        if (!Save(shot)) filePath = "";
+        bool saved = frame != null && shot != null
+            ? Save(frame.Width, frame.Height, PhotoComposite.Compose(frame, shot, View!.Lens, Engine.Screen.Width, Engine.Screen.Height))
+            : shot != null ? Save(shot.Width, shot.Height, shot.Rgb) : NotSaved();
+        if (!saved) filePath = "";
         SetAR(false);
         CaptureNoAR();
     }
 
-    private bool Save(ScreenPixels? shot)
+    private bool NotSaved()
     {
-        if (shot == null)
-        {
-            Engine.Log.Warning("the screen could not be read: no photo saved");
-            return false;
-        }
+        Engine.Log.Warning("the screen could not be read: no photo saved");
+        return false;
+    }
+
+    private void SetChrome(bool shown)
+    {
+        foreach (var go in Chrome) go.SetActive(shown);
+    }
+
+    private bool Save(int width, int height, byte[] rgb)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            File.WriteAllBytes(filePath, PngWriter.EncodeRgb(shot.Width, shot.Height, shot.Rgb));
+            File.WriteAllBytes(filePath, Png.EncodeRgb(width, height, rgb));
             Engine.Log.Info($"photo saved: {filePath}");
             return true;
         }

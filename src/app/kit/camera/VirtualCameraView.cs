@@ -4,12 +4,40 @@ using Sleight.Platform;
 namespace Sleight.App;
 
 /// <summary>
-/// The live camera picture without a camera: a wooden table seen from a phone held above it, a printed
-/// target sheet lying on it, soft light from above, and the slight sway of a hand. The AR anchor is moved
-/// by the same sway, so what stands on the sheet stays on it.
+/// The live camera picture. With the device's camera (a webcam, a film, or the virtual table, all with
+/// the real tracker) it opens the camera when the trick starts, tells it how the phone is held, shows its
+/// newest frame filling the screen and closes it with the scene. A host without a camera (the engine's
+/// tests) gets a drawn stand-in: a wooden table with the sheet seen from a hand-held phone, whose sway
+/// moves the AR anchor so what stands on the sheet stays on it.
 /// </summary>
 public sealed class VirtualCameraView : Graphic
 {
+    private ICameraDevice? _camera;
+
+    /// <summary>The open camera, or null for the drawn stand-in.</summary>
+    public ICameraDevice? Camera => _camera is { IsOpen: true } c ? c : null;
+    /// <summary>Where the camera's picture and the tracked sheet land on the screen.</summary>
+    public SheetLens Lens { get; } = new();
+
+    public override void Start()
+    {
+        _camera = Engine.Services.Camera;
+        if (_camera != null && !_camera.IsOpen) _camera.Open();
+        TakeFrame();
+    }
+
+    public override void OnDestroy() => _camera?.Close();
+
+    // The newest frame, its pose, and a toast when the camera gave way to the virtual one.
+    private void TakeFrame()
+    {
+        if (Camera is not { } cam) return;
+        cam.Hold(new PhoneHold(Input.Acceleration, false, Time.TimeSinceStart));
+        cam.Poll();
+        Lens.Set(cam, new RectF(0, 0, Screen.Width, Screen.Height));
+        if (cam.TakeFallbackNotice() is { } notice) Engine.Services.Toast.Show(notice, true);
+    }
+
     private const int Grains = 46, Segments = 8, Columns = 6, Rows = 8;
     private readonly Vector2[] _grain = new Vector2[Grains * (Segments + 1)];
     private readonly float[] _grainWidth = new float[Grains];
@@ -49,6 +77,13 @@ public sealed class VirtualCameraView : Graphic
 
     public override void Update()
     {
+        if (Camera != null)
+        {
+            // A real picture sways by itself; the anchor is the tracker's to move.
+            TakeFrame();
+            Sway = Vector2.Zero;
+            return;
+        }
         float t = Time.TimeSinceStart;
         float w = Screen.Width;
         // Two slow breaths of the hand and a faint tremor, a few pixels at most.
@@ -68,6 +103,13 @@ public sealed class VirtualCameraView : Graphic
 
     public override void Draw(IGraphics g, RectF rect)
     {
+        if (Camera?.Frame is { } frame)
+        {
+            var uv = Lens.VisibleUv;
+            g.DrawTextureQuad(frame, new TextureQuad(new Vector2(rect.X, rect.YMax), new Vector2(rect.XMax, rect.YMax),
+                new Vector2(rect.XMax, rect.Y), new Vector2(rect.X, rect.Y), uv, Color.White, Color.White));
+            return;
+        }
         float w = rect.Width, h = rect.Height;
         var off = Sway * 1.0f;
         g.FillRectGradient(rect, new Color(132, 84, 48), new Color(96, 58, 32));

@@ -4,7 +4,7 @@ using Sleight.Platform;
 namespace Sleight.App;
 
 /// <summary>
-/// A small software painter for the home screen's pictures: shapes are given as distance functions and
+/// A small software painter for the pictures the app makes itself: shapes are given as distance functions and
 /// blended with one pixel of soft edge, so the icons stay smooth when the texture is scaled. Coordinates
 /// are fractions of the canvas, (0, 0) at the bottom left, y up.
 /// </summary>
@@ -132,4 +132,31 @@ public sealed class PixelCanvas
 
     public static Func<Vector2, float> Intersect(Func<Vector2, float> a, Func<Vector2, float> b) =>
         p => MathF.Max(a(p), b(p));
+
+    /// <summary>
+    /// A white picture whose alpha depends only on the distance from its middle: <paramref name="alphaAt"/>
+    /// is given that distance, 0 in the middle and 1 at the middle of each edge. Glows, soft discs and
+    /// pools of light are made with it.
+    /// </summary>
+    public static Texture2D Radial(string name, int size, Func<float, byte> alphaAt) => Generate(name, size, size, (x, y) =>
+    {
+        float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+        return new Color(255, 255, 255, alphaAt(MathF.Sqrt(dx * dx + dy * dy)));
+    });
+
+    /// <summary>A picture whose every pixel is the colour <paramref name="pixel"/> gives for it (x from the left, y from the top).</summary>
+    public static Texture2D Generate(string name, int width, int height, Func<int, int, Color> pixel)
+    {
+        var px = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var c = pixel(x, y);
+                int i = (y * width + x) * 4;
+                px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
+            }
+        }
+        return new Texture2D(width, height, px) { Name = name };
+    }
 }

@@ -7,35 +7,6 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Sleight.App;
 
-/// <summary>
-/// The scene camera of the physics tricks: orthographic, centred on the world origin, ten world units
-/// from the bottom of the screen to the top, looking down the z axis from ten units in front of the
-/// origin. Screen points are pixels, origin bottom-left, with z the depth in front of the camera.
-/// </summary>
-public static class Camera2D
-{
-    public const float OrthographicSize = 5f;
-    /// <summary>The camera's z: the world origin lies this far in front of it.</summary>
-    public const float Z = -10f;
-
-    public static float PixelsPerUnit(ScreenState screen) => screen.Height / (2 * OrthographicSize);
-
-    public static Vector3 ScreenToWorldPoint(ScreenState screen, Vector3 p)
-    {
-        float ppu = PixelsPerUnit(screen);
-        return new Vector3((p.X - screen.Width / 2f) / ppu, (p.Y - screen.Height / 2f) / ppu, Z + p.Z);
-    }
-
-    public static Vector3 WorldToScreenPoint(ScreenState screen, Vector3 w)
-    {
-        float ppu = PixelsPerUnit(screen);
-        return new Vector3(w.X * ppu + screen.Width / 2f, w.Y * ppu + screen.Height / 2f, w.Z - Z);
-    }
-
-    /// <summary>The depth of the world origin in the camera's own coordinates.</summary>
-    public static float OriginDepth => -Z;
-}
-
 [Flags]
 public enum RigidbodyConstraints2D { None = 0, FreezePositionX = 1, FreezePositionY = 2, FreezeRotation = 4 }
 
@@ -410,39 +381,4 @@ public sealed class HingeJoint2D : Component
 
     /// <summary>Whether the hinge holds a body at the moment (after the last step).</summary>
     public bool Holding => _joint != null;
-}
-
-/// <summary>A scene object copied on demand (the drag body made for every grab).</summary>
-public sealed class Prefab(string name, Action<GameObject> build)
-{
-    public string Name { get; } = name;
-
-    /// <summary>A new copy under <paramref name="parent"/>, centred at a world point and turned by <paramref name="degrees"/>.</summary>
-    public GameObject Instantiate(Scene scene, GameObject? parent, Vector3 world, float degrees)
-    {
-        var go = scene.Create(Name + "(Clone)", parent);
-        go.Rect.AnchorMin = go.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        go.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        go.Rect.SizeDelta = Vector2.Zero;
-        go.Rect.AnchoredPosition = new Vector2(world.X, world.Y) * PhysicsWorld2D.Of(scene).PixelsPerUnit;
-        go.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
-        build(go);
-        return go;
-    }
-}
-
-/// <summary>Named messages sent to every component of an object that has a public method of that name; none is required.</summary>
-public static class SceneMessages
-{
-    public static void Send(GameObject? go, string message)
-    {
-        if (go == null) return;
-        foreach (var c in go.Components)
-        {
-            var m = c.GetType().GetMethod(message, Type.EmptyTypes);
-            if (m == null) continue;
-            try { m.Invoke(c, null); }
-            catch (System.Reflection.TargetInvocationException ex) { go.Engine.Log.Error($"{message} on {go.Name}: {ex.InnerException?.Message}"); }
-        }
-    }
 }

@@ -14,7 +14,7 @@ public sealed class Magictrick3_Calculator : Component
     public enum OPERATION { NONE = 0, PLUS = 1, TIMES = 2, MINUS = 3, DIVIDE = 4, EQUALS = 5 }
 
     public const int MaxPages = 300;
-    private const string AccessKey = "MagicTrick3_Access";
+    private const string AccessKey = PrefKeys.MagicTrick3_Access;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public Text? outputText;
@@ -41,9 +41,9 @@ public sealed class Magictrick3_Calculator : Component
     {
         for (int p = MaxPages; p >= 1; p--)
         {
-            if (Prefs.GetString("keyword1_P" + p).Length > 0 || Prefs.GetString("keyword2_P" + p).Length > 0)
+            if (Prefs.GetString(PrefKeys.keyword1_P + p).Length > 0 || Prefs.GetString(PrefKeys.keyword2_P + p).Length > 0)
             {
-                Prefs.SetInt("MagicTrick3_NbPages", p);
+                Prefs.SetInt(PrefKeys.MagicTrick3_NbPages, p);
                 break;
             }
         }
@@ -305,13 +305,13 @@ public sealed class Magictrick3_Calculator : Component
     {
         step2 = 1;
         Prefs.SetString(AccessKey, "ok");
-        int pages = Prefs.GetInt("MagicTrick3_NbPages");
+        int pages = Prefs.GetInt(PrefKeys.MagicTrick3_NbPages);
         int page = Engine.Random.Range(1, pages);
         Log.Info("LAST_PAGE: " + pages.ToString(Inv));
         int decimals = Engine.Random.Range(1000, 9999);
         total = double.Parse(page.ToString(Inv) + "." + decimals.ToString(Inv), Inv);
         if (txt_keywords != null)
-            txt_keywords.Content = Prefs.GetString("keyword1_P" + page) + "\n" + Prefs.GetString("keyword2_P" + page);
+            txt_keywords.Content = Prefs.GetString(PrefKeys.keyword1_P + page) + "\n" + Prefs.GetString(PrefKeys.keyword2_P + page);
     }
 
     // ---------------------------------------------------------------- helpers

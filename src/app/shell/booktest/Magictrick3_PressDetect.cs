@@ -11,7 +11,7 @@ public sealed class Magictrick3_PressDetect : Component, IPointerDownHandler, IP
     public GameObject? outputText;
     public GameObject? txt_keywords;
 
-    private bool Armed => Prefs.GetString("MagicTrick3_Access") == "ok";
+    private bool Armed => Prefs.GetString(PrefKeys.MagicTrick3_Access) == "ok";
 
     public void OnPointerDown(PointerEvent e)
     {

@@ -5,5 +5,5 @@ namespace Sleight.App;
 internal static partial class SceneCatalog
 {
     static partial void RegisterBookTest(Engine engine) =>
-        engine.RegisterScene(CalculatorSceneBuilder.SceneName, CalculatorSceneBuilder.Build);
+        engine.RegisterScene(CalculatorScene.SceneName, CalculatorScene.Build);
 }

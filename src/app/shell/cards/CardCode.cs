@@ -42,6 +42,9 @@ public static class CardCode
     /// <summary>The code in two digits, as picture names carry it ("07", "52", "00").</summary>
     public static string TwoDigits(int code) => code.ToString("00", CultureInfo.InvariantCulture);
 
+    /// <summary>A card picture's resource name: the trick's prefix and the code in two digits.</summary>
+    public static string PictureName(string prefix, int code) => prefix + TwoDigits(code);
+
     /// <summary>Lower-case English suit word, as the store and the prediction use it.</summary>
     public static string Word(Suit suit) => suit switch
     {

@@ -29,6 +29,7 @@ public abstract class FlickeringLight : Component
 }
 
 public sealed class FlickeringLight_A : FlickeringLight { protected override float Gain => 2f; }
+// Not placed by any scene of this app; kept with its tests.
 public sealed class FlickeringLight_B : FlickeringLight { protected override float Gain => 8f; }
 
 /// <summary>A gentle flicker below the light's own brightness, driven by smooth noise.</summary>
@@ -54,6 +55,7 @@ public sealed class LightFlicker : Component
 }
 
 /// <summary>Pulses the card's platform glow and its light together, in step with the platform's pulse.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class Card_pulse : Component
 {
     public PlatformGlow? platformMesh;
@@ -71,6 +73,7 @@ public sealed class Card_pulse : Component
 }
 
 /// <summary>Pulses a floor light's tint.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class FloorLight_pulse : Component
 {
     public float pulseSpeed = 1f;
@@ -124,43 +127,4 @@ public sealed class SciFiBox_energyAnim : Component
             LightPulse.Play();
         }
     }
-}
-
-/// <summary>Smooth two-dimensional gradient noise in [0, 1].</summary>
-public static class Noise
-{
-    private static readonly int[] Perm = MakePerm();
-
-    private static int[] MakePerm()
-    {
-        var p = new int[512];
-        var r = new Random(1983);
-        var b = new int[256];
-        for (int i = 0; i < 256; i++) b[i] = i;
-        for (int i = 255; i > 0; i--) { int j = r.Next(i + 1); (b[i], b[j]) = (b[j], b[i]); }
-        for (int i = 0; i < 512; i++) p[i] = b[i & 255];
-        return p;
-    }
-
-    public static float Perlin(float x, float y)
-    {
-        int xi = (int)MathF.Floor(x) & 255, yi = (int)MathF.Floor(y) & 255;
-        float xf = x - MathF.Floor(x), yf = y - MathF.Floor(y);
-        float u = Fade(xf), v = Fade(yf);
-        int aa = Perm[Perm[xi] + yi], ab = Perm[Perm[xi] + yi + 1], ba = Perm[Perm[xi + 1] + yi], bb = Perm[Perm[xi + 1] + yi + 1];
-        float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1, yf), u);
-        float x2 = Lerp(Grad(ab, xf, yf - 1), Grad(bb, xf - 1, yf - 1), u);
-        return Math.Clamp((Lerp(x1, x2, v) + 1) * 0.5f, 0f, 1f);
-    }
-
-    private static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    private static float Grad(int hash, float x, float y) => (hash & 3) switch
-    {
-        0 => x + y,
-        1 => -x + y,
-        2 => x - y,
-        _ => -x - y,
-    };
 }

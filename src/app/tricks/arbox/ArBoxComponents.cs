@@ -3,35 +3,29 @@ using Sleight.Platform;
 
 namespace Sleight.App;
 
-/// <summary>Trick 11's set-up: the card code is read when the scene is made, before any card loads its picture.</summary>
-public sealed class Magictrick11_AR : Component
+/// <summary>
+/// The set-up of the chest tricks: the card code is read when the scene is made, before any card loads
+/// its picture. Each trick keeps its own copy of the code (one per subclass).
+/// </summary>
+public abstract class ChestCardSetup<TSelf> : Component where TSelf : ChestCardSetup<TSelf>
 {
     public static int var_playing_card_int;
     public static string var_playing_card = "0";
 
     public override void Awake()
     {
-        var_playing_card_int = Prefs.GetInt("MagicTrick11_Card");
+        var_playing_card_int = Prefs.GetInt(PrefKeys.MagicTrick11_Card);
         var_playing_card = var_playing_card_int.ToString(CultureInfo.InvariantCulture);
     }
 
     public override void Start() => ArCamera.Prepare(Engine);
 }
+
+/// <summary>Trick 11's set-up.</summary>
+public sealed class Magictrick11_AR : ChestCardSetup<Magictrick11_AR> { }
 
 /// <summary>The bonus trick's set-up; it reads trick 11's card too, though the card here comes from the grid.</summary>
-public sealed class MagictrickVIP_AR : Component
-{
-    public static int var_playing_card_int;
-    public static string var_playing_card = "0";
-
-    public override void Awake()
-    {
-        var_playing_card_int = Prefs.GetInt("MagicTrick11_Card");
-        var_playing_card = var_playing_card_int.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public override void Start() => ArCamera.Prepare(Engine);
-}
+public sealed class MagictrickVIP_AR : ChestCardSetup<MagictrickVIP_AR> { }
 
 /// <summary>Trick 12's set-up.</summary>
 public sealed class Magictrick12_Init : Component
@@ -40,7 +34,7 @@ public sealed class Magictrick12_Init : Component
 
     public override void Awake()
     {
-        var_playing_card = Prefs.GetInt("MagicTrick12_Card");
+        var_playing_card = Prefs.GetInt(PrefKeys.MagicTrick12_Card);
         Log.Info("var_playing_card: " + var_playing_card.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -56,10 +50,6 @@ public static class ArCamera
         // The virtual camera is always sharp; the focus request is kept for the log, as a device would take it.
         engine.Log.Info("camera focus: continuous auto-focus");
     }
-
-    /// <summary>The picture name of a card under a prefix, the code in two digits.</summary>
-    public static string CardName(string prefix, int code) =>
-        (code < 10 ? prefix + "0" : prefix) + code.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The card's surface: the picture the box will release.</summary>
@@ -129,7 +119,7 @@ public sealed class Magictrick11_Click : Component
     {
         ChestFX?.SetActive(false);
         int code = int.TryParse(Magictrick11_AR.var_playing_card, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
-        var name = ArCamera.CardName(Prefix, code);
+        var name = CardCode.PictureName(Prefix, code);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         Log.Info(Prefix + Magictrick11_AR.var_playing_card);
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card rises blank");
@@ -164,7 +154,7 @@ public sealed class Magictrick12_Click : Component
 
     public override void Start()
     {
-        var name = ArCamera.CardName(Prefix, Magictrick12_Init.var_playing_card);
+        var name = CardCode.PictureName(Prefix, Magictrick12_Init.var_playing_card);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         Log.Info("M12_Cards/Card" + Magictrick12_Init.var_playing_card.ToString(CultureInfo.InvariantCulture));
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card rises blank");
@@ -197,7 +187,7 @@ public sealed class MagictrickVIP_Click : Component
 
     public void OnTap()
     {
-        if (open || Prefs.GetString("magictrick_VIP") != "yes") return;
+        if (open || Prefs.GetString(PrefKeys.magictrick_VIP) != "yes") return;
         CurrentCamera?.GetComponent<AudioSource>()?.Play();
         if (OpeningVIP != null) { OpeningVIP.speed = 1; OpeningVIP.Play(); }
         open = true;

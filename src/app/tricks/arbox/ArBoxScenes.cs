@@ -74,9 +74,7 @@ public static class ArBoxScenes
         Collider(scene, chest, "Chest_Collider", s.W, click.OnTap);
         s.Root.AddComponent<Magictrick11_Flash>();
         var loading = Loading(scene, s.Root);
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick11_Exit>(x => x.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick11_Exit>(s.Root, loading);
     }
 
     public static void BuildVip(Scene scene)
@@ -104,9 +102,7 @@ public static class ArBoxScenes
         var touch = s.Root.AddComponent<MagictrickVIP_TouchCard>(t => t.PlayingCard_00 = card);
         TouchCells.Build<MagictrickVIP_ResizeCells1>(scene, touch);
         var loading = Loading(scene, s.Root);
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        exit.AddComponent<MagictrickVIP_Exit>(x => x.Exit_Loading = loading);
+        scene.AddSecretExit<MagictrickVIP_Exit>(s.Root, loading);
     }
 
     public static void BuildSciFi(Scene scene)
@@ -165,9 +161,7 @@ public static class ArBoxScenes
         Collider(scene, box, "SciFi_box_Collider", s.W, click.OnTap);
         s.Root.AddComponent<Magictrick12_Flash>();
         var loading = Loading(scene, s.Root);
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick12_Exit>(x => x.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick12_Exit>(s.Root, loading);
     }
 }
 

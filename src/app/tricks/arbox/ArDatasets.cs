@@ -97,6 +97,7 @@ public abstract class ObbExtractor : Component
     }
 }
 
+// Not placed by any scene of this app; kept with its tests.
 public sealed class ObbExtractor_Aces : ObbExtractor
 {
     private static readonly string[] Names = ["quillmoor_Aces_2018.dat", "quillmoor_Aces_2018.xml"];

@@ -18,6 +18,9 @@ public readonly struct BoxProjection
     public readonly Vector2 Origin;
     public readonly float Scale;
     private readonly float _cos, _sin;
+    private readonly SheetLens? _lens;
+    private readonly Vector3 _foot;
+    private readonly float _unit;
 
     public BoxProjection(Vector2 origin, float scale, float tiltDegrees)
     {
@@ -26,8 +29,29 @@ public readonly struct BoxProjection
         _cos = MathF.Cos(a); _sin = MathF.Sin(a);
     }
 
+    /// <summary>
+    /// The box standing on the tracked sheet, seen through the camera's lens in true perspective: box
+    /// units of <paramref name="unitMetres"/>, its foot at <paramref name="foot"/> on the sheet (metres).
+    /// </summary>
+    public BoxProjection(SheetLens lens, Vector3 foot, float unitMetres)
+    {
+        _lens = lens; _foot = foot; _unit = unitMetres;
+        Origin = lens.Project(foot);
+        Scale = unitMetres * lens.PixelsPerMetre(foot);
+        _cos = 1; _sin = 0;
+    }
+
+    /// <summary>The projection for a box view: through the lens while a camera tracks the sheet, else the drawn three-quarter view.</summary>
+    public static BoxProjection For(SheetTracker? tracker, float unitMetres, float depth, Vector2 origin, float scale, float tiltDegrees) =>
+        tracker?.Lens is { Found: true } lens
+            // The box's middle on the sheet's middle: its front edge half its depth towards the performer.
+            ? new BoxProjection(lens, new Vector3(0, depth * unitMetres / 2, 0), unitMetres)
+            : new BoxProjection(origin, scale, tiltDegrees);
+
     public Vector2 P(float x, float y, float z)
     {
+        // Box x right, y up off the sheet, z away from the performer: on the sheet (y down the print, z into it).
+        if (_lens != null) return _lens.Project(_foot + new Vector3(x * _unit, -z * _unit, -y * _unit));
         var v = (AxisX * x + AxisY * y + AxisZ * z) * Scale;
         return Origin + new Vector2(v.X * _cos - v.Y * _sin, v.X * _sin + v.Y * _cos);
     }
@@ -72,6 +96,7 @@ public sealed class ChestView : Graphic
     private const int Arc = 8;
 
     public BoxClip? Clip;
+    private SheetTracker? _tracker;
     /// <summary>The effect object; the glow shows while it is active.</summary>
     public GameObject? Fx;
     public CardMaterial? Card;
@@ -100,7 +125,8 @@ public sealed class ChestView : Graphic
     {
         if (EffectiveAlpha() <= 0) return;
         float s = rect.Width * 0.3f;
-        var pr = new BoxProjection(new Vector2(rect.Center.X - s * 0.15f, rect.Y + rect.Height * 0.3f), s, Rect.WorldRotationZ);
+        _tracker ??= GameObject.GetComponentInParent<SheetTracker>();
+        var pr = BoxProjection.For(_tracker, 0.065f, Depth, new Vector2(rect.Center.X - s * 0.15f, rect.Y + rect.Height * 0.3f), s, Rect.WorldRotationZ);
         float w = HalfWidth, h = Height, d = Depth;
         float angle = LidAngle;
 

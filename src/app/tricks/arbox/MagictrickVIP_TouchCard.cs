@@ -16,7 +16,7 @@ public sealed class MagictrickVIP_TouchCard : TouchCard
     public GameObject? PlayingCard_00;
     public Texture2D? boxSprite;
 
-    public override void Start() => Prefs.SetString("magictrick_VIP", "no");
+    public override void Start() => Prefs.SetString(PrefKeys.magictrick_VIP, "no");
 
     protected override void Place(int? card)
     {
@@ -27,11 +27,11 @@ public sealed class MagictrickVIP_TouchCard : TouchCard
 
     public void LoadTexture(int CardValue)
     {
-        var name = ArCamera.CardName(PicturePrefix, CardValue);
+        var name = CardCode.PictureName(PicturePrefix, CardValue);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         if (boxSprite == null) Log.Warning($"bonus trick: no picture {name}; the card stays blank");
         var material = PlayingCard_00?.GetComponent<CardMaterial>();
         if (material != null) material.Texture = boxSprite;
-        Prefs.SetString("magictrick_VIP", "yes");
+        Prefs.SetString(PrefKeys.magictrick_VIP, "yes");
     }
 }

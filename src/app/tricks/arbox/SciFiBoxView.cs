@@ -12,6 +12,7 @@ public sealed class SciFiBoxView : Graphic
 {
     public const float Half = 0.72f, BoxHeight = 1.45f, Centre = 0.72f, PlatformRadius = 1.3f, PlatformHeight = 0.2f;
     private const int Segments = 40;
+    private SheetTracker? _tracker;
 
     public GameObject? GroundFX, Platform, Platform02, SciFi_box;
     public BoxClip? Rise, Opening, Appear;
@@ -39,7 +40,8 @@ public sealed class SciFiBoxView : Graphic
     {
         if (EffectiveAlpha() <= 0) return;
         float s = rect.Width * 0.27f;
-        var pr = new BoxProjection(new Vector2(rect.Center.X - s * 0.25f, rect.Y + rect.Height * 0.28f), s, Rect.WorldRotationZ);
+        _tracker ??= GameObject.GetComponentInParent<SheetTracker>();
+        var pr = BoxProjection.For(_tracker, 0.055f, Centre * 2, new Vector2(rect.Center.X - s * 0.25f, rect.Y + rect.Height * 0.28f), s, Rect.WorldRotationZ);
         Projection = pr;
         float t = Time.TimeSinceStart;
 

@@ -5,11 +5,12 @@ using Sleight.Platform;
 namespace Sleight.App;
 
 /// <summary>
-/// The image-target tracker of the AR boxes. It stands in for a real tracker reading the camera: it
-/// watches the printed sheet in the virtual camera view and reports its pose (found or lost, centre,
-/// scale against the size the scene was laid out for, and the slight tilt of the hand), and it moves
-/// the AR content with it, so the box stays anchored on the sheet and follows the sway. The sheet
-/// counts as found once it has been wholly in view for a moment, as a real tracker needs a few frames.
+/// The image-target tracker of the AR boxes, as the scene sees it. With the device's camera it follows
+/// that camera's tracker (features and flow on the real picture): the content is shown while the sheet
+/// is found, its anchor put where the sheet is, and the boxes are drawn through the camera's lens. A host
+/// without a camera (the engine's tests) gets the drawn table, whose sheet counts as found once it has
+/// been wholly in view for a moment. Either way it reports the pose (found or lost, centre, scale
+/// against the size the scene was laid out for, turn) and opens the dataset the scene copied.
 /// </summary>
 public sealed class SheetTracker : Component
 {
@@ -59,11 +60,19 @@ public sealed class SheetTracker : Component
         _group.BlocksRaycasts = shown;
     }
 
+    /// <summary>The camera's lens while a real camera films the sheet; null for the drawn stand-in.</summary>
+    public SheetLens? Lens => View?.Camera != null ? View.Lens : null;
+
     public override void Update()
     {
         if (!_datasetRead && Dataset != null && Dataset.Done) ReadDataset(Dataset);
         bool visible = View != null && View.IsActiveAndEnabled;
         var screen = new RectF(0, 0, Screen.Width, Screen.Height);
+        if (visible && Lens is { } lens)
+        {
+            FollowCamera(lens, screen);
+            return;
+        }
         if (visible)
         {
             VirtualCameraView.SheetCorners(screen, View!.Sway, out var tl, out var tr, out var br, out var bl);
@@ -86,6 +95,36 @@ public sealed class SheetTracker : Component
         if (Found && Anchor != null && View != null)
         {
             Anchor.AnchoredPosition = AnchorHome + View.Sway;
+            Anchor.LocalScale = new Vector3(Scale, Scale, 1f);
+            Anchor.LocalEulerAngles = new Vector3(0, 0, Tilt);
+        }
+    }
+
+    // The camera's tracker has found or lost the sheet (it needs a few frames either way); the content is
+    // shown while it is found and its anchor put where the sheet is, for the taps. The boxes themselves
+    // are drawn through the lens.
+    private void FollowCamera(SheetLens lens, RectF screen)
+    {
+        var pose = lens.Pose;
+        if (pose.Found)
+        {
+            Vector2 tl = lens.ToScreen(pose.TopLeft), tr = lens.ToScreen(pose.TopRight), br = lens.ToScreen(pose.BottomRight), bl = lens.ToScreen(pose.BottomLeft);
+            Position = (tl + tr + br + bl) * 0.25f;
+            VirtualCameraView.SheetCorners(screen, Vector2.Zero, out _, out _, out var rbr, out var rbl);
+            float rest = Vector2.Distance(rbl, rbr);
+            Scale = rest > 0 ? Vector2.Distance(bl, br) / rest : 1f;
+            var edge = br - bl;
+            Tilt = MathF.Atan2(edge.Y, edge.X) * 180f / MathF.PI;
+        }
+        if (pose.Found != Found)
+        {
+            Found = pose.Found;
+            Log.Info(Found ? "target found" : "target lost");
+            Show(Found);
+        }
+        if (Found && Anchor != null)
+        {
+            Anchor.AnchoredPosition = Position - new Vector2(screen.Width / 2, screen.Height / 2);
             Anchor.LocalScale = new Vector3(Scale, Scale, 1f);
             Anchor.LocalEulerAngles = new Vector3(0, 0, Tilt);
         }
@@ -117,6 +156,9 @@ public sealed class SheetTracker : Component
                 if (reader.NodeType == XmlNodeType.Element && reader.Name == "ImageTarget" && reader.GetAttribute("name") is { Length: > 0 } name)
                     _targets.Add(name);
             Log.Info($"dataset loaded: {Path.GetFileNameWithoutExtension(xml)} ({string.Join(", ", _targets)})");
+            // The camera's tracker matches the features of this copy from now on.
+            if (Engine.Services.Camera is { } camera && camera.LoadDataset(dat) is { } refused)
+                Log.Warning($"tracker: dataset {Path.GetFileName(dat)} not used ({refused}); the tracker keeps the sheet it knows");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or XmlException or InvalidDataException)
         {

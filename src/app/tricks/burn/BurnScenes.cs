@@ -23,22 +23,11 @@ internal static class BurnSceneKit
     /// <summary>A round pool of white light fading to nothing at its edge, tinted by the image that draws it.</summary>
     public static Texture2D Light()
     {
-        if (_light != null) return _light;
-        const int size = 128;
-        var px = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
+        return _light ??= PixelCanvas.Radial("burn light", 128, distance =>
         {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy));
-                float a = (1 - d) * (1 - d);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * 255);
-            }
-        }
-        return _light = new Texture2D(size, size, px) { Name = "burn light" };
+            float d = MathF.Min(1, distance);
+            return (byte)((1 - d) * (1 - d) * 255);
+        });
     }
 
     /// <summary>The overlay the exit shows while the menu loads.</summary>
@@ -114,8 +103,6 @@ public static class MagicTrick15Scene
         });
 
         var loading = BurnSceneKit.Loading(scene, FeltBottom);
-        var exit = scene.Create("Exit");
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick15_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick15_Exit>(null, loading);
     }
 }

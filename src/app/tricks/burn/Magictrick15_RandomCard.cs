@@ -13,9 +13,9 @@ namespace Sleight.App;
 public sealed class Magictrick15_RandomCard : Component
 {
     public const string PicturePrefix = "M05_Cards/card_";
-    public const string Card1Key = "MagicTrick15_Card1";
-    public const string Card2Key = "MagicTrick15_Card2";
-    public const string DelayKey = "MagicTrick15_Delay";
+    public const string Card1Key = PrefKeys.MagicTrick15_Card1;
+    public const string Card2Key = PrefKeys.MagicTrick15_Card2;
+    public const string DelayKey = PrefKeys.MagicTrick15_Delay;
     /// <summary>The burn runs "_Progress" down at this rate: two seconds from whole to gone.</summary>
     public const float BurnRate = 0.5f;
 

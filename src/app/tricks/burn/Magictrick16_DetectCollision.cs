@@ -75,6 +75,7 @@ public abstract class DetectCollision16 : Component, IParticleCollisionHandler
 }
 
 /// <summary>The target with the card and the two drawings of the plain scene.</summary>
+// Not placed by any scene of this app; kept with its tests.
 public sealed class Magictrick16_DetectCollision : DetectCollision16
 {
     public MeshRenderer? gp_AR_00_MESHR, gp_AR_01_MESHR;

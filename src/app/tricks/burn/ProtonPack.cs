@@ -11,7 +11,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class ProtonPack : Component
 {
-    public const string PressKey = "PressDown16";
+    public const string PressKey = PrefKeys.PressDown16;
 
     public GameObject? ProtonMainFX;
     public GameObject? ProtonExtraFX;
@@ -205,7 +205,7 @@ public sealed class BeamParticles : Graphic
             for (int k = 0; k < _arc.Length; k++)
             {
                 float t = k / (float)(_arc.Length - 1);
-                float jitter = (Noise(seed * 31 + arc * 101 + k) * 2 - 1) * 70 * MathF.Sin(t * MathF.PI);
+                float jitter = (Noise.Hash(seed * 31 + arc * 101 + k) * 2 - 1) * 70 * MathF.Sin(t * MathF.PI);
                 _arc[k] = from + along * t + side * jitter;
             }
             var c = arc == 0 ? new Color(255, 170, 60) : new Color(160, 200, 255);
@@ -215,13 +215,6 @@ public sealed class BeamParticles : Graphic
                 g.DrawLine(_arc[k - 1], _arc[k], 4, new Color(255, 250, 240).Scaled(0.9f * alpha));
             }
         }
-    }
-
-    private static float Noise(int n)
-    {
-        uint x = (uint)n * 0x9E3779B1u;
-        x ^= x >> 15; x *= 0x85EBCA77u; x ^= x >> 13;
-        return (x & 0xFFFF) / 65536f;
     }
 }
 

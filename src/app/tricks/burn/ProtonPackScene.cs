@@ -130,23 +130,16 @@ public static class ProtonPackScene
         for (int v = 0; v < list.Length; v++)
         {
             const int size = 96;
-            var px = new byte[size * size * 4];
             var noise = BurnNoise.Make(size, size, 40 + v, new Vector2(0.5f, 0.5f), focusLast: false);
-            for (int y = 0; y < size; y++)
+            list[v] = PixelCanvas.Generate($"scorch {v}", size, size, (x, y) =>
             {
-                for (int x = 0; x < size; x++)
-                {
-                    float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    float n = noise[y * size + x];
-                    float a = Math.Clamp((1 - d) * 1.6f - n * 0.5f, 0, 1);
-                    int i = (y * size + x) * 4;
-                    float warm = Math.Clamp(0.5f - d, 0, 1);
-                    px[i] = (byte)(18 + 70 * warm); px[i + 1] = (byte)(12 + 22 * warm); px[i + 2] = (byte)(8 + 6 * warm);
-                    px[i + 3] = (byte)(a * 225);
-                }
-            }
-            list[v] = new Texture2D(size, size, px) { Name = $"scorch {v}" };
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float n = noise[y * size + x];
+                float a = Math.Clamp((1 - d) * 1.6f - n * 0.5f, 0, 1);
+                float warm = Math.Clamp(0.5f - d, 0, 1);
+                return new Color((byte)(18 + 70 * warm), (byte)(12 + 22 * warm), (byte)(8 + 6 * warm), (byte)(a * 225));
+            });
         }
         return _scorch = list;
     }

@@ -8,12 +8,12 @@ namespace Sleight.App;
 public static class CoverFlowKeys
 {
     /// <summary>Decimal index of the centred view.</summary>
-    public const string CurrentCard = "current_card";
+    public const string CurrentCard = PrefKeys.current_card;
     /// <summary>"yes": turn every face-up card away from the centre face down.</summary>
-    public const string FlipBackAll = "flip_back_all";
+    public const string FlipBackAll = PrefKeys.flip_back_all;
     /// <summary>"yes" while a finger rests on a card (the secret exit does not count that hold).</summary>
-    public const string LockPress = "lock_press";
-    public const string Swiping = "is_swiping";
+    public const string LockPress = PrefKeys.lock_press;
+    public const string Swiping = PrefKeys.is_swiping;
 }
 
 /// <summary>
@@ -292,7 +292,7 @@ public abstract class CoverFlow<TSelf> : SingleInstance<TSelf>, ICoverFlow where
 /// </summary>
 public sealed class Magictrick5_Coverflow : CoverFlow<Magictrick5_Coverflow>
 {
-    public const string ChosenCardKey = "MagicTrick05_Card";
+    public const string ChosenCardKey = PrefKeys.MagicTrick05_Card;
 
     public bool OnlyOnce;
 
@@ -321,8 +321,8 @@ public sealed class Magictrick5_Coverflow : CoverFlow<Magictrick5_Coverflow>
 /// </summary>
 public sealed class Magictrick8_Coverflow : CoverFlow<Magictrick8_Coverflow>
 {
-    public const string LinkKey = "MagicTrick8_Link";
-    public const string GameIdKey = "MagicTrick8_ID";
+    public const string LinkKey = PrefKeys.MagicTrick8_Link;
+    public const string GameIdKey = PrefKeys.MagicTrick8_ID;
 
     /// <summary>For each view, the deck value 0..51 whose face it shows.</summary>
     public int[] m_DeckValues = new int[Cards];

@@ -85,8 +85,6 @@ public static class CoverFlowScenes
 
         var loading = ExitLoading.Build(scene, root, Color.FromHex(0x07060F), Theme.TextSecondary);
 
-        var exit = scene.Create("Exit", root);
-        exit.Rect.Stretch();
-        exit.AddComponent<TExit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<TExit>(root, loading);
     }
 }

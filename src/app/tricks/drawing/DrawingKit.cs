@@ -283,6 +283,9 @@ public sealed class BrushPreview : Graphic
     }
 }
 
+// The album (its page dots, pictures and pages, below) and the "Album" and "Game" scenes it leads to
+// belong to a full colouring app: this app builds no album and registers neither scene, so nothing
+// places these components. They are kept so the colouring screen's album events stay whole.
 /// <summary>A dot of the album's page indicator; pressing it scrolls the album to its group.</summary>
 public sealed class AlbumPointer : Component
 {

@@ -59,21 +59,14 @@ public static class DrawingScene
     private static Texture2D Dot(bool filled)
     {
         const int size = 64;
-        var px = new byte[size * size * 4];
         float r = size / 2f - 2, inner = r - 5;
-        for (int y = 0; y < size; y++)
+        return PixelCanvas.Generate(filled ? UIEvents.FullDot : UIEvents.EmptyDot, size, size, (x, y) =>
         {
-            for (int x = 0; x < size; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f, size / 2f));
-                float outer = Math.Clamp(r - d + 0.5f, 0, 1);
-                float hole = filled ? 0 : Math.Clamp(inner - d + 0.5f, 0, 1);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(255 * Math.Max(0, outer - hole));
-            }
-        }
-        return new Texture2D(size, size, px) { Name = filled ? UIEvents.FullDot : UIEvents.EmptyDot };
+            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f, size / 2f));
+            float outer = Math.Clamp(r - d + 0.5f, 0, 1);
+            float hole = filled ? 0 : Math.Clamp(inner - d + 0.5f, 0, 1);
+            return new Color(255, 255, 255, (byte)(255 * Math.Max(0, outer - hole)));
+        });
     }
 
     public static void Build(Scene scene)
@@ -96,9 +89,7 @@ public static class DrawingScene
         LockScreen(scene, events);
 
         var loading = ExitLoading.Build(scene, root, Background, Theme.TextSecondary, sortOrder: 400); // over the lock screen too
-        var exit = scene.Create("Exit");
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick10_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick10_Exit>(null, loading);
 
         // The pencil is out, in red, at the second thickness, when the screen opens.
         events.ToolClickEvent(kit.GameObject.Scene.Find("Tool_Pencil")?.GetComponent<DrawingTool>());

@@ -17,6 +17,7 @@ public sealed class UIEvents : Component
     public const string CardPrefix = "M10_Cards/card_";
     /// <summary>The size the digit keys pop in to (their rectangles are drawn that much larger).</summary>
     public const float KeyScale = 0.3f;
+    // Neither scene exists in this app (see the album components in DrawingKit.cs): loading one logs a warning and the drawing stays.
     public const string GameScene = "Game";
     public const string AlbumScene = "Album";
 
@@ -35,12 +36,12 @@ public sealed class UIEvents : Component
 
     public override void Awake()
     {
-        Prefs.SetString("StartTouch", "");
+        Prefs.SetString(PrefKeys.StartTouch, "");
     }
 
     public override void Start()
     {
-        Prefs.SetString("ForceExit", "0");
+        Prefs.SetString(PrefKeys.ForceExit, "0");
     }
 
     // ---- the trick ----

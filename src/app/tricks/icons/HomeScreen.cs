@@ -47,7 +47,7 @@ public static class WallpaperImport
     /// <summary>When the object is created: with a custom wallpaper chosen, show its layer and start the import shortly after.</summary>
     public static void Begin(Component host)
     {
-        if (host.Engine.Prefs.GetInt("custom_background") != 1) return;
+        if (host.Engine.Prefs.GetInt(PrefKeys.custom_background) != 1) return;
         ((IWallpaperHost)host).Background_Canvas?.SetActive(true);
         host.Invoke("InitImport", 0.2f);
     }
@@ -57,7 +57,7 @@ public static class WallpaperImport
         var h = (IWallpaperHost)host;
         var engine = host.Engine;
         h.box?.SetActive(false);
-        engine.Prefs.SetString("trick_can_start", "no");
+        engine.Prefs.SetString(PrefKeys.trick_can_start, "no");
         engine.Services.Gallery.PickImage(path =>
         {
             engine.Log.Info("Image path: " + path);
@@ -76,7 +76,7 @@ public static class WallpaperImport
             var img = h.box?.GetComponent<Image>();
             if (img != null) img.Texture = tex;
             h.Background_Loading?.SetActive(false);
-            engine.Prefs.SetString("trick_can_start", "yes");
+            engine.Prefs.SetString(PrefKeys.trick_can_start, "yes");
             h.box?.SetActive(true);
             shown?.Invoke();
         });

@@ -33,7 +33,7 @@ public sealed class Magictrick7_Icons : HomeScreenIcons
     {
         popSource = GameObject.AddComponent<AudioSource>(a => a.Clip = Engine.Resources.Load<AudioClip>("M07_Sounds/pop"));
         swishSource = GameObject.AddComponent<AudioSource>(a => a.Clip = Engine.Resources.Load<AudioClip>("M07_Sounds/swish"));
-        int code = Prefs.GetInt("MagicTrick07_Card");
+        int code = Prefs.GetInt(PrefKeys.MagicTrick07_Card);
         var sprite = PlayingCard?.GetComponent<Image>();
         if (sprite != null) sprite.Texture = Engine.Resources.Load<Texture2D>(CardImageName(code));
         OrganizeAllObjects();
@@ -41,7 +41,7 @@ public sealed class Magictrick7_Icons : HomeScreenIcons
     }
 
     /// <summary>The card picture's resource: the prefix and the code, with a leading zero below 10.</summary>
-    public static string CardImageName(int code) => CardPrefix + (code < 10 ? "0" + code : code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public static string CardImageName(int code) => CardCode.PictureName(CardPrefix, code);
 
     /// <summary>The phone on its side, tipped slightly past level, and not lying flat.</summary>
     public static bool OnItsSide(Vector3 a) => (a.X < -0.9f || a.X > 0.9f) && a.Y > 0 && a.Z > -0.5f && a.Z < 0.5f;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
 
@@ -30,9 +31,10 @@ public sealed class LetterRow : Graphic
     public static readonly Color Revealed = Color.FromHex(0xFFFFFF);
     public static readonly Color Glow = Color.FromHex(0x35F27E, 70);
 
-    // One cached string per character, so drawing a cell allocates nothing.
-    private static readonly string[] Ascii = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
-    private static readonly ConcurrentDictionary<char, string> Other = new();
+    // One cached string per character, upper-cased, so drawing a cell allocates nothing.
+    private static readonly string[] Ascii = [.. Enumerable.Range(0, 128).Select(c => char.ToUpperInvariant((char)c).ToString())];
+    private static readonly ConcurrentDictionary<string, string> Other = new();
+    private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> OtherBySpan = Other.GetAlternateLookup<ReadOnlySpan<char>>();
 
     public LetterRow() => RaycastTarget = false;
 
@@ -63,23 +65,28 @@ public sealed class LetterRow : Graphic
         float size = cell * LetterScale;
         // The capitals' middle sits just under half the line box of the typeface.
         float top = rect.Y + rect.Height / 2 + size * 0.48f;
+        // One cell per grapheme cluster: an accented letter or an emoji is one character on screen.
+        int count = TextElements.Count(s);
         float x0 = Kind switch
         {
-            LetterRowKind.Right => rect.XMax - s.Length * cw,
-            LetterRowKind.Centre => rect.X + (columns / 2 + 0.5f) * cw - s.Length * cw,
+            LetterRowKind.Right => rect.XMax - count * cw,
+            LetterRowKind.Centre => rect.X + (columns / 2 + 0.5f) * cw - count * cw,
             _ => rect.X,
         };
         int frozen = Trick?.FrozenColumns ?? 0;
         int revealed = centre && Trick != null ? Trick.RevealedLetters(PredictionRow) : 0;
         bool sweeping = frozen > 0 && frozen < columns;
         int frame = Engine.Time.FrameCount / 2;
-        for (int i = 0; i < s.Length; i++)
+        int from = 0;
+        for (int i = 0; from < s.Length; i++)
         {
-            char c = char.ToUpperInvariant(s[i]);
-            if (c == ' ') continue;
+            int len = StringInfo.GetNextTextElementLength(s.AsSpan(from));
+            var cluster = s.AsSpan(from, len);
+            from += len;
+            if (cluster is " ") continue;
             float x = x0 + i * cell;
-            var glyph = Glyph(c);
-            float gx = x + (cell - Advance(g, c, glyph, size)) / 2;
+            var glyph = Glyph(cluster);
+            float gx = x + (cell - Advance(g, glyph, size)) / 2;
             var at = new Vector2(gx, top);
             if (centre && i < revealed)
             {
@@ -126,15 +133,19 @@ public sealed class LetterRow : Graphic
         return (h & 0xFFFF) / 65536f;
     }
 
-    private static string Glyph(char c)
+    /// <summary>The cell's character as drawn (upper case), from a cache so a frame allocates nothing.</summary>
+    private static string Glyph(ReadOnlySpan<char> cluster)
     {
-        if (c < 128) return Ascii[c];
-        return Other.GetOrAdd(c, static ch => ch.ToString());
+        if (cluster.Length == 1 && cluster[0] < 128) return Ascii[cluster[0]];
+        if (OtherBySpan.TryGetValue(cluster, out var known)) return known;
+        var key = cluster.ToString();
+        return Other.GetOrAdd(key, TextElements.ToUpper(key));
     }
 
-    private float Advance(IGraphics g, char c, string glyph, float size)
+    private float Advance(IGraphics g, string glyph, float size)
     {
-        if (c >= 128) return g.MeasureText(glyph, size, FontStyle.Bold).X;
+        char c = glyph[0];
+        if (glyph.Length > 1 || c >= 128) return g.MeasureText(glyph, size, FontStyle.Bold).X;
         if (_advanceSize != size)
         {
             Array.Fill(_advance, -1f);

@@ -42,7 +42,8 @@ public sealed class Magictrick19_RandomLetters : Component
     private int _shownStep, _shownPosition;
     private Image? _flash;
     private Text?[] _lines = [];
-    private readonly char[] _buf = new char[2 * Columns + SideWidth];
+    // Room for a row of the spectator's characters, each of which can be several UTF-16 units.
+    private readonly char[] _buf = new char[2 * Columns + SideWidth + 16 * MaxLineLength];
     private int _n;
     private Action<bool>? _onClick;
     private Action<string>? _onAnswer;
@@ -66,7 +67,7 @@ public sealed class Magictrick19_RandomLetters : Component
     private IEnumerator ShareLink()
     {
         yield return WaitForEndOfFrame.Instance;
-        var link = Prefs.GetString("MagicTrick19_Link");
+        var link = Prefs.GetString(PrefKeys.MagicTrick19_Link);
         Engine.Services.Share.ShareText("", link);
         // The platform has one copy buffer, shared by the clipboard facility and the engine.
         Engine.Services.Clipboard.SetText(link);
@@ -77,11 +78,11 @@ public sealed class Magictrick19_RandomLetters : Component
 
     /// <summary>One poll: has the spectator opened the link?</summary>
     public void Waiting_Accomplice() =>
-        StartCoroutine(Client.PollClick(Prefs.GetString("MagicTrick19_ID"), _onClick!));
+        StartCoroutine(Client.PollClick(Prefs.GetString(PrefKeys.MagicTrick19_ID), _onClick!));
 
     /// <summary>One poll: has the spectator sent the lines?</summary>
     public void Check_Data() =>
-        StartCoroutine(Client.PollAnswer(Prefs.GetString("MagicTrick19_ID"), _onAnswer!));
+        StartCoroutine(Client.PollAnswer(Prefs.GetString(PrefKeys.MagicTrick19_ID), _onAnswer!));
 
     /// <summary>What a click poll's reply does: "1" means the link is open; then the lines are awaited.</summary>
     public void ReceiveClick(string data_click)
@@ -114,12 +115,20 @@ public sealed class Magictrick19_RandomLetters : Component
         WaitingFor?.SetActive(false);
     }
 
-    /// <summary>The grid has room for <see cref="MaxLineLength"/> letters a row; the rest is cut, not left to hang the reveal.</summary>
+    /// <summary>
+    /// The line as the grid shows it, one character (grapheme cluster) a cell, in the order the cells
+    /// read on screen: a right-to-left line is turned round so it reads correctly from its right end.
+    /// The grid has room for <see cref="MaxLineLength"/> characters a row; the rest is cut, not left to
+    /// hang the reveal.
+    /// </summary>
     private string Fitted(string line)
     {
-        if (line.Length <= MaxLineLength) return line;
-        Log.Warning($"MT19: \"{line}\" is longer than {MaxLineLength} letters; the grid shows the first {MaxLineLength}");
-        return line[..MaxLineLength];
+        if (TextElements.Count(line) > MaxLineLength)
+        {
+            Log.Warning($"MT19: \"{line}\" is longer than {MaxLineLength} letters; the grid shows the first {MaxLineLength}");
+            line = TextElements.Truncate(line, MaxLineLength);
+        }
+        return TextElements.VisualOrder(line);
     }
 
     /// <summary>A string of <paramref name="n"/> letters drawn independently from the alphabet; "" for n of 0 or less.</summary>
@@ -217,7 +226,7 @@ public sealed class Magictrick19_RandomLetters : Component
     private void Matrix()
     {
         int p = current_position;
-        if (p > Math.Max(txt_line1.Length, txt_line2.Length) && !_revealScheduled)
+        if (p > Math.Max(Cells(1), Cells(2)) && !_revealScheduled)
         {
             // The first of these calls cancels any other, so one is enough.
             _revealScheduled = true;
@@ -231,7 +240,7 @@ public sealed class Magictrick19_RandomLetters : Component
         }
         for (int row = 1; row <= 2; row++)
         {
-            int len = Line(row).Length;
+            int len = Cells(row);
             Set(Centre(row), GenerateRand(Math.Min(p, len)));
             // The gap widens with the counter until it holds the whole line, then stays.
             if (p <= len) SetGap(row, p);
@@ -247,7 +256,7 @@ public sealed class Magictrick19_RandomLetters : Component
         {
             for (int row = 1; row <= 2; row++)
             {
-                Set(Centre(row), GenerateRand(Line(row).Length));
+                Set(Centre(row), GenerateRand(Cells(row)));
                 OpenGap(row, Gap(row));
             }
             RandomLines();
@@ -306,17 +315,18 @@ public sealed class Magictrick19_RandomLetters : Component
     private void RevealCentre(int row, int p, int w)
     {
         var line = Line(row);
+        int cells = Cells(row);
         var t = Centre(row);
         if (p < SideWidth - w)
         {
-            Set(t, GenerateRand(line.Length));
+            Set(t, GenerateRand(cells));
             return;
         }
         int k = (p - SideWidth + w) / 2;
-        if (k > line.Length || t == null) return;
+        if (k > cells || t == null) return;
         Begin();
         Keep(line, 0, k);
-        Letters(line.Length - k);
+        Letters(cells - k);
         t.Content = End();
     }
 
@@ -345,12 +355,14 @@ public sealed class Magictrick19_RandomLetters : Component
         if (_shownStep != 3 || _shownPosition == 0) return 0;
         int p = Math.Min(_shownPosition, Columns), w = Gap(row);
         if (p < SideWidth - w) return 0;
-        return Math.Min((p - SideWidth + w) / 2, Line(row).Length);
+        return Math.Min((p - SideWidth + w) / 2, Cells(row));
     }
 
     // ---------------------------------------------------------------- rows by number
 
     private string Line(int row) => row == 1 ? txt_line1 : txt_line2;
+    /// <summary>Cells the line of a row fills: its grapheme clusters, so an accent or an emoji never takes a cell of its own.</summary>
+    private int Cells(int row) => TextElements.Count(Line(row));
     private int Gap(int row) => row == 1 ? last_position1 : last_position2;
 
     private void SetGap(int row, int w)
@@ -409,13 +421,16 @@ public sealed class Magictrick19_RandomLetters : Component
         }
     }
 
-    /// <summary>Up to <paramref name="count"/> characters of <paramref name="s"/> from <paramref name="start"/>, as far as it goes.</summary>
+    /// <summary>Up to <paramref name="count"/> characters (clusters) of <paramref name="s"/> from cluster <paramref name="start"/>, as far as it goes.</summary>
     private void Keep(string s, int start, int count)
     {
-        if (start >= s.Length || count <= 0) return;
-        count = Math.Min(Math.Min(count, s.Length - start), _buf.Length - _n);
-        s.AsSpan(start, count).CopyTo(_buf.AsSpan(_n));
-        _n += count;
+        if (count <= 0) return;
+        int from = TextElements.PrefixLength(s, start);
+        if (from >= s.Length) return;
+        int length = TextElements.PrefixLength(s.AsSpan(from), count);
+        if (length > _buf.Length - _n) return;
+        s.AsSpan(from, length).CopyTo(_buf.AsSpan(_n));
+        _n += length;
     }
 
     private string End() => _n == 0 ? "" : new string(_buf, 0, _n);

@@ -16,7 +16,7 @@ internal static partial class SceneCatalog
 /// Tricks 14 and 18: the phone's camera app pointed at a table. After the photo, a scorpion crawls over
 /// the picture and leaves the chosen card behind (14), or a spinning card turns into the chosen one (18).
 /// </summary>
-public static class LiveCameraScenes
+public static partial class LiveCameraScenes
 {
     public const string ScorpionScene = "MagicTrick14";
     public const string SpinningCardScene = "MagicTrick18";
@@ -88,6 +88,4 @@ public static class LiveCameraScenes
         });
         button.AddComponent<Button>(b => b.OnClick(camera.OnBtnClk));
     }
-
-    public static void BuildSpinningCard(Scene scene) => SpinningCardScene18.Build(scene);
 }

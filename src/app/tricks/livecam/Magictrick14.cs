@@ -55,7 +55,7 @@ public sealed class Magictrick14_Camera : LiveCameraBase
 /// </summary>
 public sealed class Magictrick14_Walk : Component
 {
-    public const string CardKey = "MagicTrick14_Card";
+    public const string CardKey = PrefKeys.MagicTrick14_Card;
     public const string CardPrefix = "M13_Cards/Card";
     public const float AttackSeconds = 8.2f, RetreatSeconds = 16f;
 

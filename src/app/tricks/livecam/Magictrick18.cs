@@ -12,7 +12,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class Magictrick18_Camera : LiveCameraBase
 {
-    public const string StateKey = "active_shader";
+    public const string StateKey = PrefKeys.active_shader;
     public const string EffectShader = "Varnel/MT18_Cards";
     public const float DegreesPerSecond = 130f, EffectSeconds = 3f;
 
@@ -128,7 +128,7 @@ public sealed class Magictrick18_Camera : LiveCameraBase
 /// <summary>Puts the chosen card's face on the card that takes the spinning card's place.</summary>
 public sealed class Magictrick18_Card_Start : Component
 {
-    public const string CardKey = "MagicTrick18_Card";
+    public const string CardKey = PrefKeys.MagicTrick18_Card;
     public const string CardPrefix = "M18_Cards/card_";
 
     public GameObject? PlayingCard;

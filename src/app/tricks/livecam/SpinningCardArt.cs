@@ -180,16 +180,11 @@ internal static class LiveCameraArt
     public static Texture2D Ring => RingTex.Value;
     public static Texture2D Streaks => StreakTex.Value;
 
-    private static Texture2D Make(string name, int w, int h, Func<int, int, (byte R, byte G, byte B, float A)> pixel)
-    {
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var (r, g, b, a) = pixel(x, y);
-                int i = (y * w + x) * 4;
-                rgba[i] = r; rgba[i + 1] = g; rgba[i + 2] = b; rgba[i + 3] = (byte)(Math.Clamp(a, 0, 1) * 255);
-            }
-        return new Texture2D(w, h, rgba) { Name = name };
-    }
+    // The effect's pictures give each pixel's opacity as a share, cut to [0, 1].
+    private static Texture2D Make(string name, int w, int h, Func<int, int, (byte R, byte G, byte B, float A)> pixel) =>
+        PixelCanvas.Generate(name, w, h, (x, y) =>
+        {
+            var (r, g, b, a) = pixel(x, y);
+            return new Color(r, g, b, (byte)(Math.Clamp(a, 0, 1) * 255));
+        });
 }

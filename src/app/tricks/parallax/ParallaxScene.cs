@@ -85,9 +85,7 @@ public static class ParallaxScene
 
         var loading = ExitLoading.Build(scene, null, Theme.BackgroundBottom, sortOrder: 95);
 
-        var exit = scene.Create("Exit");
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick17_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick17_Exit>(null, loading);
     }
 
     private static GameObject Layer(Scene scene, GameObject parent, string name, float depth)

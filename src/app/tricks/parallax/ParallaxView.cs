@@ -10,7 +10,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class ParallaxView : Component
 {
-    public const string GateKey = "StartParallax";
+    public const string GateKey = PrefKeys.StartParallax;
     public const string GateOpen = "yes";
     public const string GateClosed = "no";
 

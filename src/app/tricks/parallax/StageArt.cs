@@ -11,23 +11,11 @@ namespace Sleight.App;
 internal static class StageArt
 {
     /// <summary>A white disc fading from its centre to clear at its rim; tinted, it is a glow or a soft shadow.</summary>
-    public static readonly Lazy<Texture2D> SoftDisc = new(() =>
+    public static readonly Lazy<Texture2D> SoftDisc = new(() => PixelCanvas.Radial("parallax soft disc", 128, d =>
     {
-        const int size = 128;
-        var px = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float t = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(255 * t * t * (3 - 2 * t));
-            }
-        }
-        return new Texture2D(size, size, px) { Name = "parallax soft disc" };
-    });
+        float t = Math.Clamp(1 - d, 0, 1);
+        return (byte)MathF.Round(255 * t * t * (3 - 2 * t));
+    }));
 
     /// <summary>Black, clear in the middle and deepening toward the edges and corners, at the screen's proportions.</summary>
     public static readonly Lazy<Texture2D> Vignette = new(() =>
@@ -46,14 +34,6 @@ internal static class StageArt
         }
         return new Texture2D(w, h, px) { Name = "parallax vignette" };
     });
-
-    /// <summary>A fixed pseudo-random value in [0, 1) for an integer, so the picture is the same on every visit.</summary>
-    public static float Hash(int n)
-    {
-        uint x = (uint)n * 0x9E3779B1u;
-        x ^= x >> 15; x *= 0x85EBCA77u; x ^= x >> 13;
-        return (x & 0xFFFF) / 65536f;
-    }
 
     public static Color Shade(Color c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
@@ -77,11 +57,11 @@ public sealed class StarField : Graphic
         for (int i = 0; i < Count; i++)
         {
             // Thinner toward the horizon, as the light of the stage washes them out.
-            float y = 1 - StageArt.Hash(i * 3 + 2) * StageArt.Hash(i * 3 + 2) * 0.7f;
-            _at[i] = new Vector2(StageArt.Hash(i * 3 + 1), y);
-            float b = StageArt.Hash(i * 3 + 3);
+            float y = 1 - Noise.Hash(i * 3 + 2) * Noise.Hash(i * 3 + 2) * 0.7f;
+            _at[i] = new Vector2(Noise.Hash(i * 3 + 1), y);
+            float b = Noise.Hash(i * 3 + 3);
             _size[i] = 1.6f + b * b * 4.2f;
-            _glow[i] = 0.35f + 0.65f * StageArt.Hash(i * 7 + 11);
+            _glow[i] = 0.35f + 0.65f * Noise.Hash(i * 7 + 11);
         }
     }
 

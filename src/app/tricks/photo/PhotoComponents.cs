@@ -15,9 +15,9 @@ public sealed class Magictrick13_Card_Start : Component
 
     public override void Start()
     {
-        int c = Prefs.GetInt("MagicTrick13_Card");
+        int c = Prefs.GetInt(PrefKeys.MagicTrick13_Card);
         Log.Info("MagicTrick13_Card " + c.ToString(CultureInfo.InvariantCulture));
-        var name = (c < 10 ? Prefix + "0" : Prefix) + c.ToString(CultureInfo.InvariantCulture);
+        var name = CardCode.PictureName(Prefix, c);
         boxSprite = Engine.Resources.Load<Texture2D>(name);
         if (boxSprite == null) Log.Warning($"no card picture {name}: the card shows its blank face");
         var image = PlayingCard?.GetComponent<Image>();
@@ -74,7 +74,7 @@ public sealed class Magictrick13_Txt_Variables : Component
     // An empty message keeps the line the scene was built with.
     private void Line(int n, Text? text, Text? shadow)
     {
-        var stored = Prefs.GetString("MagicTrick13_Message_" + n.ToString(CultureInfo.InvariantCulture));
+        var stored = Prefs.GetString(PrefKeys.MagicTrick13_Message(n));
         if (string.IsNullOrEmpty(stored)) return;
         if (text != null) text.Content = stored;
         if (shadow != null) shadow.Content = stored;
@@ -94,23 +94,23 @@ public sealed class MagictrickEE_Variables : Component
 
     public override void Awake()
     {
-        var logoName = Prefs.GetInt("EE_logo") == 2 ? OtherLogo : Logo;
+        var logoName = Prefs.GetInt(PrefKeys.EE_logo) == 2 ? OtherLogo : Logo;
         var logo = Engine.Resources.Load<Texture2D>(logoName);
         if (logo == null) Log.Warning($"no logo picture {logoName}: the card keeps its own");
         if (magictrick_menu_M45_card_logo != null && logo != null) magictrick_menu_M45_card_logo.Texture = logo;
-        Field("EE_name", magictrick_menu_M45_card_name, upper: true);
-        Field("EE_job", magictrick_menu_M45_card_job, upper: true);
-        Field("EE_phone", magictrick_menu_M45_card_phone);
-        Field("EE_email", magictrick_menu_M45_card_email);
-        Field("EE_address1", magictrick_menu_M45_card_address1);
-        Field("EE_address2", magictrick_menu_M45_card_address2);
-        Field("EE_website", magictrick_menu_M45_card_website);
+        Field(PrefKeys.EE_name, magictrick_menu_M45_card_name, upper: true);
+        Field(PrefKeys.EE_job, magictrick_menu_M45_card_job, upper: true);
+        Field(PrefKeys.EE_phone, magictrick_menu_M45_card_phone);
+        Field(PrefKeys.EE_email, magictrick_menu_M45_card_email);
+        Field(PrefKeys.EE_address1, magictrick_menu_M45_card_address1);
+        Field(PrefKeys.EE_address2, magictrick_menu_M45_card_address2);
+        Field(PrefKeys.EE_website, magictrick_menu_M45_card_website);
     }
 
     private void Field(string key, Text? text, bool upper = false)
     {
         var stored = Prefs.GetString(key);
         if (string.IsNullOrEmpty(stored) || text == null) return;
-        text.Content = upper ? stored.ToUpper(CultureInfo.InvariantCulture) : stored;
+        text.Content = upper ? TextElements.ToUpper(stored) : stored;
     }
 }

@@ -71,9 +71,12 @@ public static class PhotoScenes
         return (button, click, wall, loading);
     }
 
-    private static void Wire(PhotoShareFlow photo, GameObject button, Magictrick13_Card_Click click, GameObject wall, List<GameObject> ar, PhotoTorch torch)
+    private static void Wire(Scene scene, CameraStage s, PhotoShareFlow photo, GameObject button, Magictrick13_Card_Click click, GameObject wall, List<GameObject> ar, PhotoTorch torch)
     {
         photo.but_TakePhoto = button;
+        // The saved photo is the camera's frame with the AR content, without the camera app's bars.
+        photo.View = s.View;
+        photo.Chrome = [.. new[] { scene.Find("camera_top"), scene.Find("camera_bar") }.OfType<GameObject>()];
         photo.photowall = wall;
         photo.AR = [.. ar];
         photo.Torch = torch;
@@ -104,10 +107,8 @@ public static class PhotoScenes
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<Magictrick13_Card_Exit>(x => x.Exit_Loading = loading);
-        Wire(e.Photo, button, click, wall, ar, torch);
+        var e = scene.AddSecretExit<Magictrick13_Card_Exit>(s.Root, loading);
+        Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 
     public static void BuildText(Scene scene)
@@ -131,11 +132,11 @@ public static class PhotoScenes
             var sh = scene.Create("magictrick_menu_stxt" + (i + 1), shd[0]);
             sh.Rect.Place(0.5f, 0.5f, s.W * 0.9f, s.W * 0.14f, s.W * 0.012f, y - s.W * 0.016f);
             sh.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            shadows[i] = sh.AddComponent<Text>(t => { t.Content = DefaultLines[k]; t.FontSize = s.W * 0.11f; t.MinFontSize = s.W * 0.05f; t.Style = FontStyle.Bold; t.Color = new Color(10, 6, 2, 130); t.Wrap = false; });
+            shadows[i] = sh.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.W, new Color(10, 6, 2, 130)); });
             var tx = scene.Create("magictrick_menu_txt" + (i + 1), txt[0]);
             tx.Rect.Place(0.5f, 0.5f, s.W * 0.9f, s.W * 0.14f, 0, y);
             tx.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            lines[i] = tx.AddComponent<Text>(t => { t.Content = DefaultLines[k]; t.FontSize = s.W * 0.11f; t.MinFontSize = s.W * 0.05f; t.Style = FontStyle.Bold; t.Color = new Color(200, 24, 40); t.Wrap = false; });
+            lines[i] = tx.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.W, new Color(200, 24, 40)); });
         }
         s.Root.AddComponent<Magictrick13_Txt_Variables>(v =>
         {
@@ -145,10 +146,18 @@ public static class PhotoScenes
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<Magictrick13_Txt_Exit>(x => x.Exit_Loading = loading);
-        Wire(e.Photo, button, click, wall, [.. txt, .. shd], torch);
+        var e = scene.AddSecretExit<Magictrick13_Txt_Exit>(s.Root, loading);
+        Wire(scene, s, e.Photo, button, click, wall, [.. txt, .. shd], torch);
+    }
+
+    /// <summary>
+    /// One message line of the photo: big while it is short, then shrunk and wrapped onto a second line
+    /// inside its band, so the longest message the menu takes (80 characters) shows whole on the
+    /// screen and in the shared picture.
+    /// </summary>
+    private static void MessageLine(Text t, float w, Color color)
+    {
+        t.FontSize = w * 0.11f; t.MinFontSize = w * 0.03f; t.Style = FontStyle.Bold; t.Color = color; t.Wrap = true; t.LineSpacing = 1.05f;
     }
 
     public static void BuildBusinessCard(Scene scene)
@@ -183,14 +192,14 @@ public static class PhotoScenes
         var ink = new Color(30, 42, 74);
         var grey = new Color(90, 96, 110);
         float rx = cw * 0.06f + ch * 0.46f, rw = cw - rx - cw * 0.05f;
-        var name = Line("magictrick_menu_M45_card_name", CardDefault("EE_name"), rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
-        var job = Line("magictrick_menu_M45_card_job", CardDefault("EE_job"), rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
+        var name = Line("magictrick_menu_M45_card_name", CardDefault(PrefKeys.EE_name), rx, ch * 0.11f, rw, ch * 0.1f, FontStyle.Bold, ink, TextAlign.Left);
+        var job = Line("magictrick_menu_M45_card_job", CardDefault(PrefKeys.EE_job), rx, ch * 0.24f, rw, ch * 0.065f, FontStyle.Regular, grey, TextAlign.Left);
         float lx = cw * 0.06f, lw = cw * 0.88f, ls = ch * 0.06f;
-        var phone = Line("magictrick_menu_M45_card_phone", CardDefault("EE_phone"), lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var email = Line("magictrick_menu_M45_card_email", CardDefault("EE_email"), lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
-        var a1 = Line("magictrick_menu_M45_card_address1", CardDefault("EE_address1"), lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var a2 = Line("magictrick_menu_M45_card_address2", CardDefault("EE_address2"), lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
-        var web = Line("magictrick_menu_M45_card_website", CardDefault("EE_website"), lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
+        var phone = Line("magictrick_menu_M45_card_phone", CardDefault(PrefKeys.EE_phone), lx, ch * 0.54f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var email = Line("magictrick_menu_M45_card_email", CardDefault(PrefKeys.EE_email), lx, ch * 0.63f, lw, ls, FontStyle.Regular, ink, TextAlign.Left);
+        var a1 = Line("magictrick_menu_M45_card_address1", CardDefault(PrefKeys.EE_address1), lx, ch * 0.72f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var a2 = Line("magictrick_menu_M45_card_address2", CardDefault(PrefKeys.EE_address2), lx, ch * 0.81f, lw, ls, FontStyle.Regular, grey, TextAlign.Left);
+        var web = Line("magictrick_menu_M45_card_website", CardDefault(PrefKeys.EE_website), lx, ch * 0.54f, lw, ls, FontStyle.Bold, ink, TextAlign.Right);
         s.Root.AddComponent<MagictrickEE_Variables>(v =>
         {
             v.magictrick_menu_M45_card_logo = logoImage;
@@ -201,9 +210,7 @@ public static class PhotoScenes
         });
         var (button, click, wall, loading) = Chrome<MagictrickEE_Click>(scene, s);
         var torch = s.Root.AddComponent<MagictrickEE_Flash>();
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        var e = exit.AddComponent<MagictrickEE_Exit>(x => x.Exit_Loading = loading);
-        Wire(e.Photo, button, click, wall, ar, torch);
+        var e = scene.AddSecretExit<MagictrickEE_Exit>(s.Root, loading);
+        Wire(scene, s, e.Photo, button, click, wall, ar, torch);
     }
 }

@@ -234,7 +234,7 @@ public abstract class DragCardShatter : SceneLaunching
 /// <summary>The card version: the object is the card chosen in the menu.</summary>
 public sealed class Magictrick6_DragCard : DragCardShatter
 {
-    public const string CardKey = "MagicTrick06_Card";
+    public const string CardKey = PrefKeys.MagicTrick06_Card;
     public const string FacePrefix = "M05_Cards/card_";
 
     public GameObject? PlayingCard;
@@ -244,11 +244,11 @@ public sealed class Magictrick6_DragCard : DragCardShatter
 
     public override void Start()
     {
-        Prefs.SetString("trick_can_start", "no");
-        Prefs.SetString("trick_can_start", "yes");
+        Prefs.SetString(PrefKeys.trick_can_start, "no");
+        Prefs.SetString(PrefKeys.trick_can_start, "yes");
         int c = Prefs.GetInt(CardKey);
-        Log.Info(PictureName("M14_Cards/card", c));
-        boxSprite = Engine.Resources.Load<Texture2D>(PictureName(FacePrefix, c));
+        Log.Info(CardCode.PictureName("M14_Cards/card", c));
+        boxSprite = Engine.Resources.Load<Texture2D>(CardCode.PictureName(FacePrefix, c));
         if (boxSprite == null)
         {
             // A code that names no card still brings a card out of the phone: its back.
@@ -259,10 +259,6 @@ public sealed class Magictrick6_DragCard : DragCardShatter
         if (image != null) image.Texture = boxSprite;
         draggingMode = false;
     }
-
-    /// <summary>A picture name: the prefix and the code, with a 0 put before codes of one digit.</summary>
-    public static string PictureName(string prefix, int code) =>
-        code <= 9 ? prefix + "0" + code.ToString(CultureInfo.InvariantCulture) : prefix + code.ToString(CultureInfo.InvariantCulture);
 }
 
 internal static class GameObjectState

@@ -29,11 +29,11 @@ public sealed class Magictrick6pro_DragCard : DragCardShatter
     public void InitImport()
     {
         box?.SetActive(false);
-        Prefs.SetString("trick_can_start", "no");
-        Prefs.SetString("FirstPress", "false");
+        Prefs.SetString(PrefKeys.trick_can_start, "no");
+        Prefs.SetString(PrefKeys.FirstPress, "false");
         Engine.Services.Gallery.PickImage(OnImagePicked);
         Loading?.SetActive(false);
-        Prefs.SetString("trick_can_start", "yes");
+        Prefs.SetString(PrefKeys.trick_can_start, "yes");
         box?.SetActive(true);
     }
 
@@ -59,7 +59,7 @@ public sealed class Magictrick6pro_DragCard : DragCardShatter
     private Texture2D? FallbackCard()
     {
         int c = Prefs.GetInt(Magictrick6_DragCard.CardKey);
-        return (CardCode.IsCard(c) ? Engine.Resources.Load<Texture2D>(Magictrick6_DragCard.PictureName(Magictrick6_DragCard.FacePrefix, c)) : null)
+        return (CardCode.IsCard(c) ? Engine.Resources.Load<Texture2D>(CardCode.PictureName(Magictrick6_DragCard.FacePrefix, c)) : null)
             ?? Engine.Resources.Load<Texture2D>(CardResources.Back);
     }
 

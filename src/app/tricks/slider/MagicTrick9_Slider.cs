@@ -172,14 +172,14 @@ public sealed class MagicTrick9_Slider : Component
 
     public void getTXTstep1() => Write(txt_step1, PredictionSentences.Sentence1(Language));
 
-    public void getTXTstep2() => Write(txt_step2, PredictionSentences.Sentence2(Language, Prefs.GetInt("MagicTrick09_nb_total")));
+    public void getTXTstep2() => Write(txt_step2, PredictionSentences.Sentence2(Language, Prefs.GetInt(PrefKeys.MagicTrick09_nb_total)));
 
     public void getTXTstep3() => Write(txt_step3, PredictionSentences.Sentence3(Language,
-        Prefs.GetInt("MagicTrick09_nb_total"), Prefs.GetInt("MagicTrick09_nb_one"), Prefs.GetString("MagicTrick09_var_color")));
+        Prefs.GetInt(PrefKeys.MagicTrick09_nb_total), Prefs.GetInt(PrefKeys.MagicTrick09_nb_one), Prefs.GetString(PrefKeys.MagicTrick09_var_color)));
 
-    public void getTXTstep4() => Write(txt_step4, PredictionSentences.Sentence4(Language, Prefs.GetString("MagicTrick09_var_suit")));
+    public void getTXTstep4() => Write(txt_step4, PredictionSentences.Sentence4(Language, Prefs.GetString(PrefKeys.MagicTrick09_var_suit)));
 
-    public void getTXTstep5() => Write(txt_step5, PredictionSentences.Sentence5(Language, Prefs.GetInt("MagicTrick09_Card")));
+    public void getTXTstep5() => Write(txt_step5, PredictionSentences.Sentence5(Language, Prefs.GetInt(PrefKeys.MagicTrick09_Card)));
 
     /// <summary>An unknown suit or card leaves the panel with the text it was designed with.</summary>
     private void Write(Text? widget, string? sentence)

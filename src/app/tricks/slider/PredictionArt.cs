@@ -72,22 +72,10 @@ public static class PredictionArt
 
     private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 
-    private static float Hash(int x, int y, int seed)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 144665);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
-    }
+    // The cloth's lattice spreads its seeds less than the burn's and keeps 16 bits: the cloth as it always looked.
+    private static float Hash(int x, int y, int seed) => (Noise.Mix(x, y, seed * 144665) & 0xFFFF) / 65535f;
 
-    private static float ValueNoise(float x, float y, int seed)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        fx = fx * fx * (3 - 2 * fx);
-        fy = fy * fy * (3 - 2 * fy);
-        float a = Hash(x0, y0, seed), b = Hash(x0 + 1, y0, seed), c = Hash(x0, y0 + 1, seed), d = Hash(x0 + 1, y0 + 1, seed);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
+    private static float ValueNoise(float x, float y, int seed) => Noise.Value(x, y, seed, Hash);
 }
 
 /// <summary>A hairline on each side of a small diamond: the rule that opens and closes the sentence.</summary>

@@ -75,9 +75,7 @@ public static class PredictionScene
         spin.AddComponent<Spinner>(sp => sp.Color = PredictionArt.GoldLight.WithAlpha(0.7f));
         loading.SetActive(false);
 
-        var exit = scene.Create("Exit");
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick9_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick9_Exit>(null, loading);
     }
 
     /// <summary>One full-screen panel: the sheet with its numeral, rules, sentence and marks, and the hint below.</summary>

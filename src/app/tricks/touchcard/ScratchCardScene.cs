@@ -39,8 +39,6 @@ public static class ScratchCardScene
         TouchCells.Build<Magictrick1_ResizeCells1>(scene, touch);
 
         var loading = ExitLoading.Build(scene, root, Color.Black, new Color(255, 255, 255, 150), sortOrder: 100); // over the touch cells
-        var exit = scene.Create("Exit");
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick1_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick1_Exit>(null, loading);
     }
 }

@@ -12,7 +12,7 @@ namespace Sleight.App;
 /// </summary>
 public sealed class ScratchSurface : Graphic
 {
-    public const string GateKey = "StartTouch";
+    public const string GateKey = PrefKeys.StartTouch;
     public const string GateOpen = "LetsGo";
     private const int Downscale = 4;
 
@@ -48,8 +48,8 @@ public sealed class ScratchSurface : Graphic
             {
                 // Brushed silver: a soft diagonal sheen, fine streaks along the brushing, a little grain.
                 float sheen = 0.5f + 0.5f * MathF.Sin((x + y * 0.6f) / (w * 0.55f) * MathF.PI);
-                float streak = Hash(y * 7 + (x >> 3)) * 0.5f + Hash(y) * 0.5f;
-                float grain = Hash(x * 92821 + y * 68917);
+                float streak = Noise.Hash(y * 7 + (x >> 3)) * 0.5f + Noise.Hash(y) * 0.5f;
+                float grain = Noise.Hash(x * 92821 + y * 68917);
                 float v = 168 + 40 * sheen + 14 * streak + 10 * grain;
                 int i = (y * w + x) * 4;
                 px[i] = (byte)Math.Clamp(v, 0, 255);
@@ -59,14 +59,6 @@ public sealed class ScratchSurface : Graphic
             }
         }
         _foil = new Texture2D(w, h, px) { Name = "scratch foil" };
-    }
-
-    /// <summary>A fixed pseudo-random value in [0, 1) for an integer, so the foil is the same every time.</summary>
-    private static float Hash(int n)
-    {
-        uint x = (uint)n * 0x9E3779B1u;
-        x ^= x >> 15; x *= 0x85EBCA77u; x ^= x >> 13;
-        return (x & 0xFFFF) / 65536f;
     }
 
     public override void Update()

@@ -224,21 +224,13 @@ public sealed partial class AudioVisualizer : Graphic
     /// </summary>
     private static readonly Lazy<(Texture2D Picture, float PeakAlpha)> GlowPicture = new(() =>
     {
-        const int size = 256;
-        var rgba = new byte[size * size * 4];
         float peak = Coverage(0f);
-        for (int y = 0; y < size; y++)
+        var picture = PixelCanvas.Radial("visualizer glow", 256, d =>
         {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float ringRadii = MathF.Sqrt(dx * dx + dy * dy) * GlowReach;
-                int i = (y * size + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-                rgba[i + 3] = (byte)MathF.Round(255 * Coverage(MathF.Max(0, ringRadii - 1f) / (GlowReach - 1f)) / peak);
-            }
-        }
-        return (new Texture2D(size, size, rgba) { Name = "visualizer glow" }, peak);
+            float ringRadii = d * GlowReach;
+            return (byte)MathF.Round(255 * Coverage(MathF.Max(0, ringRadii - 1f) / (GlowReach - 1f)) / peak);
+        });
+        return (picture, peak);
 
         // How opaque the stack is at a distance from the ring (0 at the ring, 1 at the glow's edge),
         // with each layer's share blended smoothly into the next.

@@ -4,7 +4,7 @@ using Sleight.Platform;
 namespace Sleight.App;
 
 /// <summary>Builds the "Menu" scene: every screen panel, the overlays and popups, wired to <see cref="MainScript"/>.</summary>
-public static class MenuSceneBuilder
+public static class MenuScene
 {
     /// <summary>A row of the main list: title number, the icon, and what opening it does.</summary>
     private sealed record Entry(int Title, IconKind Icon, Action<MainScript> Open);
@@ -119,31 +119,7 @@ public static class MenuSceneBuilder
 
     private static void BuildTrickScreens(MenuBuild b)
     {
-        var ms = b.Menu;
-        b.TrickScreen(2, 1, IconKind.Spade, ms.LaunchTrick1);
-        b.TrickScreen(3, 2, IconKind.Close, ms.OXO_Process);
-        var book = b.TrickScreen(5, 3, IconKind.Star, ms.LoadScene_Scene_3);
-        b.Kit.Button(book, "edit_book", "screen_6", ms.LoadMenu_M6, ButtonStyle.Secondary);
-        b.TrickScreen(7, 4, IconKind.Play, ms.LoadScene_Scene_4);
-        b.TrickScreen(8, 5, IconKind.Heart, ms.LaunchTrick5);
-        b.TrickScreen(11, 6, IconKind.Diamond, ms.LaunchTrick6);
-        b.TrickScreen(14, 7, IconKind.Club, ms.LoadMenu_M141);
-        b.TrickScreen(15, 8, IconKind.Link, ms.Email_Sending_Popup);
-        b.TrickScreen(16, 9, IconKind.Pencil, ms.LoadMenu_M17);
-        b.TrickScreen(19, 10, IconKind.Pencil, () => ms.LoadScene(MainScript.Trick10Scene));
-        b.TrickScreen(20, 11, IconKind.Star, ms.LaunchTrick11);
-        b.TrickScreen(23, 12, IconKind.Star, ms.LaunchTrick12);
-        b.TrickScreen(26, 13, IconKind.Check, ms.LaunchTrick13Choice);
-        b.TrickScreen(29, 14, IconKind.Spade, ms.LaunchTrick14);
-        b.TrickScreen(52, 23, IconKind.Spade, ms.LaunchTrick23);
-        b.TrickScreen(32, 15, IconKind.Heart, ms.LaunchTrick15);
-        b.TrickScreen(37, 16, IconKind.Diamond, ms.LaunchTrick16);
-        b.TrickScreen(38, 17, IconKind.Club, () => ms.LoadScene(MainScript.Trick17Scene));
-        b.TrickScreen(39, 18, IconKind.Spade, ms.LoadMenu_M40);
-        b.TrickScreen(42, 19, IconKind.Link, ms.MT19_Process);
-        b.TrickScreen(43, 20, IconKind.Star, ms.LoadScene_VIP);
-        b.TrickScreen(51, 22, IconKind.Heart, ms.LaunchTrick51);
-        b.TrickScreen(53, 24, IconKind.Diamond, ms.LaunchTrick53);
+        foreach (var screen in MenuRegistry.Screens) screen.Build?.Invoke(b, screen.Number);
         BuildDelayChoice(b);
     }
 

@@ -3,12 +3,12 @@ using Sleight.Platform;
 
 namespace Sleight.App;
 
-/// <summary>Trick 18's scene: the camera app, the card spinning above the sheet, the shimmer and the light.</summary>
-internal static class SpinningCardScene18
+public static partial class LiveCameraScenes
 {
-    public static void Build(Scene scene)
+    /// <summary>Trick 18's scene: the camera app, the card spinning above the sheet, the shimmer and the light.</summary>
+    public static void BuildSpinningCard(Scene scene)
     {
-        var s = CameraStage.Build(scene, LiveCameraScenes.SpinningCardScene, planeName: "webcameraplane");
+        var s = CameraStage.Build(scene, SpinningCardScene, planeName: "webcameraplane");
         float w = s.W;
         float cw = w * 0.42f, ch = cw * 1.4f;
         var back = scene.Engine.Resources.Load<Texture2D>(CardResources.Back);
@@ -45,9 +45,7 @@ internal static class SpinningCardScene18
         button.AddComponent<Button>(b => b.OnClick(camera.OnBtnClk));
         maskView.Mask = s.Root.AddComponent<Magictrick18_Shader>(m => { m.Surface = s.Plane.Rect; m._radius = 26; m._softness = 80; m._smoothSpeed = 16; });
 
-        var exit = scene.Create("Exit", s.Root);
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick18_Exit>(x => x.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick18_Exit>(s.Root, loading);
     }
 
     /// <summary>The face of the card spinning in the live view: the king of spades, or the king of hearts when that is the chosen card.</summary>

@@ -145,7 +145,7 @@ public abstract class DissolveDrawing : Graphic
         if (!ReferenceEquals(picture, _sourceOf))
         {
             _sourceOf = picture;
-            _source = PngPixels.ReadPixels(picture);
+            _source = Png.ReadPixels(picture);
             _layerProgress = float.NaN;
             if (_source == null)
             {
@@ -346,27 +346,10 @@ public static class BurnNoise
         float sum = 0, amp = 0.5f, norm = 0;
         for (int o = 0; o < 4; o++)
         {
-            sum += amp * Value(x, y, seed + o * 131);
+            sum += amp * Noise.Value(x, y, seed + o * 131);
             norm += amp;
             x *= 2.03f; y *= 2.03f; amp *= 0.5f;
         }
         return sum / norm;
-    }
-
-    private static float Value(float x, float y, int seed)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
-        float a = Hash(x0, y0, seed), b = Hash(x0 + 1, y0, seed), c = Hash(x0, y0 + 1, seed), d = Hash(x0 + 1, y0 + 1, seed);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    private static float Hash(int x, int y, int seed)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        h ^= h >> 16;
-        return (h & 0xFFFFFF) / 16777216f;
     }
 }

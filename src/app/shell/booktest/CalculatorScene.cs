@@ -7,7 +7,7 @@ namespace Sleight.App;
 /// Builds "MagicTrick3": a phone's own calculator, dark, with a big right-aligned display and a five by
 /// five grid of round keys. The display carries the press detector; the scene carries the secret exit.
 /// </summary>
-public static class CalculatorSceneBuilder
+public static class CalculatorScene
 {
     public const string SceneName = "MagicTrick3";
 
@@ -105,9 +105,7 @@ public static class CalculatorSceneBuilder
 
         var loading = ExitLoading.Build(scene, root, Background, Dim);
 
-        var exit = scene.Create("Exit", root);
-        exit.Rect.Stretch();
-        exit.AddComponent<Magictrick3_Exit>(e => e.Exit_Loading = loading);
+        scene.AddSecretExit<Magictrick3_Exit>(root, loading);
     }
 
     private static void KeyButton(Scene scene, GameObject grid, Key key, Magictrick3_Calculator calc)

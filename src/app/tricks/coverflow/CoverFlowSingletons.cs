@@ -1,0 +1,7 @@
+namespace Sleight.App;
+
+/// <summary>Trick 5's single-instance accessor.</summary>
+public abstract class Magictrick5_Singleton<T> : SingleInstance<T> where T : Sleight.Platform.Component { }
+
+/// <summary>Trick 8's single-instance accessor.</summary>
+public abstract class Magictrick8_Singleton<T> : SingleInstance<T> where T : Sleight.Platform.Component { }

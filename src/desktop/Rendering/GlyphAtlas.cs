@@ -1,0 +1,208 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SkiaSharp;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// One RGBA texture for every glyph drawn, of every font and size, plus a white block in its corner
+/// that the shape drawing samples, so a screen of rectangles and labels is drawn without switching
+/// textures. A glyph is rasterised (Skia) the first time it is drawn at a size and copied into a free
+/// spot of the texture; plain glyphs are white with their coverage as alpha and take the text's colour
+/// as a tint, emoji keep their own colours. When the texture is full it is emptied and refilled with
+/// what is drawn from then on, so it never grows.
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    public const int Size = 2048;
+    private const int WhiteBlock = 8;
+    private const int Padding = 2;
+
+    /// <summary>A glyph in the texture: its rectangle and its top-left corner from the pen on the baseline, in pixels of its size.</summary>
+    public readonly record struct Slot(Rectangle Source, float OffsetX, float OffsetY, bool Color, bool Empty);
+
+    private readonly Dictionary<(FontFace Face, ushort Glyph, int Size), Slot> _slots = [];
+    private readonly Dictionary<(FontFace Face, int Size), SKFont> _fonts = [];
+    private readonly ShelfPacker _packer = new(Size, WhiteBlock);
+    private readonly float _emPerLine;
+
+    public GlyphAtlas(float emPerLine)
+    {
+        _emPerLine = emPerLine;
+        var image = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        var white = new byte[WhiteBlock * WhiteBlock * 4];
+        Array.Fill(white, (byte)255);
+        Upload(new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
+        Raylib.SetShapesTexture(Texture, new Rectangle(2, 2, WhiteBlock - 4, WhiteBlock - 4));
+        Reset();
+    }
+
+    public Texture2D Texture { get; }
+    /// <summary>How many times the texture was emptied to make room.</summary>
+    public int Resets { get; private set; }
+    public int Count => _slots.Count;
+
+    private void Reset()
+    {
+        _slots.Clear();
+        _packer.Reset();
+    }
+
+    /// <summary>The glyph at a rasterised line height of <paramref name="linePx"/> pixels, rasterised now if it is new.</summary>
+    public Slot Get(FontFace face, ushort glyph, int linePx)
+    {
+        if (_slots.TryGetValue((face, glyph, linePx), out var slot)) return slot;
+        slot = Rasterise(face, glyph, linePx);
+        _slots[(face, glyph, linePx)] = slot;
+        return slot;
+    }
+
+    private Slot Rasterise(FontFace face, ushort glyph, int linePx)
+    {
+        var font = Font(face, linePx);
+        if (font == null || Raster(font, glyph, face.IsColor) is not { } bitmap) return new Slot(default, 0, 0, false, true);
+        if (bitmap.Width > Size || bitmap.Height > Size - WhiteBlock) return new Slot(default, 0, 0, false, true);
+        if (!_packer.TryPlace(bitmap.Width, bitmap.Height, out int x, out int y))
+        {
+            // Full: empty it, the batch drawn so far first, since it still samples the old glyphs.
+            Rlgl.DrawRenderBatchActive();
+            Reset();
+            Resets++;
+            _packer.TryPlace(bitmap.Width, bitmap.Height, out x, out y);
+        }
+        var rect = new Rectangle(x, y, bitmap.Width, bitmap.Height);
+        Upload(rect, bitmap.Pixels);
+        return new Slot(rect, bitmap.OffsetX, bitmap.OffsetY, face.IsColor, false);
+    }
+
+    private SKFont? Font(FontFace face, int linePx)
+    {
+        if (_fonts.TryGetValue((face, linePx), out var font)) return font;
+        var typeface = face.Typeface;
+        if (typeface == null) return null;
+        font = MakeFont(typeface, linePx * _emPerLine);
+        _fonts[(face, linePx)] = font;
+        return font;
+    }
+
+    private static readonly int[] NeighbourX = [-1, 1, 0, 0, -1, 1, -1, 1];
+    private static readonly int[] NeighbourY = [0, 0, -1, 1, -1, -1, 1, 1];
+
+    internal static SKFont MakeFont(SKTypeface typeface, float emPx) =>
+        new(typeface, emPx) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+
+    /// <summary>A glyph's pixels (straight-alpha RGBA) and their top-left corner from the pen on the baseline.</summary>
+    internal sealed record GlyphBitmap(byte[] Pixels, int Width, int Height, float OffsetX, float OffsetY);
+
+    /// <summary>The glyph drawn with its outline's pen at the padded corner; null when it has no ink (a space).</summary>
+    internal static GlyphBitmap? Raster(SKFont font, ushort glyph, bool color)
+    {
+        Span<ushort> ids = [glyph];
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        font.GetGlyphWidths(ids, widths, bounds, null);
+        var b = bounds[0];
+        if (b.Width <= 0 || b.Height <= 0) return null;
+        int w = (int)MathF.Ceiling(b.Width) + 2 * Padding, h = (int)MathF.Ceiling(b.Height) + 2 * Padding;
+        float left = MathF.Floor(b.Left), top = MathF.Floor(b.Top);
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(ids), SKTextEncoding.GlyphId, font, new SKPoint(0, 0));
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            if (blob != null) canvas.DrawText(blob, Padding - left, Padding - top, paint);
+        }
+        var pixels = bitmap.Bytes;
+        if (!color)
+        {
+            // Coverage only: white everywhere, so the filtered edge never darkens the tint.
+            for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
+        }
+        else BleedEdges(pixels, w, h);
+        return new GlyphBitmap(pixels, w, h, left - Padding, top - Padding);
+    }
+
+    /// <summary>
+    /// Gives the clear pixels around a colour glyph the colour of an inked neighbour (their alpha stays
+    /// 0), so a glyph drawn scaled with filtering does not get a dark rim from the black of "clear".
+    /// </summary>
+    private static void BleedEdges(byte[] pixels, int w, int h)
+    {
+        var source = (byte[])pixels.Clone();
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int i = (y * w + x) * 4;
+            if (source[i + 3] != 0) continue;
+            for (int n = 0; n < 8; n++)
+            {
+                int nx = x + NeighbourX[n], ny = y + NeighbourY[n];
+                if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                int j = (ny * w + nx) * 4;
+                if (source[j + 3] == 0) continue;
+                pixels[i] = source[j]; pixels[i + 1] = source[j + 1]; pixels[i + 2] = source[j + 2];
+                break;
+            }
+        }
+    }
+
+    private unsafe void Upload(Rectangle rect, byte[] pixels)
+    {
+        fixed (byte* p = pixels) Raylib.UpdateTextureRec(Texture, rect, p);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) f.Dispose();
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        Raylib.UnloadTexture(Texture);
+    }
+}
+
+/// <summary>
+/// Free spots in a square texture for rectangles of many heights: rows ("shelves") each about as tall
+/// as what they hold, filled left to right, opened one below the other from <paramref name="top"/>.
+/// </summary>
+internal sealed class ShelfPacker(int size, int top)
+{
+    private readonly List<(int Y, int Height, int X)> _shelves = [];
+    private int _nextY = -1;
+
+    public void Reset()
+    {
+        _shelves.Clear();
+        _nextY = top;
+    }
+
+    /// <summary>The top-left corner for a <paramref name="w"/> x <paramref name="h"/> rectangle; false when the texture is full.</summary>
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            // A shelf takes what is a little lower than itself, not much lower, so little space is lost.
+            if (h <= s.Height && h * 4 >= s.Height * 3 && s.X + w <= size)
+            {
+                x = s.X; y = s.Y;
+                _shelves[i] = s with { X = s.X + w };
+                return true;
+            }
+        }
+        if (_nextY < 0) _nextY = top;
+        int shelf = h + h / 8;
+        if (w <= size && _nextY + shelf <= size)
+        {
+            _shelves.Add((_nextY, shelf, w));
+            x = 0; y = _nextY;
+            _nextY += shelf;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+}

@@ -1,0 +1,341 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Sleight.Platform;
+
+namespace Sleight.Vision;
+
+/// <summary>What <c>--camera</c> asked for: the first webcam that opens, the virtual camera, a device, or a video file.</summary>
+public readonly record struct CameraChoice(string Value)
+{
+    public const string Auto = "auto", Virtual = "virtual";
+    public bool IsAuto => Value == Auto;
+    public bool IsVirtual => Value == Virtual;
+    public bool IsDevice => Value.StartsWith("/dev/video", StringComparison.Ordinal);
+}
+
+/// <summary>
+/// The phone's back camera on the desktop, with its tracker: a webcam or a video file through OpenCV,
+/// else the virtual table. A worker thread grabs each frame, finds the sheet in it and leaves the
+/// picture in a spare buffer; <see cref="Poll"/> swaps the newest one into the frame texture without
+/// waiting, so the frame loop never stalls on the camera and nothing is allocated per frame. A camera
+/// that cannot be opened, or stops delivering, is replaced by the virtual one and a notice is left for
+/// the app to show. In <see cref="Synchronous"/> mode (headless runs and scripts, whose time is simulated)
+/// each poll grabs and tracks one frame on the calling thread instead, so a run is repeatable.
+/// </summary>
+public sealed class CameraFeed : ICameraDevice, IDisposable
+{
+    /// <summary>Size of the virtual camera's picture: a phone's portrait 720p.</summary>
+    public const int VirtualWidth = 720, VirtualHeight = 1280;
+    /// <summary>Failed reads in a row after which a live camera counts as gone.</summary>
+    private const int FailedReadsAllowed = 3;
+
+    private readonly CameraChoice _choice;
+    private readonly EngineLog _log;
+    private readonly Func<TargetFeatures> _features;
+    private readonly object _swap = new();
+    private VideoCapture? _capture;
+    private VirtualTable? _table;
+    private PlanarTracker? _tracker;
+    private Thread? _worker;
+    private volatile bool _running;
+    private Picture? _spare, _ready;
+    private bool _fresh;
+    private TargetPose _readyPose = TargetPose.Lost;
+    private int _foundFlips;
+    private volatile string? _notice;
+    private PhoneHold _hold = new(new System.Numerics.Vector3(0, -1, 0), false, 0);
+    private readonly Mat _bgr = new(), _grey = new();
+    private readonly Stopwatch _clock = new();
+    private bool _reportedFound;
+    private int _failedReads;
+
+    public CameraFeed(CameraChoice choice, EngineLog log, Func<TargetFeatures> features, float fieldOfView = 0)
+    {
+        _choice = choice; _log = log; _features = features;
+        FieldOfView = fieldOfView > 0 ? fieldOfView : PlanarTracker.DefaultFieldOfView;
+        Source = choice.Value;
+    }
+
+    /// <summary>Grab and track on the polling thread, one frame per poll (headless and scripted runs).</summary>
+    public bool Synchronous { get; init; }
+
+    public string Source { get; private set; }
+    public bool IsOpen { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public Texture2D? Frame { get; private set; }
+    public TargetPose Pose { get; private set; } = TargetPose.Lost;
+    public float FieldOfView { get; }
+
+    public bool Open()
+    {
+        if (IsOpen) return true;
+        _tracker?.Reset();
+        _reportedFound = false;
+        Pose = TargetPose.Lost;
+        if (!_choice.IsVirtual && !OpenCapture())
+        {
+            if (!_choice.IsAuto) Notice($"Camera {_choice.Value} unavailable: using the virtual camera");
+            UseVirtual();
+        }
+        else if (_choice.IsVirtual) UseVirtual();
+        AllocateBuffers();
+        if (Frame == null || Frame.Width != Width || Frame.Height != Height)
+            Frame = new Texture2D(Width, Height, new byte[Width * Height * 4]) { Name = "camera" };
+        IsOpen = true;
+        _log.Info($"camera: {Source} {Width}x{Height}");
+        _clock.Restart();
+        if (!Synchronous)
+        {
+            _running = true;
+            _worker = new Thread(Work) { IsBackground = true, Name = "camera" };
+            _worker.Start();
+        }
+        return true;
+    }
+
+    private bool OpenCapture()
+    {
+        var candidates = _choice.IsAuto ? ["/dev/video0", "/dev/video1", "/dev/video2", "/dev/video3"] : new[] { _choice.Value };
+        foreach (var c in candidates)
+        {
+            if (_choice.IsAuto && !File.Exists(c)) continue;
+            if (!_choice.IsDevice && !_choice.IsAuto && !File.Exists(c)) { _log.Warning($"camera: no such file {c}"); return false; }
+            VideoCapture? cap = null;
+            try
+            {
+                cap = c.StartsWith("/dev/video", StringComparison.Ordinal)
+                    ? new VideoCapture(int.Parse(c.AsSpan("/dev/video".Length)), VideoCaptureAPIs.V4L2)
+                    : new VideoCapture(c, VideoCaptureAPIs.FFMPEG);
+                if (cap.IsOpened())
+                {
+                    if (cap.Read(_bgr) && !_bgr.Empty())
+                    {
+                        _capture = cap;
+                        Source = c;
+                        Width = _bgr.Width; Height = _bgr.Height;
+                        return true;
+                    }
+                }
+                _log.Warning($"camera: {c} opened but gave no picture");
+            }
+            catch (Exception ex) when (ex is OpenCvSharpException or FormatException or OverflowException)
+            {
+                _log.Warning($"camera: {c} failed: {ex.Message}");
+            }
+            cap?.Dispose();
+        }
+        return false;
+    }
+
+    private void UseVirtual()
+    {
+        _capture?.Dispose();
+        _capture = null;
+        Source = CameraChoice.Virtual;
+        Width = VirtualWidth; Height = VirtualHeight;
+    }
+
+    // The table and the tracker take a few hundred milliseconds to make: the camera's own thread makes
+    // them, before its first frame, so a trick's start does not wait for them.
+    private void Prepare()
+    {
+        _tracker ??= new PlanarTracker(_features(), FieldOfView);
+        if (_capture == null) _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
+    }
+
+    /// <summary>An RGBA buffer with the OpenCV header that writes into it, made once per camera size.</summary>
+    private sealed class Picture(int width, int height) : IDisposable
+    {
+        public readonly byte[] Pixels = new byte[width * height * 4];
+        public Mat? Header;
+        public Mat Wrap() => Header ??= Mat.FromPixelData(height, width, MatType.CV_8UC4, Pixels);
+        public void Dispose() => Header?.Dispose();
+    }
+
+    // Under _swap, or before the worker starts.
+    private void AllocateBuffers()
+    {
+        if (_spare == null || _spare.Pixels.Length != Width * Height * 4)
+        {
+            _spare?.Dispose(); _ready?.Dispose();
+            _spare = new Picture(Width, Height); _ready = new Picture(Width, Height);
+        }
+        _fresh = false;
+    }
+
+    public void Hold(PhoneHold hold) { lock (_swap) _hold = hold; }
+
+    /// <summary>The torch, as the app switched it (through <see cref="ITorch"/>); the virtual table shows it.</summary>
+    public volatile bool TorchOn;
+
+    public string? LoadDataset(string databasePath)
+    {
+        try
+        {
+            var features = TargetFeatures.ReadDatabase(databasePath);
+            // The copy of the dataset the tracker already knows changes nothing (and must not lose the sheet).
+            if (_tracker != null && _tracker.Target.SameAs(features)) return null;
+            lock (_swap) _pending = features;
+            if (Synchronous || !IsOpen) SwapTracker();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException) { return ex.Message; }
+    }
+
+    private TargetFeatures? _pending;
+
+    // On the thread that tracks: a new dataset replaces the tracker between two frames.
+    private void SwapTracker()
+    {
+        TargetFeatures? next;
+        lock (_swap) { next = _pending; _pending = null; }
+        if (next == null) return;
+        var old = _tracker;
+        _tracker = new PlanarTracker(next, FieldOfView);
+        old?.Dispose();
+        if (_reportedFound) lock (_swap) _foundFlips++;
+    }
+
+    public bool Poll()
+    {
+        if (!IsOpen || Frame?.Pixels == null) return false;
+        if (Synchronous) Step(_hold.Time);
+        bool changed = false;
+        int flips;
+        lock (_swap)
+        {
+            flips = _foundFlips; _foundFlips = 0;
+            if (_fresh && _ready != null)
+            {
+                // After a fall-back the picture has another size: a new texture, once.
+                if (Frame.Pixels!.Length != _ready.Pixels.Length) Frame = new Texture2D(Width, Height, new byte[_ready.Pixels.Length]) { Name = "camera" };
+                Buffer.BlockCopy(_ready.Pixels, 0, Frame.Pixels!, 0, _ready.Pixels.Length);
+                Pose = _readyPose;
+                _fresh = false;
+                changed = true;
+            }
+        }
+        if (changed) Frame.MarkChanged();
+        // Log each flip once, in order, on the app's thread.
+        for (int i = 0; i < flips; i++)
+        {
+            _reportedFound = !_reportedFound;
+            _log.Info(_reportedFound ? "tracker: target found" : "tracker: target lost");
+        }
+        if (_notice != null && Source == CameraChoice.Virtual && !_loggedFallback)
+        {
+            _loggedFallback = true;
+            _log.Info($"camera: {Source} {Width}x{Height}");
+        }
+        return changed;
+    }
+
+    private bool _loggedFallback;
+
+    /// <summary>One frame: grab (or draw), track, and leave it in the spare buffer for the next poll.</summary>
+    private void Step(double time)
+    {
+        Prepare();
+        if (_pending != null) SwapTracker();
+        if (_capture != null)
+        {
+            if (!_capture.Read(_bgr) || _bgr.Empty())
+            {
+                // A file plays in a loop; a camera that keeps failing is gone.
+                if (!_choice.IsDevice && !_choice.IsAuto && _capture.Set(VideoCaptureProperties.PosFrames, 0) && _capture.Read(_bgr) && !_bgr.Empty()) { }
+                else if (++_failedReads >= FailedReadsAllowed) { FallBack($"Camera {Source} stopped: using the virtual camera"); return; }
+                else return;
+            }
+            _failedReads = 0;
+            if (_bgr.Width != Width || _bgr.Height != Height) { FallBack($"Camera {Source} changed its picture size: using the virtual camera"); return; }
+        }
+        else
+        {
+            PhoneHold hold;
+            lock (_swap) hold = _hold;
+            _table!.Render(hold with { Time = Synchronous ? hold.Time : (float)_clock.Elapsed.TotalSeconds, Torch = hold.Torch || TorchOn }, _bgr);
+        }
+        Cv2.CvtColor(_bgr, _grey, ColorConversionCodes.BGR2GRAY);
+        var pose = _tracker!.Process(_grey, time, out bool flipped);
+        // The RGBA picture goes straight into the spare buffer, which then changes places with the ready one.
+        var spare = _spare!;
+        Cv2.CvtColor(_bgr, spare.Wrap(), ColorConversionCodes.BGR2RGBA);
+        lock (_swap)
+        {
+            (_spare, _ready) = (_ready, spare);
+            _readyPose = pose;
+            _fresh = true;
+            if (flipped) _foundFlips++;
+        }
+    }
+
+    private void FallBack(string message)
+    {
+        _log.Warning(message);
+        Notice(message);
+        lock (_swap)
+        {
+            UseVirtual();
+            AllocateBuffers();
+            _tracker?.Reset();
+            if (_reportedFound) _foundFlips = 1; // report the loss once
+        }
+    }
+
+    private void Notice(string message) => _notice = message;
+
+    public string? TakeFallbackNotice() => Interlocked.Exchange(ref _notice, null);
+
+    private void Work()
+    {
+        var pace = Stopwatch.StartNew();
+        while (_running)
+        {
+            pace.Restart();
+            // Whatever a camera or its driver throws ends up here: a thread of its own must not take the app down.
+            try { Step(_clock.Elapsed.TotalSeconds); }
+            catch (Exception ex)
+            {
+                if (_capture != null) FallBack($"Camera {Source} failed ({ex.Message}): using the virtual camera");
+                else { _log.Error($"camera: the virtual camera failed: {ex.Message}"); return; }
+            }
+            // A webcam's read waits for its next frame; a file or the table is paced to 30 frames a second.
+            if (_capture == null || !_choice.IsDevice && !_choice.IsAuto)
+            {
+                int rest = 33 - (int)pace.ElapsedMilliseconds;
+                if (rest > 0) Thread.Sleep(rest);
+            }
+        }
+    }
+
+    public Texture2D? TakePhoto()
+    {
+        if (!IsOpen || Frame?.Pixels == null) return null;
+        return new Texture2D(Frame.Width, Frame.Height, (byte[])Frame.Pixels.Clone()) { Name = "photo" };
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        _running = false;
+        _worker?.Join();
+        _worker = null;
+        _capture?.Dispose();
+        _capture = null;
+        IsOpen = false;
+        Pose = TargetPose.Lost;
+        if (_reportedFound) { _reportedFound = false; _log.Info("tracker: target lost"); }
+        _log.Info($"camera: closed {Source}");
+        Source = _choice.Value;
+        _loggedFallback = false;
+    }
+
+    public void Dispose()
+    {
+        Close();
+        _table?.Dispose(); _tracker?.Dispose();
+        _spare?.Dispose(); _ready?.Dispose();
+        _bgr.Dispose(); _grey.Dispose();
+    }
+}
