@@ -26,19 +26,23 @@ internal static class SwitchBench
             frame();
             frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (i == 0) (firstMb, firstHeapMb) = Settled();
+            if (i == 0) (firstMb, firstHeapMb) = Settled(frame);
             // After one round every scene's pictures and sounds have been loaded once.
-            if (i == names.Length - 1) roundMb = Settled().Resident;
+            if (i == names.Length - 1) roundMb = Settled(frame).Resident;
         }
-        var (lastMb, lastHeapMb) = Settled();
+        var (lastMb, lastHeapMb) = Settled(frame);
         var stats = FrameStats.From(times, 0);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-switches switches={switches} p50={stats.P50:0.00} p99={stats.P99:0.00} max={stats.Max:0.00} rss-first={firstMb:0.0} rss-round={roundMb:0.0} rss-last={lastMb:0.0} rss-growth={(lastMb / firstMb - 1) * 100:0.0}% after-round={(roundMb > 0 ? (lastMb / roundMb - 1) * 100 : 0):0.0}% heap-first={firstHeapMb:0.0} heap-last={lastHeapMb:0.0}"));
     }
 
-    /// <summary>Resident memory and managed heap in megabytes, after the garbage that can go has gone.</summary>
-    private static (double Resident, double Heap) Settled()
+    /// <summary>
+    /// Resident memory and managed heap in megabytes, after the garbage that can go has gone and a
+    /// second of frames (the window lets go of the old scene's pictures half a second after a switch).
+    /// </summary>
+    private static (double Resident, double Heap) Settled(Action frame)
     {
+        for (int k = 0; k < 60; k++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
