@@ -18,10 +18,11 @@ installed() { [ "$(dpkg-query -W -f='${db:Status-Status}' "$1" 2>/dev/null || tr
 # text falls back through for anything a spectator types); Chromium for the spectator page tests;
 # PostgreSQL, whose binaries the accomplice server's storage tests start a throwaway cluster from;
 # xdotool, with which a window test clicks as a touchpad's tap does; GTK 3 and libatomic, which the
-# OpenCV runtime of the camera and tracker links (GTK brings pango, cairo and gdk-pixbuf with it).
+# OpenCV runtime of the camera and tracker links (GTK brings pango, cairo and gdk-pixbuf with it);
+# xclip, through which the share sheet's Copy puts a picture on the X clipboard.
 need=()
 for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri fonts-dejavu-core fonts-noto-core fonts-noto-cjk \
-  fonts-noto-color-emoji chromium postgresql xdotool libgtk-3-0 libatomic1; do
+  fonts-noto-color-emoji chromium postgresql xdotool libgtk-3-0 libatomic1 xclip; do
   installed "$pkg" || need+=("$pkg")
 done
 [ ${#need[@]} -eq 0 ] && exit 0

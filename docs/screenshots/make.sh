@@ -53,6 +53,16 @@ cp assets/Cards/card_01.png assets/Cards/card_12.png assets/Cards/card_27.png "$
 cp assets/Cards/card_40.png "$home/Pictures/Tricks/"
 HOME="$home" XDG_CONFIG_HOME="$home/.config" run --lang French --scene MagicTrick6_Picture --script docs/examples/picker.txt
 rm -rf "$home"
+# Other screen sizes: a small phone and a tablet.
+for size in 720x1280:320 1600x2560:320; do
+  s=${size%:*}; d=${size#*:}
+  run --lang English --screen "$s" --dpi "$d" --script docs/examples/sizes_menu.txt
+  run --lang English --screen "$s" --dpi "$d" --scene MagicTrick10 --script docs/examples/sizes_drawing.txt
+  run --lang English --screen "$s" --dpi "$d" --scene MagicTrick13_card --script docs/examples/sizes_camera.txt
+  for f in menu_popup menu drawing drawing_lock photo_card; do
+    mv "docs/screenshots/sizes_$f.png" "docs/screenshots/${f}_$s.png"
+  done
+done
 # The share sheet of the OXO trick with the embedded server open to the local network (127.0.0.2 stands
 # in for the machine's address there), then the spectators' pages on a phone-sized Chromium.
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/desktop/bin/Release/net10.0/sleight.dll --lang English \

@@ -33,7 +33,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     private readonly EngineLog _log;
     private readonly Func<TargetFeatures> _features;
     private readonly object _swap = new();
-    private VideoCapture? _capture;
+    private IFrameSource? _capture;
     private VirtualTable? _table;
     private PlanarTracker? _tracker;
     private Thread? _worker;
@@ -59,6 +59,9 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     /// <summary>Grab and track on the polling thread, one frame per poll (headless and scripted runs).</summary>
     public bool Synchronous { get; init; }
 
+    /// <summary>Opens a webcam or film by its name; OpenCV's capture unless a test hands in its own pictures.</summary>
+    public Func<string, IFrameSource> OpenSource { get; init; } = CaptureSource.Open;
+
     public string Source { get; private set; }
     public bool IsOpen { get; private set; }
     public int Width { get; private set; }
@@ -70,6 +73,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     public bool Open()
     {
         if (IsOpen) return true;
+        _broken = false;
         _tracker?.Reset();
         _reportedFound = false;
         Pose = TargetPose.Lost;
@@ -101,25 +105,20 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         {
             if (_choice.IsAuto && !File.Exists(c)) continue;
             if (!_choice.IsDevice && !_choice.IsAuto && !File.Exists(c)) { _log.Warning($"camera: no such file {c}"); return false; }
-            VideoCapture? cap = null;
+            IFrameSource? cap = null;
             try
             {
-                cap = c.StartsWith("/dev/video", StringComparison.Ordinal)
-                    ? new VideoCapture(int.Parse(c.AsSpan("/dev/video".Length)), VideoCaptureAPIs.V4L2)
-                    : new VideoCapture(c, VideoCaptureAPIs.FFMPEG);
-                if (cap.IsOpened())
+                cap = OpenSource(c);
+                if (cap.Read(_bgr) && !_bgr.Empty())
                 {
-                    if (cap.Read(_bgr) && !_bgr.Empty())
-                    {
-                        _capture = cap;
-                        Source = c;
-                        Width = _bgr.Width; Height = _bgr.Height;
-                        return true;
-                    }
+                    _capture = cap;
+                    Source = c;
+                    Width = _bgr.Width; Height = _bgr.Height;
+                    return true;
                 }
                 _log.Warning($"camera: {c} opened but gave no picture");
             }
-            catch (Exception ex) when (ex is OpenCvSharpException or FormatException or OverflowException)
+            catch (Exception ex) when (ex is OpenCvSharpException or FormatException or OverflowException or IOException)
             {
                 _log.Warning($"camera: {c} failed: {ex.Message}");
             }
@@ -200,7 +199,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     public bool Poll()
     {
         if (!IsOpen || Frame?.Pixels == null) return false;
-        if (Synchronous) Step(_hold.Time);
+        if (Synchronous) StepGuarded(_hold.Time);
         bool changed = false;
         int flips;
         lock (_swap)
@@ -232,6 +231,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     }
 
     private bool _loggedFallback;
+    private bool _broken;
 
     /// <summary>One frame: grab (or draw), track, and leave it in the spare buffer for the next poll.</summary>
     private void Step(double time)
@@ -243,7 +243,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
             if (!_capture.Read(_bgr) || _bgr.Empty())
             {
                 // A file plays in a loop; a camera that keeps failing is gone.
-                if (!_choice.IsDevice && !_choice.IsAuto && _capture.Set(VideoCaptureProperties.PosFrames, 0) && _capture.Read(_bgr) && !_bgr.Empty()) { }
+                if (!_choice.IsDevice && !_choice.IsAuto && _capture.Rewind() && _capture.Read(_bgr) && !_bgr.Empty()) { }
                 else if (++_failedReads >= FailedReadsAllowed) { FallBack($"Camera {Source} stopped: using the virtual camera"); return; }
                 else return;
             }
@@ -293,19 +293,28 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         while (_running)
         {
             pace.Restart();
-            // Whatever a camera or its driver throws ends up here: a thread of its own must not take the app down.
-            try { Step(_clock.Elapsed.TotalSeconds); }
-            catch (Exception ex)
-            {
-                if (_capture != null) FallBack($"Camera {Source} failed ({ex.Message}): using the virtual camera");
-                else { _log.Error($"camera: the virtual camera failed: {ex.Message}"); return; }
-            }
+            if (!StepGuarded(_clock.Elapsed.TotalSeconds)) return;
             // A webcam's read waits for its next frame; a file or the table is paced to 30 frames a second.
             if (_capture == null || !_choice.IsDevice && !_choice.IsAuto)
             {
                 int rest = 33 - (int)pace.ElapsedMilliseconds;
                 if (rest > 0) Thread.Sleep(rest);
             }
+        }
+    }
+
+    // Whatever a camera or its driver throws ends up here: it must take neither the app nor the camera's
+    // own thread down. False when even the virtual camera failed (nothing more will come).
+    private bool StepGuarded(double time)
+    {
+        if (_broken) return false;
+        try { Step(time); return true; }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (_capture != null) { FallBack($"Camera {Source} failed ({ex.Message}): using the virtual camera"); return true; }
+            _log.Error($"camera: the virtual camera failed: {ex.Message}");
+            _broken = true;
+            return false;
         }
     }
 
@@ -338,4 +347,36 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         _spare?.Dispose(); _ready?.Dispose();
         _bgr.Dispose(); _grey.Dispose();
     }
+}
+
+/// <summary>Where a live camera's pictures come from: a webcam or a film through OpenCV, or a test's stand-in.</summary>
+public interface IFrameSource : IDisposable
+{
+    /// <summary>The next picture, BGR, into <paramref name="bgr"/>; false when none came.</summary>
+    bool Read(Mat bgr);
+    /// <summary>Back to the first picture (a film that loops); false when the source cannot.</summary>
+    bool Rewind();
+}
+
+/// <summary>A webcam (V4L2) or a video file (FFMPEG) through OpenCV's capture.</summary>
+public sealed class CaptureSource : IFrameSource
+{
+    private readonly VideoCapture _capture;
+
+    private CaptureSource(VideoCapture capture) => _capture = capture;
+
+    /// <summary>Opens "/dev/videoN" or a file; throws <see cref="IOException"/> when it does not open.</summary>
+    public static IFrameSource Open(string name)
+    {
+        var cap = name.StartsWith("/dev/video", StringComparison.Ordinal)
+            ? new VideoCapture(int.Parse(name.AsSpan("/dev/video".Length)), VideoCaptureAPIs.V4L2)
+            : new VideoCapture(name, VideoCaptureAPIs.FFMPEG);
+        if (cap.IsOpened()) return new CaptureSource(cap);
+        cap.Dispose();
+        throw new IOException("it does not open");
+    }
+
+    public bool Read(Mat bgr) => _capture.Read(bgr);
+    public bool Rewind() => _capture.Set(VideoCaptureProperties.PosFrames, 0);
+    public void Dispose() => _capture.Dispose();
 }

@@ -23,6 +23,11 @@ public sealed class PlanarTracker : IDisposable
 
     private readonly TargetFeatures _target;
     private readonly ORB _orb = ORB.Create(1500, 1.2f, 8, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+    // The first, cheap look: a smaller picture and fewer features find a sheet that is plainly in view in a
+    // fraction of the time; only a frame where that fails pays for the full search.
+    private const double QuickScale = 0.7;
+    private readonly ORB _quickOrb = ORB.Create(500, 1.2f, 5, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+    private readonly Mat _quick = new();
     private readonly BFMatcher _matcher = new(NormTypes.Hamming);
     private readonly Point2f[] _refCorners;
     private readonly Mat _work = new(), _prev = new(), _descriptors = new(), _refGrey = new(), _warpedRef = new();
@@ -112,12 +117,21 @@ public sealed class PlanarTracker : IDisposable
     private bool Search(out Point2f[] corners)
     {
         _wasFlow = false;
+        Cv2.Resize(_work, _quick, new Size(), QuickScale, QuickScale, InterpolationFlags.Area);
+        if (SearchIn(_quick, _quickOrb, 1 / QuickScale, out corners)) return true;
+        return SearchIn(_work, _orb, 1, out corners);
+    }
+
+    /// <summary>One search of <paramref name="image"/>, whose pixels are <paramref name="toWork"/> times smaller than the working picture's.</summary>
+    private bool SearchIn(Mat image, ORB orb, double toWork, out Point2f[] corners)
+    {
         corners = [];
-        _orb.DetectAndCompute(_work, null, out var keys, _descriptors);
+        orb.DetectAndCompute(image, null, out var keys, _descriptors);
         if (keys.Length < MinInliers || _descriptors.Empty()) return Unlock();
         var knn = _matcher.KnnMatch(_descriptors, _target.Descriptors, 3);
         var src = new List<Point2f>(knn.Length);
         var dst = new List<Point2f>(knn.Length);
+        float k = (float)toWork;
         foreach (var m in knn)
         {
             if (m.Length < 3 || m[0].Distance > MaxDistance) continue;
@@ -126,11 +140,12 @@ public sealed class PlanarTracker : IDisposable
             var rival = SameSpot(_target.Points[m[0].TrainIdx], _target.Points[m[1].TrainIdx]) ? m[2] : m[1];
             if (m[0].Distance >= Ratio * rival.Distance) continue;
             src.Add(_target.Points[m[0].TrainIdx]);
-            dst.Add(keys[m[0].QueryIdx].Pt);
+            var pt = keys[m[0].QueryIdx].Pt;
+            dst.Add(new Point2f(pt.X * k, pt.Y * k));
         }
         if (src.Count < MinInliers) return Unlock();
         using var mask = new Mat();
-        using var h = Cv2.FindHomography(InputArray.Create(src), InputArray.Create(dst), HomographyMethods.Ransac, 4.0, mask);
+        using var h = Cv2.FindHomography(InputArray.Create(src), InputArray.Create(dst), HomographyMethods.Ransac, 4.0 * toWork, mask);
         if (h.Empty()) return Unlock();
         var inRef = new List<Point2f>(); var inPts = new List<Point2f>();
         for (int i = 0; i < src.Count; i++)
@@ -282,7 +297,7 @@ public sealed class PlanarTracker : IDisposable
 
     public void Dispose()
     {
-        _orb.Dispose(); _matcher.Dispose(); _work.Dispose(); _prev.Dispose(); _descriptors.Dispose(); _refGrey.Dispose(); _warpedRef.Dispose();
+        _orb.Dispose(); _quickOrb.Dispose(); _quick.Dispose(); _matcher.Dispose(); _work.Dispose(); _prev.Dispose(); _descriptors.Dispose(); _refGrey.Dispose(); _warpedRef.Dispose();
     }
 
     /// <summary>

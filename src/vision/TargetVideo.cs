@@ -25,7 +25,7 @@ public static class TargetVideo
         {
             float t = i / (float)fps;
             // The hand tips the phone slowly from side to side and towards the table and back.
-            var g = Vector3.Normalize(new Vector3(MathF.Sin(t * 0.8f) * 0.22f, -1, MathF.Sin(t * 0.55f + 0.5f) * 0.18f));
+            var g = Vector3.Normalize(new Vector3(MathF.Sin(t * 0.8f) * 0.1f, -1, MathF.Sin(t * 0.55f + 0.5f) * 0.12f));
             table.Render(new PhoneHold(g, false, t * 1.3f), frame);
             frame.ConvertTo(frame, -1, 0.92 + 0.06 * Math.Sin(t * 1.7), 0);
             Cv2.GaussianBlur(frame, frame, new Size(0, 0), 0.7);

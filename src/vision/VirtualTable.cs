@@ -40,8 +40,9 @@ public sealed class VirtualTable : IDisposable
     public static (Matrix4x4 Rotation, Vector3 Translation) PoseFor(PhoneHold hold)
     {
         float t = hold.Time;
-        // Resting hold: 50 cm from the sheet, looking down at it from the performer's side at 24 degrees.
-        const float distance = 0.50f, lean = 24f * MathF.PI / 180;
+        // Resting hold: 50 cm from the sheet, looking down at it from the performer's side at 40 degrees from
+        // straight down, as a phone is held to film something standing on the table.
+        const float distance = 0.50f, lean = 40f * MathF.PI / 180;
         // The tilt away from upright portrait (what the tilt keys and the real sensor change), capped.
         var g = hold.Acceleration.LengthSquared() > 1e-6f ? Vector3.Normalize(hold.Acceleration) : new Vector3(0, -1, 0);
         float pitch = Math.Clamp(MathF.Asin(Math.Clamp(g.Z, -1, 1)) * 180 / MathF.PI, -MaxTilt, MaxTilt);

@@ -334,7 +334,7 @@ public sealed partial class GameTests(ServerFixture server)
         Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(RepositoryRoot(), "assets", "Cards", name)), png);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Sleight.sln")))

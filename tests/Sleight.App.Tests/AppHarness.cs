@@ -10,9 +10,10 @@ namespace Sleight.App.Tests;
 internal sealed class AppHarness : SceneRig
 {
 
-    public AppHarness(string language = "English", IPreferenceStore? prefs = null, string firstScene = "Menu", float dpi = 420)
+    public AppHarness(string language = "English", IPreferenceStore? prefs = null, string firstScene = "Menu", float dpi = 420,
+        int width = 1080, int height = 2340)
     {
-        Engine = new Engine(new EngineOptions { SystemLanguage = language, Prefs = prefs, Dpi = dpi });
+        Engine = new Engine(new EngineOptions { SystemLanguage = language, Prefs = prefs, Dpi = dpi, ScreenWidth = width, ScreenHeight = height });
         SleightApp.Install(Engine, new AppOptions { AssetsDir = FindAssets() });
         Engine.LoadSceneNow(firstScene);
     }

@@ -56,6 +56,32 @@ public class HostingTests
     }
 
     [Fact]
+    public async Task The_embedded_server_logs_a_damaged_database_to_the_app_log()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("sleight-embedded-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dataDir, "accomplice"));
+            await File.WriteAllBytesAsync(Path.Combine(dataDir, "accomplice", "accomplice.db"), new byte[4096].Select((_, i) => (byte)(i * 37)).ToArray());
+            var log = new EngineLog();
+            var server = EmbeddedServer.Prepare(dataDir, log);
+            server.Start();
+            Assert.True(await server.Ready.WaitAsync(HangGuard));
+            await server.DisposeAsync().AsTask().WaitAsync(EmbeddedServer.StopLimit + TimeSpan.FromSeconds(5));
+
+            // What the performer finds in sleight.log afterwards: the file set aside, and where.
+            var line = Assert.Single(log.Lines, l => l.Contains("is damaged", StringComparison.Ordinal));
+            Assert.StartsWith("accomplice server: ", line);
+            Assert.Contains("accomplice.db.damaged-", line);
+            Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "accomplice"), "accomplice.db.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_slow_start_fails_requests_until_the_server_is_up_then_serves_them()
     {
         var log = new EngineLog();

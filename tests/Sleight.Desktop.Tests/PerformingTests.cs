@@ -106,18 +106,17 @@ public partial class PerformingTests
     public void A_script_in_the_window_waits_in_real_time()
     {
         var dir = Dir();
-        File.WriteAllText(Path.Combine(dir, "short.txt"), "wait 0.2\n");
-        File.WriteAllText(Path.Combine(dir, "long.txt"), "wait 3.2\n");
-        double Run(string script)
-        {
-            var clock = Stopwatch.StartNew();
-            var (code, output) = WindowTests.RunSleight(dir, null, ["--script", script]);
-            Assert.True(code == 0, output);
-            return clock.Elapsed.TotalSeconds;
-        }
-        Run("short.txt"); // warms the disk cache, so both runs start alike
-        double difference = Run("long.txt") - Run("short.txt");
-        Assert.InRange(difference, 2.7, 3.3); // 3 s of script, start-up cancelled out
+        // Timed by the app's own log between two marks, so the program's start-up (slow and uneven on a
+        // loaded machine) is no part of the figure.
+        File.WriteAllText(Path.Combine(dir, "wait.txt"), "wait 0.3\nscreenshot a.png\nwait 3\nscreenshot b.png\n");
+        var (code, output) = WindowTests.RunSleight(dir, null, ["--script", "wait.txt"]);
+        Assert.True(code == 0, output);
+        var marks = File.ReadAllLines(Path.Combine(dir, "data", "sleight.log"))
+            .Where(l => l.Contains("screenshot written", StringComparison.Ordinal))
+            .Select(l => DateTime.ParseExact(l[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture))
+            .ToArray();
+        Assert.Equal(2, marks.Length);
+        Assert.InRange((marks[1] - marks[0]).TotalSeconds, 2.7, 3.3); // a 3 s wait, +- 10 %
     }
 
     [GeneratedRegex(@"share: .*?(http://127\.0\.0\.1:\d+/g/2/[A-Za-z0-9_-]+)")]

@@ -157,7 +157,7 @@ public sealed class SpectatorTests
             "--data-dir", NewDataDir(), "--script", Path.Combine(root, "docs", "examples", "spectators_lan.txt")]);
         var output = new StringWriter();
         using var session = AppSession.Create(options, TextWriter.Null);
-        // Each frame waits for the replies in flight, so the link is there however fast the frames run.
+        // While the link fetch is in flight the frames keep to real time, so the script's wait gives the server real seconds.
         Assert.True(HeadlessHost.Run(session, ScriptParser.ParseFile(options.ScriptPath!), output) == 0, output.ToString());
         Assert.StartsWith("http://127.0.0.2:", session.Engine.Prefs.GetString("MagicTrick2_Link"));
     }

@@ -4,13 +4,13 @@ using Sleight.Desktop;
 
 namespace Sleight.Desktop.Tests;
 
-/// <summary>A test that needs an X display: Xvfb through xvfb-run, or the session's own display.</summary>
+/// <summary>A test that needs an X display: the tests' own Xvfb, or the session's display.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (FileOpener.FindOnPath("xvfb-run") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no X display: install Xvfb (xvfb-run) or run under a desktop session to test the window";
+        if (!TestDisplay.Available)
+            Skip = "no X display: install Xvfb or run under a desktop session to test the window";
     }
 }
 
@@ -28,9 +28,9 @@ public class WindowTests
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "sleight.dll");
         Assert.True(program != null || File.Exists(dll), $"the program was not built next to the tests: {dll}");
-        var xvfb = FileOpener.FindOnPath("xvfb-run");
-        var psi = new ProcessStartInfo(xvfb ?? program ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
-        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program ?? "dotnet" }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
+        using var display = TestDisplay.Open();
+        psi.Environment["DISPLAY"] = display.Name;
         if (program == null) foreach (var a in new[] { "exec", dll }) psi.ArgumentList.Add(a);
         if (!server) psi.ArgumentList.Add("--no-server");
         foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
@@ -54,6 +54,22 @@ public class WindowTests
         }
         stdout.Wait(10_000);
         lock (output) return (p.ExitCode, output + stderr.Result);
+    }
+
+    /// <summary>
+    /// A machine without a sound card (a server, a CI box, a laptop with its audio off) gets the app's one
+    /// line about it, not the sound library's thirty lines of configuration errors on every start.
+    /// </summary>
+    [WindowFact]
+    public void A_missing_sound_device_is_one_line_of_the_app_not_the_sound_library_noise()
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        File.WriteAllText(Path.Combine(dir, "quiet.txt"), "frames 3\nexpect-scene Menu\n");
+        var (code, output) = RunSleight(dir, "--script", "quiet.txt");
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("ALSA lib", output);
+        if (output.Contains("no sound device", StringComparison.Ordinal))
+            Assert.Single(output.Split('\n'), l => l.Contains("audio: no sound device", StringComparison.Ordinal));
     }
 
     [WindowFact]

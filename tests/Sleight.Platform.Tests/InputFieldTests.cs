@@ -7,7 +7,7 @@ public class InputFieldTests
 {
     private static readonly Vector2 Centre = new(540, 1170);
 
-    private static (TestHost Host, InputField Field, List<string> Changes) Focused(string text = "", int limit = 0)
+    private static (TestHost Host, InputField Field, List<string> Changes) Focused(string text = "", int limit = 0, float scale = 1)
     {
         var host = new TestHost();
         InputField field = null!;
@@ -15,6 +15,7 @@ public class InputFieldTests
         {
             var canvas = scene.Create("Canvas");
             canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasScaler>(c => c.Scale = scale);
             canvas.Rect.Stretch();
             var go = scene.Create("Field", canvas);
             go.Rect.Place(0.5f, 0.5f, 800, 120);
@@ -112,14 +113,16 @@ public class InputFieldTests
         Assert.Equal("Приве", field.Text);
     }
 
-    [Fact]
-    public void A_press_puts_the_caret_where_it_lands_and_a_drag_or_shift_press_selects()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)] // a canvas drawn at half its design size: the field is 400 screen pixels wide
+    public void A_press_puts_the_caret_where_it_lands_and_a_drag_or_shift_press_selects(float scale)
     {
-        var (host, field, _) = Focused("abcdefgh");
+        var (host, field, _) = Focused("abcdefgh", scale: scale);
         field.DeactivateInputField();
         host.Frame();
         // The text starts at the left of the 800-wide field; the headless surface measures 0.52 of the size a character.
-        float left = Centre.X - 400, cw = 48 * 0.52f;
+        float left = Centre.X - 400 * scale, cw = 48 * 0.52f * scale;
         host.Tap(left + 3 * cw + 2, Centre.Y);
         Assert.True(field.IsFocused);
         Assert.Equal(3, field.CaretPosition);

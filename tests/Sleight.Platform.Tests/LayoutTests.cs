@@ -146,6 +146,82 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_grid_that_fills_its_width_shares_it_between_its_columns()
+    {
+        var host = new TestHost();
+        var cells = new GameObject[4];
+        host.Load(scene =>
+        {
+            var grid = scene.Create("Grid");
+            grid.Rect.Place(0, 0, 1000, 1000);
+            grid.AddComponent<GridLayoutGroup>(g =>
+            {
+                g.CellSize = new Vector2(0, 100); g.CellSpacing = new Vector2(10, 10); g.ConstraintCount = 3; g.FillWidth = true;
+            });
+            for (int i = 0; i < 4; i++) cells[i] = scene.Create($"Cell{i}", grid);
+        });
+        host.Frame();
+        float w = (1000 - 20) / 3f;
+        Assert.Equal(new RectF(0, 900, w, 100), cells[0].Rect.Rect);
+        Assert.Equal(new RectF(2 * (w + 10), 900, w, 100), cells[2].Rect.Rect);
+        Assert.Equal(new RectF(0, 790, w, 100), cells[3].Rect.Rect);
+    }
+
+    /// <summary>
+    /// A canvas at half scale on a 1080 x 2340 screen is laid out on 2160 x 4680 design pixels: its
+    /// rectangles come out in screen pixels, a tap in screen pixels reaches its button, its text is drawn
+    /// at half its design size where the rectangle lies, and a drag scrolls its list by design pixels.
+    /// </summary>
+    [Fact]
+    public void A_scaled_canvas_lays_out_draws_and_takes_presses_in_screen_pixels()
+    {
+        var host = new TestHost();
+        var clicks = new Journal();
+        GameObject button = null!;
+        ScrollRect scroll = null!;
+        host.Load(scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.Rect.Stretch();
+            canvas.AddComponent<CanvasScaler>(c => c.Scale = 0.5f);
+            button = scene.Create("Button", canvas);
+            button.Rect.Place(0, 1, 400, 200, 20, -20);
+            button.AddComponent<Image>();
+            button.AddComponent<Button>().OnClick(() => clicks.Add("Button"));
+            var label = scene.Create("Label", button);
+            label.Rect.Stretch();
+            label.AddComponent<Text>(t => { t.Content = "Go"; t.FontSize = 80; t.Alignment = TextAlign.TopLeft; });
+            var viewport = scene.Create("Viewport", canvas);
+            viewport.Rect.Place(0, 0, 1000, 1000);
+            viewport.AddComponent<Image>();
+            var content = scene.Create("Content", viewport);
+            content.Rect.TopBand(0, 3000);
+            scroll = viewport.AddComponent<ScrollRect>(r => r.Content = content.Rect);
+        });
+        host.Frame();
+        Assert.Equal(new RectF(10, 2340 - 10 - 100, 200, 100), button.Rect.ScreenRect);
+        Assert.Equal(0.5f, button.Rect.CanvasScale);
+
+        var g = new RecordingGraphics();
+        UiRenderer.Render(host.Scene, g, host.Engine.Screen);
+        Assert.Contains(("rect", new RectF(10, 2230, 200, 100), Color.White), g.Drawn);
+        var text = g.Drawn.Single(d => d.What == "text:Go");
+        Assert.Equal(new RectF(10, 2330 - 40, 40, 40), text.Rect);
+
+        host.Tap(110, 2280);
+        Assert.Equal(["Button"], clicks.Entries);
+
+        Assert.Equal(2000, scroll.MaxOffset);
+        host.Down(250, 100);
+        host.Frame();
+        for (int i = 1; i <= 10; i++) { host.MoveTo(250, 100 + 20 * i); host.Frame(); }
+        // 200 screen pixels of finger are 400 design pixels of list, less what the drag threshold took.
+        Assert.InRange(scroll.Offset, 400 - 2 * host.Engine.Events.PixelDragThreshold - 1, 400.5f);
+        host.Up();
+        host.Frame();
+    }
+
+    [Fact]
     public void A_button_scrolled_out_of_its_viewport_cannot_be_pressed()
     {
         var host = new TestHost();

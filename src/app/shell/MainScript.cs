@@ -46,8 +46,8 @@ public sealed partial class MainScript : SceneLaunching
 
     public GameObject? buttons_menu, buttons_lights;
 
-    /// <summary>Height, in screen pixels, to which a slide-in panel rises while its input has focus.</summary>
-    public float PanelRaise => 25f * Screen.Height / 100f;
+    /// <summary>Height to which a slide-in panel rises while its input has focus: a quarter of the screen, in the menu's design pixels.</summary>
+    public float PanelRaise => 25f * ScreenLayout.Of(Screen).DesignHeight / 100f;
 
     /// <summary>When opening a screen gives a haptic tap.</summary>
     internal enum Tap { IfAsked, Always, Never }

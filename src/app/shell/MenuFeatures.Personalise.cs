@@ -134,7 +134,7 @@ internal static class PersonalisationScreens
         grid.Rect.Stretch(0, 0, 0, 80);
         grid.AddComponent<GridLayoutGroup>(g =>
         {
-            g.ConstraintCount = 2; g.CellSize = new Vector2((1080 - 2 * Theme.Margin - 20) / 2f, Theme.ButtonHeight);
+            g.ConstraintCount = 2; g.FillWidth = true; g.CellSize = new Vector2(0, Theme.ButtonHeight);
             g.CellSpacing = new Vector2(20, 20);
         });
         for (int c = 1; c <= 6; c++)
@@ -231,7 +231,7 @@ internal static class PersonalisationScreens
         edits.Rect.SizeDelta = new Vector2(0, 3 * (Theme.ButtonHeight + 20));
         edits.AddComponent<GridLayoutGroup>(g =>
         {
-            g.ConstraintCount = 2; g.CellSize = new Vector2((1080 - 2 * Theme.Margin - 20) / 2f, Theme.ButtonHeight);
+            g.ConstraintCount = 2; g.FillWidth = true; g.CellSize = new Vector2(0, Theme.ButtonHeight);
             g.CellSpacing = new Vector2(20, 20);
         });
         foreach (var (key, act) in ((string, Action)[])[

@@ -100,15 +100,19 @@ public static class MenuScene
         icon.AddComponent<Icon>(i => { i.Kind = e.Icon; i.Color = Theme.Accent(e.Title); i.Thickness = 9; });
 
         var title = kit.Label(row, $"magictrick{e.Title}_title_txt", "", Theme.HeadingSize * 0.82f, Theme.TextPrimary, TextAlign.BottomLeft, FontStyle.Bold);
-        title.Rect.Stretch(210, 105, 200, 34);
-        title.Wrap = false;
+        // Both labels end clear of the rename button, which spans 210 to 110 from the row's right edge.
+        title.Rect.Stretch(210, 105, 224, 34);
+        // A long renamed title takes two smaller lines rather than running under the rename button.
+        title.MinFontSize = Theme.HeadingSize * 0.82f * 0.5f;
         title.GameObject.AddComponent<LocalizedText>(l =>
         {
             l.Key = MenuBuild.TitleKey(e.Title); l.CallbackTarget = ms; l.CallbackMethod = $"UpdateTrick{e.Title}_Title";
         });
         var tag = kit.Localised(row, "tagline", MenuBuild.TaglineKey(e.Title), Theme.SmallSize * 0.95f, Theme.TextSecondary, TextAlign.TopLeft);
-        tag.Rect.Stretch(210, 34, 200, 110);
+        tag.Rect.Stretch(210, 34, 224, 110);
         tag.Wrap = false;
+        // A long tagline (French runs longest) shrinks to its box rather than running into the rename button.
+        tag.MinFontSize = Theme.SmallSize * 0.95f * 0.7f;
 
         var rename = kit.IconButton(row, "rename", IconKind.Pencil, () => ms.Launch_RENAME(e.Title), 100);
         rename.Rect.Place(1, 0.5f, 100, 100, -110, 0);

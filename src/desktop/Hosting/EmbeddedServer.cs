@@ -185,6 +185,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
             Urls = $"http://127.0.0.1:{main.Port}",
             PublicUrl = publicUrl?.AbsoluteUri,
             DataDir = Path.Combine(dataDir, "accomplice"),
+            LoggerProvider = new EngineLogProvider(log),
         }, ct).ConfigureAwait(false);
         if (host.MainBase != main || host.SecondBase != new Uri(main, "second/"))
             log.Warning($"accomplice server listens at {host.MainBase} and {host.SecondBase}, not where the app was told ({main})");

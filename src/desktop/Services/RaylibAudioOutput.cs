@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sleight.Platform;
 
@@ -27,6 +28,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
@@ -40,6 +42,26 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             log.Warning($"audio: unavailable ({ex.Message}); running silent");
             return null;
         }
+    }
+
+    /// <summary>
+    /// ALSA prints its configuration errors to stderr itself (thirty lines on a machine with no sound card,
+    /// at every start); the app says it once in its own words instead. The handler is the library's own
+    /// process-wide one, set before the audio back end opens the same library.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler)(&IgnoreAlsaError);
+        // The library stays loaded: its handler must outlive this call.
+    }
+
+    // The handler is variadic in C; the arguments after the format are left unread, which the calling
+    // convention allows.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format)
+    {
     }
 
     /// <summary>Plays a whole sound file once (the haptic tap and buzz); missing files are skipped.</summary>

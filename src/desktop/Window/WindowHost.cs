@@ -310,7 +310,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         _screenPicture.Begin();
         if (step) Engine.Frame(dt, input, drawScene ? _screenPicture : null);
         else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _screenPicture, screen);
-        if (drawScene) _screenPicture.Present(screenRect, DeviceFrame.Bezel);
+        if (drawScene) _screenPicture.Present(screenRect, _presenting ? Presentation.Surround : DeviceFrame.Bezel);
         if (step) _capture.AfterScreenDrawn(_layout.Screen, screen.Width, screen.Height);
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();

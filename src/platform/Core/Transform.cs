@@ -75,6 +75,13 @@ public sealed class RectTransform : Transform
     /// <summary>Rectangle after the own and inherited scale, used for drawing and hit tests.</summary>
     public RectF ScreenRect { get; internal set; }
 
+    /// <summary>
+    /// Screen pixels per design pixel of the canvas this rectangle is in (its root's <see cref="CanvasScaler"/>;
+    /// 1 without one). Sizes, offsets and fonts are in design pixels; <see cref="Rect"/> and
+    /// <see cref="ScreenRect"/> are in screen pixels.
+    /// </summary>
+    public float CanvasScale { get; internal set; } = 1f;
+
     /// <summary>Set by a layout group on its children: the group places them, anchors are ignored.</summary>
     internal RectF? LayoutOverride { get; set; }
 
@@ -109,6 +116,15 @@ public sealed class RectTransform : Transform
         AnchorMin = new(0, 0); AnchorMax = new(1, 0); Pivot = new(0.5f, 0);
         SizeDelta = new(-2 * inset, height); AnchoredPosition = new(0, bottom);
         return this;
+    }
+
+    /// <summary>Takes the rectangles of the last layout from design pixels to screen pixels.</summary>
+    internal void ToScreenPixels(float scale)
+    {
+        CanvasScale = scale;
+        if (scale == 1f) return;
+        Rect = new RectF(Rect.X * scale, Rect.Y * scale, Rect.Width * scale, Rect.Height * scale);
+        ScreenRect = new RectF(ScreenRect.X * scale, ScreenRect.Y * scale, ScreenRect.Width * scale, ScreenRect.Height * scale);
     }
 
     internal void Layout(RectF parent)

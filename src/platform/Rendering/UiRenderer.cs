@@ -26,9 +26,24 @@ public static class UiLayout
 
     public static void LayoutScene(Scene scene, ScreenState screen)
     {
-        var screenRect = new RectF(0, 0, screen.Width, screen.Height);
         foreach (var root in scene.RootList)
-            if (root.ActiveSelf && root.Transform is RectTransform) Layout(root, screenRect);
+        {
+            if (!root.ActiveSelf || root.Transform is not RectTransform) continue;
+            // A scaled canvas is laid out on the screen as its design sees it, then taken to pixels.
+            float s = root.GetComponent<CanvasScaler>()?.Scale ?? 1f;
+            Layout(root, new RectF(0, 0, screen.Width / s, screen.Height / s));
+            // An unscaled tree is already in pixels; it is walked again only to undo a scale it had.
+            if (s != 1f || root.Rect.CanvasScale != 1f) ToScreenPixels(root, s);
+        }
+    }
+
+    private static void ToScreenPixels(GameObject go, float scale)
+    {
+        if (go.Transform is not RectTransform rt) return;
+        rt.ToScreenPixels(scale);
+        var children = go.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) ToScreenPixels(children[i], scale);
     }
 
     private static void Layout(GameObject go, RectF parent)
@@ -62,11 +77,14 @@ public static class UiRenderer
         var comps = go.Components;
         RectF rect = go.Transform is RectTransform rt ? rt.ScreenRect : default;
         bool visible = rect.XMax >= clip.X && rect.X <= clip.XMax && rect.YMax >= clip.Y && rect.Y <= clip.YMax;
+        // Graphics of a scaled canvas draw in design pixels, through a surface that scales them.
+        float s = go.Transform is RectTransform srt ? srt.CanvasScale : 1f;
+        var drawRect = s == 1f ? rect : new RectF(rect.X / s, rect.Y / s, rect.Width / s, rect.Height / s);
         RectMask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Graphic gr && gr.Enabled && (visible || gr.DrawsOutsideRect)) gr.Draw(g, rect);
+            if (c is Graphic gr && gr.Enabled && (visible || gr.DrawsOutsideRect)) gr.Draw(s == 1f ? g : ScaledGraphics.For(g, s), drawRect);
             else if (c is RectMask m && m.Enabled) mask = m;
         }
         var children = go.Children;
@@ -84,6 +102,6 @@ public static class UiRenderer
             for (int i = 0; i < children.Count; i++) Draw(children[i], g, clip);
         }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { Enabled: true } over && over.DrawsOverChildren) over.DrawOver(g, rect);
+            if (comps[i] is Graphic { Enabled: true } over && over.DrawsOverChildren) over.DrawOver(s == 1f ? g : ScaledGraphics.For(g, s), drawRect);
     }
 }

@@ -114,7 +114,7 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
         // A press that has just given the field the focus and then drags scrolls what holds the field
         // (a scroll view), as a finger expects; once the field has the focus, a drag selects.
         _dragScrolls = _focusedAt == Engine.Time.FrameCount ? GameObject.Parent?.GetComponentInParent<IDragHandler>() : null;
-        MoveCaret(IndexAt(e.Position.X), extend: Engine.Input.Shift);
+        MoveCaret(IndexAt(e.Position.X / Rect.CanvasScale), extend: Engine.Input.Shift);
     }
 
     public void OnBeginDrag(PointerEvent e) => _dragScrolls?.OnBeginDrag(e);
@@ -122,7 +122,7 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
     public void OnDrag(PointerEvent e)
     {
         if (_dragScrolls != null) _dragScrolls.OnDrag(e);
-        else if (IsFocused) MoveCaret(IndexAt(e.Position.X), extend: true);
+        else if (IsFocused) MoveCaret(IndexAt(e.Position.X / Rect.CanvasScale), extend: true);
     }
 
     public void OnEndDrag(PointerEvent e)
@@ -148,11 +148,19 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
         return best;
     }
 
-    /// <summary>Screen x of the boundary at <paramref name="index"/> on the text's line.</summary>
+    /// <summary>The text's rectangle in its canvas's design pixels, where it is measured and drawn.</summary>
+    private static RectF DesignRect(Text tc)
+    {
+        var r = tc.Rect.ScreenRect;
+        float s = tc.Rect.CanvasScale;
+        return new RectF(r.X / s, r.Y / s, r.Width / s, r.Height / s);
+    }
+
+    /// <summary>The x (in the canvas's design pixels) of the boundary at <paramref name="index"/> on the text's line.</summary>
     private float XAt(IGraphics g, int index)
     {
         var tc = TextComponent!;
-        var tr = tc.Rect.ScreenRect;
+        var tr = DesignRect(tc);
         float size = tc.FontSize;
         var shown = tc.Shown;
         float w = g.MeasureText(shown, size, tc.Style).X;
@@ -284,7 +292,7 @@ public sealed class InputField : Graphic, IPointerDownHandler, IDragHandler
     {
         _measure = g;
         if (!IsFocused || TextComponent == null) return;
-        var tr = TextComponent.Rect.ScreenRect;
+        var tr = DesignRect(TextComponent);
         if (!ReferenceEquals(_placedFor, TextComponent.Shown) || _placedCaret != _caret || _placedAnchor != _anchor || _placedRect != tr)
         {
             _placedFor = TextComponent.Shown; _placedCaret = _caret; _placedAnchor = _anchor; _placedRect = tr;

@@ -98,12 +98,15 @@ public sealed class GridLayoutGroup : LayoutGroup
     public int ConstraintCount { get; set; }
     /// <summary>Centre the block of cells in the element.</summary>
     public bool CenterCells { get; set; }
+    /// <summary>With a fixed number of columns, cells share the element's width (the cell size gives only the height).</summary>
+    public bool FillWidth { get; set; }
 
     internal override void Arrange(RectF own, List<GameObject> children)
     {
         float innerW = own.Width - PaddingLeft - PaddingRight;
         int cols = ConstraintCount > 0 ? ConstraintCount
             : Math.Max(1, (int)((innerW + CellSpacing.X) / MathF.Max(1, CellSize.X + CellSpacing.X)));
+        if (FillWidth && ConstraintCount > 0) CellSize = CellSize with { X = MathF.Max(0, (innerW - (cols - 1) * CellSpacing.X) / cols) };
         int active = 0;
         foreach (var c in children) if (c.ActiveSelf && c.Transform is RectTransform) active++;
         int rows = (active + cols - 1) / Math.Max(1, cols);
@@ -137,7 +140,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
     public RectTransform? Content { get; set; }
     public float Deceleration { get; set; } = 4f;
     public float WheelStep { get; set; } = 160f;
-    /// <summary>Scroll offset from the top, in pixels.</summary>
+    /// <summary>Scroll offset from the top, in the canvas's design pixels (screen pixels without a scaler).</summary>
     public float Offset
     {
         get => Content?.AnchoredPosition.Y ?? 0;
@@ -149,7 +152,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         get
         {
             if (Content == null) return 0;
-            float viewport = Rect.Rect.Height;
+            float viewport = Rect.Rect.Height / Rect.CanvasScale;
             float content = Content.GameObject.GetComponent<VerticalLayoutGroup>()?.ContentHeight ?? Content.SizeDelta.Y;
             return MathF.Max(0, content - viewport);
         }
@@ -164,9 +167,11 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     public void OnDrag(PointerEvent e)
     {
-        Offset += e.Delta.Y;
+        // The finger moves in screen pixels, the content in the canvas's design pixels.
+        float dy = e.Delta.Y / Rect.CanvasScale;
+        Offset += dy;
         float dt = MathF.Max(Engine.Time.DeltaTime, 1e-4f);
-        _velocity = _velocity * 0.6f + e.Delta.Y / dt * 0.4f;
+        _velocity = _velocity * 0.6f + dy / dt * 0.4f;
     }
 
     public void OnEndDrag(PointerEvent e) => _dragging = false;

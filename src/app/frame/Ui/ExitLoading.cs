@@ -9,6 +9,7 @@ namespace Sleight.App;
 /// </summary>
 public static class ExitLoading
 {
+    /// <param name="spinnerSize">The spinner's size in design pixels.</param>
     public static GameObject Build(Scene scene, GameObject? parent, Color background, Color? spinner = null,
         int sortOrder = 50, float spinnerSize = 180)
     {
@@ -17,7 +18,8 @@ public static class ExitLoading
         loading.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
         loading.AddComponent<Image>(i => i.Color = background);
         var spin = scene.Create("spinner", loading);
-        spin.Rect.Place(0.5f, 0.5f, spinnerSize, spinnerSize);
+        // The trick scenes are laid out in screen pixels, so the spinner is sized by the layout model here.
+        spin.Rect.Place(ScreenLayout.Of(scene), 0.5f, 0.5f, spinnerSize, spinnerSize);
         spin.Rect.Pivot = new Vector2(0.5f, 0.5f);
         spin.AddComponent<Spinner>(s => { if (spinner is { } c) s.Color = c; });
         loading.SetActive(false);

@@ -22,12 +22,13 @@ public sealed class UiKit(Scene scene)
         return go;
     }
 
-    /// <summary>A root layer drawn above lower sort orders.</summary>
+    /// <summary>A root layer drawn above lower sort orders, laid out in design pixels by the layout model.</summary>
     public GameObject Layer(string name, int order)
     {
         var go = Scene.Create(name);
         go.Rect.Stretch();
         go.AddComponent<Canvas>(c => c.SortOrder = order);
+        go.AddComponent<ScreenLayoutCanvas>();
         return go;
     }
 
@@ -149,7 +150,9 @@ public sealed class UiKit(Scene scene)
         popup.Rect.Stretch();
         popup.AddComponent<Image>(i => i.Color = Theme.Scrim);
         var card = Scene.Create(cardName, popup);
-        card.Rect.Place(0.5f, 0.5f, 1080 - 2 * Theme.Margin, height, 0, -200);
+        var design = ScreenLayout.Of(Scene);
+        var (width, offset) = PopupCardPlace(design.DesignWidth, design.DesignHeight, height);
+        card.Rect.Place(0.5f, 0.5f, width, height, 0, offset);
         card.Rect.Pivot = new Vector2(0.5f, 0.5f);
         card.AddComponent<Image>(i =>
         {
@@ -157,6 +160,21 @@ public sealed class UiKit(Scene scene)
         });
         popup.SetActive(false);
         return (popup, card);
+    }
+
+    /// <summary>
+    /// Width and offset from the screen's middle of a popup card, in design pixels: a phone's width less
+    /// the margins (a tablet keeps a phone-wide card in its middle), a little below the middle where it
+    /// fits, and never over the status bar or past the bottom edge.
+    /// </summary>
+    public static (float Width, float Offset) PopupCardPlace(float screenWidth, float screenHeight, float height)
+    {
+        float width = MathF.Min(screenWidth, ScreenLayout.ReferenceWidth) - 2 * Theme.Margin;
+        float lowest = Theme.Margin + height / 2 - screenHeight / 2;
+        float highest = screenHeight / 2 - Theme.StatusBarHeight - height / 2;
+        float offset = -200 * screenHeight / ScreenLayout.ReferenceHeight;
+        offset = lowest > highest ? (lowest + highest) / 2 : Math.Clamp(offset, lowest, highest);
+        return (width, offset);
     }
 
     /// <summary>A text input with a placeholder, in a rounded field.</summary>

@@ -42,10 +42,13 @@ public static class CameraChrome
         return (top, bar);
     }
 
-    /// <summary>The round white shutter button above the bottom bar's middle.</summary>
+    /// <summary>
+    /// The round white shutter button above the bottom bar's middle, sized as the sheet is so that on a
+    /// squat screen it stays below the modes line of the bar.
+    /// </summary>
     public static GameObject ShutterButton(Scene scene, GameObject root, float w, float h)
     {
-        float d = w * 0.19f;
+        float d = VirtualCameraView.SheetWidth(w, h) * 0.19f;
         var button = scene.Create("but_TakePhoto", root);
         button.Rect.Place(0.5f, 0f, d, d, 0, h * 0.028f);
         button.Rect.Pivot = new Vector2(0.5f, 0f);

@@ -32,7 +32,8 @@ public sealed record CameraStage(GameObject Root, GameObject Plane, GameObject A
         if (planeName != null) plane.AddComponent<FrozenCameraView>(f => { f.View = view; f.Enabled = false; });
         var anchor = scene.Create(anchorName, root);
         var home = new Vector2(0, -0.06f * h);
-        anchor.Rect.Place(0.5f, 0.5f, w, w * 1.1f, home.X, home.Y);
+        float sheet = VirtualCameraView.SheetWidth(w, h);
+        anchor.Rect.Place(0.5f, 0.5f, sheet, sheet * 1.1f, home.X, home.Y);
         anchor.Rect.Pivot = new Vector2(0.5f, 0.5f);
         if (anchorFollowsSway)
         {
@@ -41,4 +42,7 @@ public sealed record CameraStage(GameObject Root, GameObject Plane, GameObject A
         }
         return new CameraStage(root, plane, anchor, view, home, w, h);
     }
+
+    /// <summary>The width the printed sheet is seen at; what stands on the sheet is sized from it.</summary>
+    public float Sheet => VirtualCameraView.SheetWidth(W, H);
 }

@@ -92,11 +92,18 @@ public sealed class VirtualCameraView : Graphic
         if (Anchor != null) Anchor.AnchoredPosition = AnchorHome + Sway;
     }
 
+    /// <summary>
+    /// The width the sheet is seen at: the screen's on a phone, less on a squat screen (a short phone,
+    /// a tablet), so that the whole sheet stays between the camera app's bars.
+    /// </summary>
+    public static float SheetWidth(float screenWidth, float screenHeight) => MathF.Min(screenWidth, screenHeight * 0.5f);
+
     /// <summary>The sheet's corners, a little narrower at the far edge as seen from a tilted phone.</summary>
     public static void SheetCorners(RectF screen, Vector2 sway, out Vector2 tl, out Vector2 tr, out Vector2 br, out Vector2 bl)
     {
         float cx = screen.X + screen.Width * 0.5f + sway.X, cy = screen.Y + screen.Height * 0.44f + sway.Y;
-        float near = screen.Width * 0.40f, far = screen.Width * 0.34f, h = screen.Width * 0.52f;
+        float s = SheetWidth(screen.Width, screen.Height);
+        float near = s * 0.40f, far = s * 0.34f, h = s * 0.52f;
         tl = new(cx - far, cy + h); tr = new(cx + far, cy + h);
         br = new(cx + near, cy - h); bl = new(cx - near, cy - h);
     }
@@ -132,7 +139,8 @@ public sealed class VirtualCameraView : Graphic
         }
 
         SheetCorners(rect, off, out var tl, out var tr, out var br, out var bl);
-        var drop = new Vector2(w * 0.012f, -w * 0.018f);
+        float sheet = SheetWidth(w, h);
+        var drop = new Vector2(sheet * 0.012f, -sheet * 0.018f);
         Quad(g, tl + drop, tr + drop, br + drop, bl + drop, new Color(30, 16, 8, 90));
         Quad(g, tl, tr, br, bl, new Color(242, 240, 234));
         // The black frame and the blocks of the print, mapped onto the sheet.

@@ -71,19 +71,20 @@ public static class CalculatorScene
         root.AddComponent<ForcePortrait>();
 
         // The display fills the upper part; the keyword text sits in the same place, hidden.
+        var l = ScreenLayout.Of(scene);
         var display = scene.Create("Display", root);
         // Display and keys share the height in proportion, so a shorter phone keeps both usable.
-        display.Rect.Stretch(40, 20, 40, 160);
+        display.Rect.Stretch(l, 40, 20, 40, 160);
         display.Rect.AnchorMin = new Vector2(0, KeysShare);
         display.AddComponent<Image>(i => i.Color = Color.Clear);
-        var output = Label(scene, display, "outputText", "0", 230, DisplayText, TextAlign.BottomRight);
-        output.Rect.Stretch(20, 20, 20, 200);
-        output.MinFontSize = 80;
-        var mem = Label(scene, display, "memoryText", "", 56, Dim, TextAlign.TopLeft);
-        mem.Rect.Stretch(20, 20, 20, 40);
-        var words = Label(scene, display, "txt_keywords", "", 96, DisplayText, TextAlign.BottomRight);
-        words.Rect.Stretch(20, 20, 20, 120);
-        words.MinFontSize = 48;
+        var output = Label(scene, display, "outputText", "0", l.U(230), DisplayText, TextAlign.BottomRight);
+        output.Rect.Stretch(l, 20, 20, 20, 200);
+        output.MinFontSize = l.U(80);
+        var mem = Label(scene, display, "memoryText", "", l.U(56), Dim, TextAlign.TopLeft);
+        mem.Rect.Stretch(l, 20, 20, 20, 40);
+        var words = Label(scene, display, "txt_keywords", "", l.U(96), DisplayText, TextAlign.BottomRight);
+        words.Rect.Stretch(l, 20, 20, 20, 120);
+        words.MinFontSize = l.U(48);
         words.LineSpacing = 1.15f;
         words.GameObject.SetActive(false);
 
@@ -97,22 +98,22 @@ public static class CalculatorScene
         });
 
         var grid = scene.Create("Buttons", root);
-        grid.Rect.Stretch(24, 80, 24, 20);
+        grid.Rect.Stretch(l, 24, 80, 24, 20);
         grid.Rect.AnchorMax = new Vector2(1, KeysShare);
         grid.AddComponent<GridLayoutGroup>(g => g.ConstraintCount = 5);
         grid.AddComponent<Magictrick3_ResizeCells>();
-        foreach (var key in Keys) KeyButton(scene, grid, key, calc);
+        foreach (var key in Keys) KeyButton(scene, grid, key, calc, l);
 
         var loading = ExitLoading.Build(scene, root, Background, Dim);
 
         scene.AddSecretExit<Magictrick3_Exit>(root, loading);
     }
 
-    private static void KeyButton(Scene scene, GameObject grid, Key key, Magictrick3_Calculator calc)
+    private static void KeyButton(Scene scene, GameObject grid, Key key, Magictrick3_Calculator calc, ScreenLayout l)
     {
         var cell = scene.Create(key.Name, grid);
         var face = scene.Create("face", cell);
-        face.Rect.Stretch(12, 12, 12, 12);
+        face.Rect.Stretch(l, 12, 12, 12, 12);
         var (fill, ink) = key.Kind switch
         {
             Kind.Digit => (DigitKey, DisplayText),
@@ -120,7 +121,7 @@ public static class CalculatorScene
             _ => (OperatorKey, DisplayText),
         };
         var image = face.AddComponent<Image>(i => { i.Color = fill; i.Circle = true; });
-        float size = key.Kind == Kind.Function && key.Label.Length > 1 ? 64 : 96;
+        float size = l.U(key.Kind == Kind.Function && key.Label.Length > 1 ? 64 : 96);
         var label = Label(scene, face, "label", key.Label, size, ink, TextAlign.Center);
         label.Wrap = false;
         // The radical sign is drawn rather than typed, so it shows whatever glyphs the font carries.

@@ -110,7 +110,9 @@ internal sealed class CardGridFit : Component
     {
         _fitW = Screen.Width;
         _fitH = Screen.Height;
-        float w = _fitW - Insets.X - Insets.Z, h = _fitH - Insets.Y - Insets.W;
+        // The tiles are sized in the menu's design pixels, on the screen as the design sees it.
+        var design = ScreenLayout.Of(Screen);
+        float w = design.DesignWidth - Insets.X - Insets.Z, h = design.DesignHeight - Insets.Y - Insets.W;
         int[] best = Patterns[0];
         float bestW = -1;
         foreach (var p in Patterns)

@@ -71,7 +71,7 @@ public static class ArBoxScenes
         var click = chest.AddComponent<Magictrick11_Click>(c => { c.ChestFX = fx; c.RisingCard = card; c.Sound = sound; c.Opening = clip; });
         clip.AddEvent(0.55f, click.ChestOpen);
         fx.AddComponent<FlickeringLight_A>(f => f.flickeringLight = fx.GetComponent<BoxLight>());
-        Collider(scene, chest, "Chest_Collider", s.W, click.OnTap);
+        Collider(scene, chest, "Chest_Collider", s.Sheet, click.OnTap);
         s.Root.AddComponent<Magictrick11_Flash>();
         var loading = Loading(scene, s.Root);
         scene.AddSecretExit<Magictrick11_Exit>(s.Root, loading);
@@ -97,7 +97,7 @@ public static class ArBoxScenes
         var camera = scene.Create("CurrentCamera", s.Root);
         camera.AddComponent<AudioSource>(a => a.Clip = ArSounds.Chime);
         var click = box.AddComponent<MagictrickVIP_Click>(c => { c.CurrentCamera = camera; c.OpeningVIP = clip; });
-        Collider(scene, box, "VIPBox_Collider", s.W, click.OnTap);
+        Collider(scene, box, "VIPBox_Collider", s.Sheet, click.OnTap);
         s.Root.AddComponent<MagictrickVIP_Flash>();
         var touch = s.Root.AddComponent<MagictrickVIP_TouchCard>(t => t.PlayingCard_00 = card);
         TouchCells.Build<MagictrickVIP_ResizeCells1>(scene, touch);
@@ -157,8 +157,8 @@ public static class ArBoxScenes
         box.AddComponent<PlayOnEnable>(p => p.Clip = appear);
         var sound = box.AddComponent<AudioSource>(a => a.Clip = ArSounds.Chime);
         platform02.AddComponent<PlayOnEnable>(p => p.Sound = sound);
-        Collider(scene, marker, "GroundMarker_Collider", s.W, activating.OnTap);
-        Collider(scene, box, "SciFi_box_Collider", s.W, click.OnTap);
+        Collider(scene, marker, "GroundMarker_Collider", s.Sheet, activating.OnTap);
+        Collider(scene, box, "SciFi_box_Collider", s.Sheet, click.OnTap);
         s.Root.AddComponent<Magictrick12_Flash>();
         var loading = Loading(scene, s.Root);
         scene.AddSecretExit<Magictrick12_Exit>(s.Root, loading);

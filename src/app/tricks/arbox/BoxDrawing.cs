@@ -21,6 +21,8 @@ public readonly struct BoxProjection
     private readonly SheetLens? _lens;
     private readonly Vector3 _foot;
     private readonly float _unit;
+    /// <summary>Where the camera is, in box units (through the lens only).</summary>
+    private readonly Vector3 _eye;
 
     public BoxProjection(Vector2 origin, float scale, float tiltDegrees)
     {
@@ -39,7 +41,20 @@ public readonly struct BoxProjection
         Origin = lens.Project(foot);
         Scale = unitMetres * lens.PixelsPerMetre(foot);
         _cos = 1; _sin = 0;
+        // The camera's centre on the sheet is the point its pose takes to the lens' origin.
+        var pose = lens.Pose;
+        var eye = Matrix4x4.Invert(pose.Rotation, out var back) ? Vector3.Transform(-pose.Translation, back) : new Vector3(0, 0, -1);
+        _eye = new Vector3(eye.X - foot.X, -(eye.Z - foot.Z), -(eye.Y - foot.Y)) / unitMetres;
     }
+
+    /// <summary>Whether this projection looks through the camera's lens (the viewer stands at a real point).</summary>
+    public bool ThroughLens => _lens != null;
+
+    /// <summary>The direction from a point of the box towards the viewer, in box units.</summary>
+    public Vector3 ToViewer(Vector3 at) => _lens != null ? Vector3.Normalize(_eye - at) : Viewer;
+
+    /// <summary>Whether a face through <paramref name="at"/> with outward <paramref name="normal"/> is turned towards the viewer.</summary>
+    public bool Sees(Vector3 at, Vector3 normal) => Vector3.Dot(normal, _lens != null ? _eye - at : Viewer) > 0;
 
     /// <summary>The projection for a box view: through the lens while a camera tracks the sheet, else the drawn three-quarter view.</summary>
     public static BoxProjection For(SheetTracker? tracker, float unitMetres, float depth, Vector2 origin, float scale, float tiltDegrees) =>
@@ -75,6 +90,44 @@ public readonly struct BoxProjection
 
     /// <summary>A quad on a face by its corners in box units.</summary>
     public void Face(IGraphics g, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) => Quad(g, P(a), P(b), P(c), P(d), color);
+
+    /// <summary>
+    /// A card standing at <paramref name="centre"/> (box units), turned most of the way towards the viewer
+    /// as a card held up to the camera is, so it keeps its face from a steep view and still stands in the
+    /// picture's perspective. Without a lens it is the upright picture of the drawn view.
+    /// </summary>
+    public void Card(IGraphics g, Texture2D? texture, Vector3 centre, float width, float height, Color tint, float rotationDegrees)
+    {
+        if (_lens == null)
+        {
+            var c = P(centre);
+            var dest = new RectF(c.X - width * Scale * 0.5f, c.Y - height * Scale * 0.5f, width * Scale, height * Scale);
+            if (texture != null) g.DrawTexture(texture, dest, tint, rotationDegrees);
+            else g.FillRect(dest, new Color((byte)250, (byte)248, (byte)244, tint.A), width * Scale * 0.06f);
+            return;
+        }
+        var facing = Vector3.Normalize(Vector3.Lerp(new Vector3(0, 0, -1), ToViewer(centre), 0.8f));
+        var right = Vector3.Normalize(Vector3.UnitX - facing * facing.X);
+        var up = Vector3.Normalize(Vector3.Cross(right, facing));
+        var across = right * (width * 0.5f);
+        if (texture == null)
+        {
+            var fill = new Color((byte)250, (byte)248, (byte)244, tint.A);
+            Quad(g, P(centre - across + up * (height * 0.5f)), P(centre + across + up * (height * 0.5f)),
+                P(centre + across - up * (height * 0.5f)), P(centre - across - up * (height * 0.5f)), fill);
+            return;
+        }
+        // In strips down the card, so the picture keeps the perspective the lens gives its corners.
+        const int strips = 6;
+        for (int i = 0; i < strips; i++)
+        {
+            float v0 = i / (float)strips, v1 = (i + 1) / (float)strips;
+            var top = centre + up * (height * (0.5f - v0));
+            var bottom = centre + up * (height * (0.5f - v1));
+            g.DrawTextureQuad(texture, new TextureQuad(P(top - across), P(top + across), P(bottom + across), P(bottom - across),
+                new RectF(0, v0, 1, v1 - v0), tint, tint));
+        }
+    }
 
     public void Glow(IGraphics g, Vector2 at, float radius, Color color, int rings = 16)
     {
@@ -127,20 +180,32 @@ public sealed class ChestView : Graphic
         float s = rect.Width * 0.3f;
         _tracker ??= GameObject.GetComponentInParent<SheetTracker>();
         var pr = BoxProjection.For(_tracker, 0.065f, Depth, new Vector2(rect.Center.X - s * 0.15f, rect.Y + rect.Height * 0.3f), s, Rect.WorldRotationZ);
+        // Sizes on the screen (glows, studs, lines) follow the box's own size in the picture.
+        s = pr.Scale;
         float w = HalfWidth, h = Height, d = Depth;
         float angle = LidAngle;
 
         // The shadow on the sheet.
         pr.Face(g, new(-w - 0.12f, 0, -0.12f), new(w + 0.2f, 0, -0.12f), new(w + 0.28f, 0, d + 0.2f), new(-w - 0.04f, 0, d + 0.2f), new Color(20, 12, 6, 90));
 
-        bool lidBehind = angle > 45f;
+        // Painted from the back to the front: a lid swung past upright lies behind the whole chest; a lid
+        // that is shut or still opening lies over the opening, in front of everything inside.
+        bool lidBehind = angle >= 90f;
         if (lidBehind) DrawLid(g, pr, angle);
         if (angle > 0.5f)
         {
-            // Inside: the back wall and the left wall catch the light of what lies in the chest.
-            var inner = BoxProjection.Shade(Body, 0.45f);
-            pr.Face(g, new(-w, 0.08f, d), new(w, 0.08f, d), new(w, h, d), new(-w, h, d), inner);
-            pr.Face(g, new(-w, 0.08f, 0), new(-w, 0.08f, d), new(-w, h, d), new(-w, h, 0), BoxProjection.Shade(Body, 0.32f));
+            // Inside: the floor, the back wall and whichever side walls face the viewer catch the light of
+            // what lies in the chest.
+            pr.Face(g, new(-w, 0.08f, 0), new(w, 0.08f, 0), new(w, 0.08f, d), new(-w, 0.08f, d), BoxProjection.Shade(Body, 0.25f));
+            if (pr.Sees(new(0, h * 0.5f, d), new(0, 0, -1)))
+                pr.Face(g, new(-w, 0.08f, d), new(w, 0.08f, d), new(w, h, d), new(-w, h, d), BoxProjection.Shade(Body, 0.45f));
+            for (int k = -1; k <= 1; k += 2)
+                if (pr.Sees(new(k * w, h * 0.5f, d * 0.5f), new(-k, 0, 0)))
+                    pr.Face(g, new(k * w, 0.08f, 0), new(k * w, 0.08f, d), new(k * w, h, d), new(k * w, h, 0), BoxProjection.Shade(Body, k < 0 ? 0.32f : 0.38f));
+            // The back and side edges of the opening lie behind what rises out of it.
+            g.DrawLine(pr.P(-w, h, 0), pr.P(-w, h, d), s * 0.03f, BoxProjection.Shade(Body, 0.7f));
+            g.DrawLine(pr.P(w, h, 0), pr.P(w, h, d), s * 0.03f, BoxProjection.Shade(Body, 0.8f));
+            g.DrawLine(pr.P(-w, h, d), pr.P(w, h, d), s * 0.03f, BoxProjection.Shade(Body, 0.7f));
             if (Fx != null && Fx.ActiveInHierarchy)
             {
                 float k = Light != null ? Math.Clamp(0.65f + 0.35f * Light.intensity, 0f, 1.3f) : 1f;
@@ -154,17 +219,24 @@ public sealed class ChestView : Graphic
         }
         DrawCard(g, pr, s, h, d);
 
-        // The body: front, right side, and the rim of the opening.
+        // The body: the front, the sides that face the viewer, and the near edge of the opening.
         var front = BoxProjection.Shade(Body, new Vector3(0, 0, -1));
-        var side = BoxProjection.Shade(Body, new Vector3(1, 0, 0));
         pr.Face(g, new(-w, 0, 0), new(w, 0, 0), new(w, h, 0), new(-w, h, 0), front);
-        pr.Face(g, new(w, 0, 0), new(w, 0, d), new(w, h, d), new(w, h, 0), side);
-        // Planks and their seams.
         for (int k = 1; k < 3; k++)
         {
             float y = h * k / 3f;
-            g.DrawLine(pr.P(-w, y, 0), pr.P(w, y, 0), 2f, BoxProjection.Shade(Body, 0.55f));
-            g.DrawLine(pr.P(w, y, 0), pr.P(w, y, d), 2f, BoxProjection.Shade(Body, 0.45f));
+            g.DrawLine(pr.P(-w, y, 0), pr.P(w, y, 0), MathF.Max(1f, s * 0.02f), BoxProjection.Shade(Body, 0.55f));
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            if (!pr.Sees(new(side * w, h * 0.5f, d * 0.5f), new(side, 0, 0))) continue;
+            var normal = new Vector3(side, 0, 0);
+            float x = side * w;
+            pr.Face(g, new(x, 0, 0), new(x, 0, d), new(x, h, d), new(x, h, 0), BoxProjection.Shade(Body, normal));
+            for (int k = 1; k < 3; k++)
+                g.DrawLine(pr.P(x, h * k / 3f, 0), pr.P(x, h * k / 3f, d), MathF.Max(1f, s * 0.02f), BoxProjection.Shade(Body, 0.45f));
+            float xb = x + side * 0.01f;
+            pr.Face(g, new(xb, 0, d * 0.4f), new(xb, 0, d * 0.55f), new(xb, h, d * 0.55f), new(xb, h, d * 0.4f), BoxProjection.Shade(Band, normal));
         }
         // Bands round the body, the foot trim.
         for (int k = -1; k <= 1; k += 2)
@@ -173,15 +245,8 @@ public sealed class ChestView : Graphic
             pr.Face(g, new(x0, 0, -0.01f), new(x1, 0, -0.01f), new(x1, h, -0.01f), new(x0, h, -0.01f), BoxProjection.Shade(Band, new Vector3(0, 0, -1)));
             for (int r = 0; r < 3; r++) g.FillCircle(pr.P((x0 + x1) * 0.5f, h * (0.2f + r * 0.3f), -0.02f), s * 0.025f, BoxProjection.Shade(Trim, 0.8f));
         }
-        pr.Face(g, new(w + 0.01f, 0, d * 0.4f), new(w + 0.01f, 0, d * 0.55f), new(w + 0.01f, h, d * 0.55f), new(w + 0.01f, h, d * 0.4f), BoxProjection.Shade(Band, new Vector3(1, 0, 0)));
         pr.Face(g, new(-w, 0, -0.01f), new(w, 0, -0.01f), new(w, 0.08f, -0.01f), new(-w, 0.08f, -0.01f), BoxProjection.Shade(Band, 0.9f));
-        if (angle > 0.5f)
-        {
-            g.DrawLine(pr.P(-w, h, 0), pr.P(w, h, 0), s * 0.05f, BoxProjection.Shade(Body, 1.15f));
-            g.DrawLine(pr.P(w, h, 0), pr.P(w, h, d), s * 0.05f, BoxProjection.Shade(Body, 0.95f));
-            g.DrawLine(pr.P(-w, h, 0), pr.P(-w, h, d), s * 0.03f, BoxProjection.Shade(Body, 0.7f));
-            g.DrawLine(pr.P(-w, h, d), pr.P(w, h, d), s * 0.03f, BoxProjection.Shade(Body, 0.7f));
-        }
+        if (angle > 0.5f) g.DrawLine(pr.P(-w, h, 0), pr.P(w, h, 0), s * 0.05f, BoxProjection.Shade(Body, 1.15f));
         // The lock plate and its keyhole.
         pr.Face(g, new(-0.16f, h - 0.34f, -0.02f), new(0.16f, h - 0.34f, -0.02f), new(0.16f, h, -0.02f), new(-0.16f, h, -0.02f), BoxProjection.Shade(Trim, new Vector3(0, 0.2f, -1)));
         g.FillCircle(pr.P(0, h - 0.16f, -0.03f), s * 0.035f, new Color(30, 20, 12));
@@ -210,11 +275,9 @@ public sealed class ChestView : Graphic
         float scale = 0.55f + 0.45f * rise;
         float ch = 1.5f * scale, cw = ch / 1.4f;
         float bottom = 0.05f + rise * (h + 0.25f);
-        var centre = pr.P(0, bottom + ch * 0.5f, d * 0.5f);
-        var dest = new RectF(centre.X - cw * s * 0.5f, centre.Y - ch * s * 0.5f, cw * s, ch * s);
-        if (rise > 0.6f) pr.Glow(g, centre, ch * s * 0.75f, new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(120 * (rise - 0.6f) / 0.4f)));
-        if (Card.Texture != null) g.DrawTexture(Card.Texture, dest, Color.White, -Rect.WorldRotationZ);
-        else g.FillRect(dest, new Color(250, 248, 244), cw * s * 0.06f);
+        var middle = new Vector3(0, bottom + ch * 0.5f, d * 0.5f);
+        if (rise > 0.6f) pr.Glow(g, pr.P(middle), ch * s * 0.75f, new Color(GlowColor.R, GlowColor.G, GlowColor.B, (byte)(120 * (rise - 0.6f) / 0.4f)));
+        pr.Card(g, Card.Texture, middle, cw, ch, Color.White, -Rect.WorldRotationZ);
     }
 
     // The lid turns about the hinge along the back of the top; its faces are drawn where they face the viewer.
@@ -241,26 +304,46 @@ public sealed class ChestView : Graphic
             var q = _profile[(i + 1) % n];
             float dz = q.Z - p.Z, dy = q.Y - p.Y;
             var normal = new Vector3(0, dz, -dy);
-            if (Vector3.Dot(normal, BoxProjection.Viewer) <= 0) continue;
+            if (!pr.Sees(new(0, (p.Y + q.Y) * 0.5f, (p.Z + q.Z) * 0.5f), normal)) continue;
             bool underside = i == n - 1;
-            var color = underside ? BoxProjection.Shade(Body, 0.4f) : BoxProjection.Shade(Body, normal);
+            var color = underside ? BoxProjection.Shade(Body, 0.55f) : BoxProjection.Shade(Body, normal);
             pr.Face(g, new(-w, p.Y, p.Z), new(w, p.Y, p.Z), new(w, q.Y, q.Z), new(-w, q.Y, q.Z), color);
-            if (underside) continue;
+            if (underside)
+            {
+                // The inside of the lid: planks inside a frame, so an open lid reads as one.
+                var frame = BoxProjection.Shade(Body, 0.32f);
+                float e = MathF.Max(1.5f, pr.Scale * 0.04f);
+                Vector2 c0 = pr.P(-w, p.Y, p.Z), c1 = pr.P(w, p.Y, p.Z), c2 = pr.P(w, q.Y, q.Z), c3 = pr.P(-w, q.Y, q.Z);
+                g.DrawLine(c0, c1, e, frame); g.DrawLine(c1, c2, e, frame); g.DrawLine(c2, c3, e, frame); g.DrawLine(c3, c0, e, frame);
+                for (int k = 1; k < 3; k++)
+                {
+                    float u = k / 3f;
+                    g.DrawLine(Vector2.Lerp(c0, c1, u), Vector2.Lerp(c3, c2, u), e * 0.5f, frame);
+                }
+                continue;
+            }
             for (int k = -1; k <= 1; k += 2)
                 pr.Face(g, new(k * 0.62f, p.Y, p.Z), new(k * 0.78f, p.Y, p.Z), new(k * 0.78f, q.Y, q.Z), new(k * 0.62f, q.Y, q.Z), BoxProjection.Shade(Band, normal));
         }
-        // The right end of the lid.
-        var centre = Vector2.Zero;
-        for (int i = 0; i < n; i++) { _cap[i] = pr.P(w, _profile[i].Y, _profile[i].Z); centre += _cap[i]; }
-        centre /= n;
-        var capColor = BoxProjection.Shade(Body, new Vector3(1, 0, 0));
-        for (int i = 0; i < n; i++)
+        // The ends of the lid that face the viewer (the lid is convex, so they overlap none of its faces).
+        var mid = Vector3.Zero;
+        for (int i = 0; i < n; i++) mid += _profile[i];
+        mid /= n;
+        for (int side = -1; side <= 1; side += 2)
         {
-            var p = _cap[i]; var q = _cap[(i + 1) % n];
-            g.FillTriangle(centre, p, q, capColor);
-            g.FillTriangle(centre, q, p, capColor);
+            if (!pr.Sees(new(side * w, mid.Y, mid.Z), new(side, 0, 0))) continue;
+            var centre = Vector2.Zero;
+            for (int i = 0; i < n; i++) { _cap[i] = pr.P(side * w, _profile[i].Y, _profile[i].Z); centre += _cap[i]; }
+            centre /= n;
+            var capColor = BoxProjection.Shade(Body, new Vector3(side, 0, 0));
+            for (int i = 0; i < n; i++)
+            {
+                var p = _cap[i]; var q = _cap[(i + 1) % n];
+                g.FillTriangle(centre, p, q, capColor);
+                g.FillTriangle(centre, q, p, capColor);
+            }
+            for (int i = 1; i < n - 1; i++) g.DrawLine(_cap[i], _cap[i + 1], MathF.Max(1.5f, pr.Scale * 0.03f), band);
         }
-        for (int i = 1; i < n - 1; i++) g.DrawLine(_cap[i], _cap[i + 1], 3f, band);
         // The hasp over the lock while the lid is shut.
         if (angleDegrees < 20f)
         {

@@ -43,6 +43,8 @@ public sealed class SciFiBoxView : Graphic
         _tracker ??= GameObject.GetComponentInParent<SheetTracker>();
         var pr = BoxProjection.For(_tracker, 0.055f, Centre * 2, new Vector2(rect.Center.X - s * 0.25f, rect.Y + rect.Height * 0.28f), s, Rect.WorldRotationZ);
         Projection = pr;
+        // Sizes on the screen (glows, lines) follow the stage's own size in the picture.
+        s = pr.Scale;
         float t = Time.TimeSinceStart;
 
         if (GroundFX != null && GroundFX.ActiveInHierarchy)
@@ -116,18 +118,21 @@ public sealed class SciFiBoxView : Graphic
         if (clip) g.PushClip(new RectF(-10000, -10000, 20000, scan.Y + 10000));
 
         var front = WithAlpha(BoxProjection.Shade(Steel, new Vector3(0, 0, -1)), alpha);
-        var side = WithAlpha(BoxProjection.Shade(Steel, new Vector3(1, 0, 0)), alpha);
+        var side = WithAlpha(BoxProjection.Shade(Steel, new Vector3(pr.Sees(new(-w, y0 + h * 0.5f, Centre), new(-1, 0, 0)) ? -1 : 1, 0, 0)), alpha);
         var top = WithAlpha(BoxProjection.Shade(Steel, new Vector3(0, 1, 0)), alpha);
         pr.Face(g, new(-w, y0, z0), new(w, y0, z0), new(w, y1, z0), new(-w, y1, z0), front);
-        pr.Face(g, new(w, y0, z0), new(w, y0, z1), new(w, y1, z1), new(w, y1, z0), side);
+        // The side that faces the viewer: the right one in the drawn view, either through the lens.
+        float sx = pr.Sees(new(-w, y0 + h * 0.5f, Centre), new(-1, 0, 0)) ? -w : w, sn = MathF.Sign(sx);
+        pr.Face(g, new(sx, y0, z0), new(sx, y0, z1), new(sx, y1, z1), new(sx, y1, z0), side);
         // Inset panels with a glowing seam.
         float glow = Energy != null ? 0.55f + 0.45f * MathF.Sin(Energy.Frame / (float)(Energy.columns_x * Energy.rows_y) * MathF.Tau) : 0.6f + 0.4f * MathF.Sin(t * 4f);
         var seam = new Color(70, 220, 255, (byte)(alpha * glow));
         pr.Face(g, new(-w * 0.75f, y0 + 0.15f, z0 - 0.01f), new(w * 0.75f, y0 + 0.15f, z0 - 0.01f), new(w * 0.75f, y1 - 0.15f, z0 - 0.01f), new(-w * 0.75f, y1 - 0.15f, z0 - 0.01f), WithAlpha(BoxProjection.Shade(Steel, 1.2f), alpha));
         g.DrawLine(pr.P(-w * 0.75f, y0 + h * 0.5f, z0 - 0.02f), pr.P(w * 0.75f, y0 + h * 0.5f, z0 - 0.02f), s * 0.03f, seam);
         g.DrawLine(pr.P(0, y0 + 0.15f, z0 - 0.02f), pr.P(0, y1 - 0.15f, z0 - 0.02f), s * 0.02f, seam);
-        pr.Face(g, new(w + 0.01f, y0 + 0.15f, z0 + 0.2f), new(w + 0.01f, y0 + 0.15f, z1 - 0.2f), new(w + 0.01f, y1 - 0.15f, z1 - 0.2f), new(w + 0.01f, y1 - 0.15f, z0 + 0.2f), WithAlpha(BoxProjection.Shade(Steel, 0.95f), alpha));
-        g.DrawLine(pr.P(w + 0.02f, y0 + h * 0.5f, z0 + 0.2f), pr.P(w + 0.02f, y0 + h * 0.5f, z1 - 0.2f), s * 0.025f, seam);
+        float px = sx + sn * 0.01f;
+        pr.Face(g, new(px, y0 + 0.15f, z0 + 0.2f), new(px, y0 + 0.15f, z1 - 0.2f), new(px, y1 - 0.15f, z1 - 0.2f), new(px, y1 - 0.15f, z0 + 0.2f), WithAlpha(BoxProjection.Shade(Steel, 0.95f), alpha));
+        g.DrawLine(pr.P(px + sn * 0.01f, y0 + h * 0.5f, z0 + 0.2f), pr.P(px + sn * 0.01f, y0 + h * 0.5f, z1 - 0.2f), s * 0.025f, seam);
         // The top panel, lifting as the box opens.
         float ty = y1 + lidUp;
         pr.Face(g, new(-w, ty, z0), new(w, ty, z0), new(w, ty, z1), new(-w, ty, z1), top);
@@ -136,10 +141,10 @@ public sealed class SciFiBoxView : Graphic
         var edge = new Color(120, 235, 255, (byte)(alpha * (0.7f + 0.3f * glow)));
         float e = s * 0.022f;
         g.DrawLine(pr.P(-w, y0, z0), pr.P(w, y0, z0), e, edge);
-        g.DrawLine(pr.P(w, y0, z0), pr.P(w, y0, z1), e, edge);
+        g.DrawLine(pr.P(sx, y0, z0), pr.P(sx, y0, z1), e, edge);
         g.DrawLine(pr.P(-w, y0, z0), pr.P(-w, y1, z0), e, edge);
         g.DrawLine(pr.P(w, y0, z0), pr.P(w, y1, z0), e, edge);
-        g.DrawLine(pr.P(w, y0, z1), pr.P(w, y1, z1), e, edge);
+        g.DrawLine(pr.P(sx, y0, z1), pr.P(sx, y1, z1), e, edge);
         g.DrawLine(pr.P(-w, ty, z0), pr.P(w, ty, z0), e, edge);
         g.DrawLine(pr.P(w, ty, z0), pr.P(w, ty, z1), e, edge);
         g.DrawLine(pr.P(-w, ty, z1), pr.P(w, ty, z1), e, edge);
@@ -164,12 +169,10 @@ public sealed class SciFiBoxView : Graphic
         if (rise <= 0 || Card == null) return;
         float scale = 0.35f + 0.65f * rise;
         float ch = 1.5f * scale, cw = ch / 1.4f;
-        var centre = pr.P(0, lift + 0.1f + rise * 1.0f + ch * 0.5f, Centre);
-        var dest = new RectF(centre.X - cw * s * 0.5f, centre.Y - ch * s * 0.5f, cw * s, ch * s);
-        pr.Glow(g, centre, ch * s * 0.7f, new Color(110, 230, 255, (byte)(150 * rise)));
+        var middle = new Vector3(0, lift + 0.1f + rise * 1.0f + ch * 0.5f, Centre);
+        pr.Glow(g, pr.P(middle), ch * s * 0.7f, new Color(110, 230, 255, (byte)(150 * rise)));
         var tint = new Color(255, 255, 255, (byte)(255 * Math.Clamp(rise * 3f, 0f, 1f)));
-        if (Card.Texture != null) g.DrawTexture(Card.Texture, dest, tint, -Rect.WorldRotationZ);
-        else g.FillRect(dest, new Color(250, 248, 244, tint.A), cw * s * 0.06f);
+        pr.Card(g, Card.Texture, middle, cw, ch, tint, -Rect.WorldRotationZ);
     }
 
     private static Vector3 Rim(float a, float y) => new(MathF.Cos(a) * PlatformRadius, y, Centre + MathF.Sin(a) * PlatformRadius);

@@ -39,9 +39,15 @@ public static class DrawingScene
     /// <summary>Line thicknesses, canvas pixels across.</summary>
     public static readonly float[] Thicknesses = [4, 9, 16, 28];
 
-    // Layout, in screen pixels from the top of a 1080 x 2340 screen.
-    private const float PaperTop = 290, PaperWidth = 1000, PaperHeight = 1230, PaperInset = 20;
-    private const float StripTop = 1540, ToolsTop = 1690, OptionsTop = 1880, PaletteTop = 2040;
+    // The design, in design pixels of the layout model: a header under the status bar, the paper, and
+    // the controls in a block pinned to the bottom (its rows from the block's top); the paper takes
+    // what is left between them at its own proportions, so the picture is never stretched.
+    private const float HeaderHeight = 180, PaperGap = 20, PaperWidth = 1000, PaperHeight = 1230, PaperInset = 20, PaperSide = 40;
+    private const float ControlsHeight = 770, ControlsAboveGestureLine = 10;
+    private const float StripTop = 20, ToolsTop = 170, OptionsTop = 360, PaletteTop = 520;
+    // The lock screen's content, from its lock icon to its bottom keys; the room left over is shared
+    // above and below it in these proportions.
+    private const float LockHeight = 1500, LockAbove = 300, LockBelow = 540;
 
     /// <summary>The lock screen's dots as pictures of the app's own: an empty ring and a filled disc.</summary>
     public static void RegisterIcons(Engine engine)
@@ -81,12 +87,15 @@ public static class DrawingScene
         var camera = root.AddComponent<DrawingCamera>();
         root.AddComponent<DrawingHistory>(h => h.Controller = kit);
 
-        Header(scene, root, events);
-        var area = Paper(scene, root, events, kit, camera);
-        Strip(scene, root, events, kit);
-        Tools(scene, root, events, kit);
-        PaletteRows(scene, root, events, kit);
-        LockScreen(scene, events);
+        var l = ScreenLayout.Of(scene);
+        Header(scene, root, events, l);
+        var area = Paper(scene, root, events, kit, camera, l);
+        var controls = scene.Create("Controls", root);
+        controls.Rect.BottomBand(l.SafeBottom + l.U(ControlsAboveGestureLine), l.U(ControlsHeight));
+        Strip(scene, controls, events, kit, l);
+        Tools(scene, controls, events, kit, l);
+        PaletteRows(scene, controls, events, kit, l);
+        LockScreen(scene, events, l);
 
         var loading = ExitLoading.Build(scene, root, Background, Theme.TextSecondary, sortOrder: 400); // over the lock screen too
         scene.AddSecretExit<Magictrick10_Exit>(null, loading);
@@ -98,21 +107,24 @@ public static class DrawingScene
         _ = area;
     }
 
-    private static GameObject Node(Scene scene, string name, GameObject parent, float ax, float top, float width, float height, float dx = 0)
+    /// <summary>A rectangle of design size, its top a design distance below the parent's top (plus <paramref name="below"/> pixels).</summary>
+    private static GameObject Node(Scene scene, string name, GameObject parent, in ScreenLayout l, float ax, float top, float width,
+        float height, float dx = 0, float below = 0)
     {
         var go = scene.Create(name, parent);
-        go.Rect.Place(ax, 1, width, height, dx, -top);
+        go.Rect.Place(ax, 1, l.U(width), l.U(height), l.U(dx), -(below + l.U(top)));
         return go;
     }
 
     /// <summary>A round or square white button with a soft shadow and an icon.</summary>
-    private static Button IconButton(Scene scene, GameObject parent, string name, float ax, float top, float size, float dx,
-        Action onClick, KitIconKind? kit = null, IconKind? icon = null, Color? tint = null, bool round = true)
+    private static Button IconButton(Scene scene, GameObject parent, in ScreenLayout l, string name, float ax, float top, float designSize,
+        float dx, Action onClick, KitIconKind? kit = null, IconKind? icon = null, Color? tint = null, bool round = true)
     {
-        var go = Node(scene, name, parent, ax, top, size, size, dx);
+        var go = Node(scene, name, parent, l, ax, top, designSize, designSize, dx);
+        float size = l.U(designSize), shadow = l.U(6);
         go.AddComponent<Image>(i =>
         {
-            i.Color = Color.White; i.CornerRadius = round ? size / 2 : size * 0.28f; i.Shadow = 6;
+            i.Color = Color.White; i.CornerRadius = round ? size / 2 : size * 0.28f; i.Shadow = shadow;
         });
         var glyph = scene.Create("icon", go);
         glyph.Rect.Stretch(size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
@@ -121,33 +133,37 @@ public static class DrawingScene
         return go.AddComponent<Button>(b => b.OnClick(onClick));
     }
 
-    private static void Header(Scene scene, GameObject root, UIEvents events)
+    private static void Header(Scene scene, GameObject root, UIEvents events, ScreenLayout l)
     {
         var bar = scene.Create("Header", root);
-        bar.Rect.TopBand(Theme.StatusBarHeight, 180);
-        var badge = Node(scene, "Logo", bar, 0, 25, 130, 130, 40);
-        badge.AddComponent<Image>(i => { i.Color = Color.FromHex(0x7C5CFF); i.CornerRadius = 40; i.Shadow = 6; });
+        bar.Rect.TopBand(l.SafeTop, l.U(HeaderHeight));
+        var badge = Node(scene, "Logo", bar, l, 0, 25, 130, 130, 40);
+        badge.AddComponent<Image>(i => { i.Color = Color.FromHex(0x7C5CFF); i.CornerRadius = l.U(40); i.Shadow = l.U(6); });
         var glyph = scene.Create("icon", badge);
-        glyph.Rect.Stretch(20, 20, 20, 20);
+        glyph.Rect.Stretch(l, 20, 20, 20, 20);
         glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Palette; i.Color = Color.White; i.Accent = Color.FromHex(0x7C5CFF); });
         var title = scene.Create("Title", bar);
-        title.Rect.Stretch(195, 0, 440, 0);
+        title.Rect.Stretch(l, 195, 0, 440, 0);
         title.AddComponent<Text>(t =>
         {
-            t.Content = "Doodle Box"; t.FontSize = 66; t.Style = FontStyle.Bold; t.Color = Ink; t.Alignment = TextAlign.Left;
-            t.Wrap = false; t.MinFontSize = 40;
+            t.Content = "Doodle Box"; t.FontSize = l.U(66); t.Style = FontStyle.Bold; t.Color = Ink; t.Alignment = TextAlign.Left;
+            t.Wrap = false; t.MinFontSize = l.U(40);
         });
-        IconButton(scene, bar, "Undo", 1, 30, 120, -300, events.UndoClickEvent, KitIconKind.Undo);
-        IconButton(scene, bar, "Redo", 1, 30, 120, -170, events.RedoClickEvent, KitIconKind.Redo);
-        IconButton(scene, bar, "Trash", 1, 30, 120, -40, events.TrashButton, KitIconKind.Trash, tint: Color.FromHex(0xFF5A5F));
+        IconButton(scene, bar, l, "Undo", 1, 30, 120, -300, events.UndoClickEvent, KitIconKind.Undo);
+        IconButton(scene, bar, l, "Redo", 1, 30, 120, -170, events.RedoClickEvent, KitIconKind.Redo);
+        IconButton(scene, bar, l, "Trash", 1, 30, 120, -40, events.TrashButton, KitIconKind.Trash, tint: Color.FromHex(0xFF5A5F));
     }
 
-    private static GameObject Paper(Scene scene, GameObject root, UIEvents events, DrawingController kit, DrawingCamera camera)
+    private static GameObject Paper(Scene scene, GameObject root, UIEvents events, DrawingController kit, DrawingCamera camera, ScreenLayout l)
     {
-        var frame = Node(scene, "Paper", root, 0.5f, PaperTop, PaperWidth, PaperHeight);
-        frame.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 44; i.Shadow = 12; });
+        float top = l.SafeTop + l.U(HeaderHeight + PaperGap);
+        float room = l.Height - l.SafeBottom - l.U(ControlsAboveGestureLine + ControlsHeight) - top;
+        var size = ScreenLayout.Fit(PaperWidth / PaperHeight, MathF.Min(l.U(PaperWidth), l.Width - l.U(2 * PaperSide)), room);
+        var frame = scene.Create("Paper", root);
+        frame.Rect.Place(0.5f, 1, size.X, size.Y, 0, -(top + (room - size.Y) / 2));
+        frame.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = l.U(44); i.Shadow = l.U(12); });
         var areaObj = scene.Create("DrawArea", frame);
-        areaObj.Rect.Stretch(PaperInset, PaperInset, PaperInset, PaperInset);
+        areaObj.Rect.Stretch(l, PaperInset, PaperInset, PaperInset, PaperInset);
         areaObj.AddComponent<RectMask>();
         areaObj.AddComponent<DrawArea>(a =>
         {
@@ -176,10 +192,10 @@ public static class DrawingScene
 
         // The prediction: the card, lying on the paper as if it had been there all along.
         var prediction = scene.Create("Prediction", frame);
-        prediction.Rect.Stretch(PaperInset, PaperInset, PaperInset, PaperInset);
+        prediction.Rect.Stretch(l, PaperInset, PaperInset, PaperInset, PaperInset);
         prediction.AddComponent<Image>(i => i.Color = Color.White);
         var card = scene.Create("PlayingCard", prediction);
-        card.Rect.Place(0.5f, 0.5f, 640, 930);
+        card.Rect.Place(l, 0.5f, 0.5f, 640, 930);
         card.Rect.Pivot = new Vector2(0.5f, 0.5f);
         card.AddComponent<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
         card.AddComponent<HideWithoutPicture>();
@@ -189,32 +205,32 @@ public static class DrawingScene
         return areaObj;
     }
 
-    private static void Strip(Scene scene, GameObject root, UIEvents events, DrawingController kit)
+    private static void Strip(Scene scene, GameObject root, UIEvents events, DrawingController kit, ScreenLayout l)
     {
         var strip = scene.Create("PageStrip", root);
-        strip.Rect.TopBand(StripTop, 120, 40);
-        var prev = IconButton(scene, strip, "PreviousButton", 0, 0, 120, 0, events.PreviousButtonClickEvent, icon: IconKind.Back);
-        var next = IconButton(scene, strip, "NextButton", 1, 0, 120, 0, events.NextButtonClickEvent, icon: IconKind.Chevron);
+        strip.Rect.TopBand(l, StripTop, 120, PaperSide);
+        var prev = IconButton(scene, strip, l, "PreviousButton", 0, 0, 120, 0, events.PreviousButtonClickEvent, icon: IconKind.Back);
+        var next = IconButton(scene, strip, l, "NextButton", 1, 0, 120, 0, events.NextButtonClickEvent, icon: IconKind.Chevron);
         foreach (var b in new[] { prev, next }) { b.GameObject.AddComponent<CanvasGroup>(); b.GameObject.AddComponent<DimWhenInactive>(); }
         prev.Interactable = false;
         kit.NextButton = next;
         kit.PreviousButton = prev;
-        IconButton(scene, strip, "ZoomOut", 0.5f, 10, 100, -130, events.ZoomOut, KitIconKind.Minus);
-        IconButton(scene, strip, "ZoomReset", 0.5f, 10, 100, 0, events.ResetZoom, KitIconKind.Fit);
-        IconButton(scene, strip, "ZoomIn", 0.5f, 10, 100, 130, events.ZoomIn, KitIconKind.Plus);
+        IconButton(scene, strip, l, "ZoomOut", 0.5f, 10, 100, -130, events.ZoomOut, KitIconKind.Minus);
+        IconButton(scene, strip, l, "ZoomReset", 0.5f, 10, 100, 0, events.ResetZoom, KitIconKind.Fit);
+        IconButton(scene, strip, l, "ZoomIn", 0.5f, 10, 100, 130, events.ZoomIn, KitIconKind.Plus);
     }
 
-    private static void Tools(Scene scene, GameObject root, UIEvents events, DrawingController kit)
+    private static void Tools(Scene scene, GameObject root, UIEvents events, DrawingController kit, ScreenLayout l)
     {
         var row = scene.Create("Tools", root);
-        row.Rect.TopBand(ToolsTop, 170);
-        var lineOptions = Options(scene, root, "LineOptions");
-        var stampOptions = Options(scene, root, "StampOptions");
-        var fillHint = Options(scene, root, "FillOptions");
-        var handHint = Options(scene, root, "HandOptions");
+        row.Rect.TopBand(l, ToolsTop, 170);
+        var lineOptions = Options(scene, root, "LineOptions", l);
+        var stampOptions = Options(scene, root, "StampOptions", l);
+        var fillHint = Options(scene, root, "FillOptions", l);
+        var handHint = Options(scene, root, "HandOptions", l);
         var hints = DrawingHintTexts.For(scene.Engine.Device.SystemLanguage);
-        Hint(scene, fillHint, hints.Fill);
-        Hint(scene, handHint, hints.Hand);
+        Hint(scene, fillHint, hints.Fill, l);
+        Hint(scene, handHint, hints.Hand, l);
 
         (string Name, ToolKind Kind, Color Accent, GameObject Panel, bool Eraser)[] tools =
         [
@@ -228,19 +244,19 @@ public static class DrawingScene
         {
             var (name, kind, accent, panel, eraser) = tools[n];
             float dx = (n - 2) * 200;
-            var holder = Node(scene, "ToolSlot_" + name, row, 0.5f, 0, 170, 170, dx);
+            var holder = Node(scene, "ToolSlot_" + name, row, l, 0.5f, 0, 170, 170, dx);
             var selection = scene.Create("Selection", holder);
             selection.Rect.Stretch();
-            selection.AddComponent<Image>(i => { i.Color = accent; i.CornerRadius = 52; });
+            selection.AddComponent<Image>(i => { i.Color = accent; i.CornerRadius = l.U(52); });
             var go = scene.Create("Tool_" + name, holder);
-            go.Rect.Stretch(12, 12, 12, 12);
-            go.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = 44; i.Shadow = 5; });
+            go.Rect.Stretch(l, 12, 12, 12, 12);
+            go.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = l.U(44); i.Shadow = l.U(5); });
             var glyph = scene.Create("icon", go);
-            glyph.Rect.Stretch(34, 34, 34, 34);
+            glyph.Rect.Stretch(l, 34, 34, 34, 34);
             var deep = Color.Lerp(accent, Color.Black, 0.18f);
             switch (name)
             {
-                case "Pencil": glyph.AddComponent<Icon>(i => { i.Kind = IconKind.Pencil; i.Color = deep; i.Thickness = 11; }); break;
+                case "Pencil": glyph.AddComponent<Icon>(i => { i.Kind = IconKind.Pencil; i.Color = deep; i.Thickness = l.U(11); }); break;
                 case "Eraser": glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Eraser; i.Color = deep; i.Accent = Color.FromHex(0xFFD6E2); }); break;
                 case "Bucket": glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Bucket; i.Color = deep; i.Accent = Color.FromHex(0x7C5CFF); }); break;
                 case "Stamp": glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Stamp; i.Color = deep; i.Accent = Color.FromHex(0xFF5A5F); }); break;
@@ -253,89 +269,92 @@ public static class DrawingScene
             });
             selection.SetActive(false);
             go.AddComponent<Button>(b => b.OnClick(() => events.ToolClickEvent(tool)));
-            if (kind == ToolKind.Stamp) StampContents(scene, stampOptions, events, tool);
+            if (kind == ToolKind.Stamp) StampContents(scene, stampOptions, events, tool, l);
         }
-        LineContents(scene, lineOptions, events, kit);
+        LineContents(scene, lineOptions, events, kit, l);
     }
 
-    private static GameObject Options(Scene scene, GameObject root, string name)
+    private static GameObject Options(Scene scene, GameObject root, string name, ScreenLayout l)
     {
         var panel = scene.Create(name, root);
-        panel.Rect.TopBand(OptionsTop, 130, 60);
-        panel.AddComponent<Image>(i => { i.Color = Color.White.WithAlpha(0.75f); i.CornerRadius = 65; });
+        panel.Rect.TopBand(l, OptionsTop, 130, 60);
+        panel.AddComponent<Image>(i => { i.Color = Color.White.WithAlpha(0.75f); i.CornerRadius = l.U(65); });
         panel.SetActive(false);
         return panel;
     }
 
-    private static void Hint(Scene scene, GameObject panel, string text)
+    private static void Hint(Scene scene, GameObject panel, string text, ScreenLayout l)
     {
         var t = scene.Create("hint", panel);
-        t.Rect.Stretch(40, 0, 40, 0);
-        t.AddComponent<Text>(x => { x.Content = text; x.FontSize = 40; x.Color = Ink.WithAlpha(0.75f); x.MinFontSize = 28; });
+        t.Rect.Stretch(l, 40, 0, 40, 0);
+        t.AddComponent<Text>(x => { x.Content = text; x.FontSize = l.U(40); x.Color = Ink.WithAlpha(0.75f); x.MinFontSize = l.U(28); });
     }
 
-    private static GameObject Ring(Scene scene, GameObject parent, float grow)
+    private static GameObject Ring(Scene scene, GameObject parent, float grow, ScreenLayout l)
     {
         var ring = scene.Create("Selection", parent);
-        ring.Rect.Stretch(-grow, -grow, -grow, -grow);
-        ring.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.Clear; i.OutlineColor = Ink; i.OutlineThickness = 6; });
+        ring.Rect.Stretch(l, -grow, -grow, -grow, -grow);
+        ring.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.Clear; i.OutlineColor = Ink; i.OutlineThickness = l.U(6); });
         ring.SetActive(false);
         return ring;
     }
 
-    private static void LineContents(Scene scene, GameObject panel, UIEvents events, DrawingController kit)
+    private static void LineContents(Scene scene, GameObject panel, UIEvents events, DrawingController kit, ScreenLayout l)
     {
-        var preview = Node(scene, "BrushPreview", panel, 0, 10, 110, 110, 30);
+        var preview = Node(scene, "BrushPreview", panel, l, 0, 10, 110, 110, 30);
         kit.Preview = preview.AddComponent<BrushPreview>();
         for (int n = 0; n < Thicknesses.Length; n++)
         {
             float value = Thicknesses[n];
-            var go = Node(scene, "Thickness_" + n, panel, 0, 15, 100, 100, 230 + n * 150);
+            var go = Node(scene, "Thickness_" + n, panel, l, 0, 15, 100, 100, 230 + n * 150);
             go.AddComponent<Image>(i => { i.Circle = true; i.Color = Soft; });
             var dot = scene.Create("dot", go);
             float d = 14 + n * 17;
-            dot.Rect.Place(0.5f, 0.5f, d, d);
+            dot.Rect.Place(l, 0.5f, 0.5f, d, d);
             dot.AddComponent<Image>(i => { i.Circle = true; i.Color = Ink; i.RaycastTarget = false; });
-            var size = go.AddComponent<ThicknessSize>(t => { t.Value = value; t.Selection = Ring(scene, go, 10); });
+            var size = go.AddComponent<ThicknessSize>(t => { t.Value = value; t.Selection = Ring(scene, go, 10, l); });
             go.AddComponent<Button>(b => b.OnClick(() => events.ThicknessSizeEvent(size)));
             kit.Thicknesses.Add(size);
         }
     }
 
-    private static void StampContents(Scene scene, GameObject panel, UIEvents events, DrawingTool tool)
+    private static void StampContents(Scene scene, GameObject panel, UIEvents events, DrawingTool tool, ScreenLayout l)
     {
         for (int n = 0; n < StampShapes.All.Length; n++)
         {
             var shape = StampShapes.All[n];
-            var go = Node(scene, "Stamp_" + shape, panel, 0.5f, 15, 100, 100, (n - 1.5f) * 170);
+            var go = Node(scene, "Stamp_" + shape, panel, l, 0.5f, 15, 100, 100, (n - 1.5f) * 170);
             go.AddComponent<Image>(i => { i.Circle = true; i.Color = Soft; });
             var pic = scene.Create("shape", go);
-            pic.Rect.Stretch(18, 18, 18, 18);
+            pic.Rect.Stretch(l, 18, 18, 18, 18);
             pic.AddComponent<Image>(i => { i.Texture = StampShapes.Picture(shape); i.Color = Ink; i.RaycastTarget = false; });
-            var content = go.AddComponent<ToolContent>(c => { c.Stamp = shape; c.Selection = Ring(scene, go, 10); });
+            var content = go.AddComponent<ToolContent>(c => { c.Stamp = shape; c.Selection = Ring(scene, go, 10, l); });
             go.AddComponent<Button>(b => b.OnClick(() => events.ToolContentClickEvent(content)));
             tool.Contents.Add(content);
         }
     }
 
-    private static void PaletteRows(Scene scene, GameObject root, UIEvents events, DrawingController kit)
+    private static void PaletteRows(Scene scene, GameObject root, UIEvents events, DrawingController kit, ScreenLayout l)
     {
         var palette = scene.Create("Palette", root);
-        palette.Rect.TopBand(PaletteTop, 250);
+        palette.Rect.TopBand(l, PaletteTop, 250);
         for (int n = 0; n < Palette.Length; n++)
         {
             var color = Palette[n];
             int row = n / 7, col = n % 7;
-            var go = Node(scene, "Colour_" + n, palette, 0.5f, 12 + row * 125, 100, 100, (col - 3) * 140);
-            go.AddComponent<Image>(i => { i.Circle = true; i.Color = color; i.OutlineColor = Color.White; i.OutlineThickness = 6; });
-            var swatch = go.AddComponent<ColorSwatch>(s => { s.Color = color; s.Selection = Ring(scene, go, 12); });
+            var go = Node(scene, "Colour_" + n, palette, l, 0.5f, 12 + row * 125, 100, 100, (col - 3) * 140);
+            go.AddComponent<Image>(i => { i.Circle = true; i.Color = color; i.OutlineColor = Color.White; i.OutlineThickness = l.U(6); });
+            var swatch = go.AddComponent<ColorSwatch>(s => { s.Color = color; s.Selection = Ring(scene, go, 12, l); });
             go.AddComponent<Button>(b => b.OnClick(() => events.ColorClickEvent(swatch)));
             kit.Swatches.Add(swatch);
         }
     }
 
-    private static void LockScreen(Scene scene, UIEvents events)
+    private static void LockScreen(Scene scene, UIEvents events, ScreenLayout l)
     {
+        // Pixels from the screen's top to the lock icon's top; design tops below are counted from there.
+        float above = (l.Height - l.U(LockHeight)) * LockAbove / (LockAbove + LockBelow);
+        float Top(float designTop) => designTop - LockAbove;
         var texts = LockScreenTexts.For(scene.Engine.Device.SystemLanguage);
         var res = scene.Engine.Resources;
         var unlocker = scene.Create("Unlocker");
@@ -343,15 +362,15 @@ public static class DrawingScene
         unlocker.Rect.Stretch();
         unlocker.AddComponent<Image>(i => { i.Color = Color.FromHex(0x1B2A4A); i.GradientBottom = Color.FromHex(0x3A1C5C); });
 
-        var lockIcon = Node(scene, "LockIcon", unlocker, 0.5f, 300, 90, 90);
+        var lockIcon = Node(scene, "LockIcon", unlocker, l, 0.5f, Top(300), 90, 90, below: above);
         lockIcon.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Lock; i.Color = Color.White; i.Accent = Color.FromHex(0x2A2350); });
-        var prompt = Node(scene, "Prompt", unlocker, 0.5f, 450, 900, 80);
-        prompt.AddComponent<Text>(t => { t.Content = texts.Prompt; t.FontSize = 52; t.Color = Color.White; });
+        var prompt = Node(scene, "Prompt", unlocker, l, 0.5f, Top(450), 900, 80, below: above);
+        prompt.AddComponent<Text>(t => { t.Content = texts.Prompt; t.FontSize = l.U(52); t.Color = Color.White; t.MinFontSize = l.U(36); });
 
         var dots = new GameObject[4];
         for (int n = 0; n < 4; n++)
         {
-            dots[n] = Node(scene, $"code_{n + 1}_click", unlocker, 0.5f, 580, 44, 44, (n - 1.5f) * 90);
+            dots[n] = Node(scene, $"code_{n + 1}_click", unlocker, l, 0.5f, Top(580), 44, 44, (n - 1.5f) * 90, above);
             dots[n].AddComponent<Image>(i => i.Texture = res.Load<Texture2D>(UIEvents.EmptyDot));
         }
         (events.code_1_click, events.code_2_click, events.code_3_click, events.code_4_click) = (dots[0], dots[1], dots[2], dots[3]);
@@ -365,8 +384,8 @@ public static class DrawingScene
             var key = scene.Create("but" + d, unlocker);
             key.Rect.AnchorMin = key.Rect.AnchorMax = new Vector2(0.5f, 1);
             key.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            key.Rect.SizeDelta = new Vector2(visual / UIEvents.KeyScale, visual / UIEvents.KeyScale);
-            key.Rect.AnchoredPosition = new Vector2((col - 1) * 290, -(880 + row * 270));
+            key.Rect.SizeDelta = l.U(visual / UIEvents.KeyScale, visual / UIEvents.KeyScale);
+            key.Rect.AnchoredPosition = new Vector2(l.U((col - 1) * 290), -(above + l.U(Top(880 + row * 270))));
             key.Transform.LocalScale = new Vector3(0, 0, 1);
             int digit = d;
             key.AddComponent<LockKey>(k => { k.Digit = digit.ToString(System.Globalization.CultureInfo.InvariantCulture); k.Letters = letters[digit]; });
@@ -376,8 +395,8 @@ public static class DrawingScene
         (events.but0, events.but1, events.but2, events.but3, events.but4) = (keys[0], keys[1], keys[2], keys[3], keys[4]);
         (events.but5, events.but6, events.but7, events.but8, events.but9) = (keys[5], keys[6], keys[7], keys[8], keys[9]);
 
-        TextButton(scene, unlocker, "Emergency", texts.Emergency, -290, events.ClickVibration);
-        TextButton(scene, unlocker, "Cancel", texts.Cancel, 290, events.CancelPress);
+        TextButton(scene, unlocker, l, "Emergency", texts.Emergency, -290, above + l.U(Top(1620)), events.ClickVibration);
+        TextButton(scene, unlocker, l, "Cancel", texts.Cancel, 290, above + l.U(Top(1620)), events.CancelPress);
 
         unlocker.AddComponent<LockScreenEntrance>(e => e.Events = events);
         unlocker.SetActive(false);
@@ -393,13 +412,14 @@ public static class DrawingScene
 
     private static readonly Texture2D BlackPixel = new(1, 1, [0, 0, 0, 255]) { Name = "black" };
 
-    private static void TextButton(Scene scene, GameObject parent, string name, string caption, float dx, Action onClick)
+    private static void TextButton(Scene scene, GameObject parent, ScreenLayout l, string name, string caption, float dx, float top,
+        Action onClick)
     {
-        var go = Node(scene, name, parent, 0.5f, 880 + 3 * 270 + 40 - 110, 260, 140, dx);
+        var go = Node(scene, name, parent, l, 0.5f, 0, 260, 140, dx, top);
         go.AddComponent<Image>(i => i.Color = Color.Clear);
         var t = scene.Create("label", go);
         t.Rect.Stretch();
-        t.AddComponent<Text>(x => { x.Content = caption; x.FontSize = 44; x.Color = Color.White; x.MinFontSize = 30; });
+        t.AddComponent<Text>(x => { x.Content = caption; x.FontSize = l.U(44); x.Color = Color.White; x.MinFontSize = l.U(30); });
         go.AddComponent<Button>(b => { b.PressedDarken = 0; b.OnClick(onClick); });
     }
 }

@@ -28,7 +28,7 @@ public static class IconScenes
 
     // Fractions of the screen height: the grid's first row, the row pitch, the page dots and the dock.
     private const float FirstRow = 0.88f, RowPitch = 0.122f, DotsY = 0.178f, DockY = 0.072f;
-    private const float IconShare = 0.155f; // icon side as a share of the screen width
+    private const float IconShare = 0.155f; // icon side as a share of the icon unit below
 
     public static void Register(Engine engine)
     {
@@ -53,6 +53,9 @@ public static class IconScenes
         var screen = scene.Engine.Screen;
         int w = screen.Width, h = screen.Height;
         bool physics = trick != 22;
+        // Sizes follow the width, except on a screen squatter than the reference phone, where the rows
+        // are closer together: there they follow the height, so each label keeps its room under its icon.
+        float u = MathF.Min(w, h * ScreenLayout.ReferenceWidth / ScreenLayout.ReferenceHeight);
 
         var root = scene.Create("MagicTrick" + trick);
         root.Rect.Stretch();
@@ -76,7 +79,7 @@ public static class IconScenes
         if (trick == 7)
         {
             card = scene.Create("PlayingCard", root);
-            float cw = w * 0.42f;
+            float cw = u * 0.42f;
             card.Rect.Place(0.5f, 0.5f, cw, cw * 1.4f, 0, h * (FirstRow - 2.5f * RowPitch) - h / 2f);
             card.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
             var maskLayer = scene.Create("masks", root);
@@ -97,7 +100,7 @@ public static class IconScenes
         if (trick == 24)
         {
             bitcoin = scene.Create("bitcoin", root);
-            bitcoin.Rect.Place(0.5f, 0.5f, w * 0.42f, w * 0.42f, 0, h * 0.08f);
+            bitcoin.Rect.Place(0.5f, 0.5f, u * 0.42f, u * 0.42f, 0, h * 0.08f);
             bitcoin.Rect.Pivot = new Vector2(0.5f, 0.5f);
             bitcoin.AddComponent<Image>(i => { i.Texture = HomeArt.Coin(); i.RaycastTarget = false; });
             bitcoin.SetActive(false);
@@ -105,7 +108,7 @@ public static class IconScenes
 
         // The dock's glass and the page dots stay put; the icons above them are free to fall.
         var dock = scene.Create("dock", root);
-        float dockH = w * 0.24f;
+        float dockH = u * 0.24f;
         dock.Rect.Place(0.5f, 0, w * 0.93f, dockH, 0, h * DockY - dockH / 2);
         dock.AddComponent<Image>(i => { i.Color = new Color(255, 255, 255, 60); i.CornerRadius = dockH * 0.32f; i.RaycastTarget = false; });
         for (int d = 0; d < 3; d++)
@@ -128,7 +131,7 @@ public static class IconScenes
         home.left_border = left;
         home.right_border = right;
 
-        float icon = w * IconShare;
+        float icon = u * IconShare;
         var colliders = new List<CircleCollider2D?>();
         for (int i = 0; i < 24; i++)
         {

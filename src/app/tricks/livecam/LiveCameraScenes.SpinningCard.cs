@@ -9,7 +9,7 @@ public static partial class LiveCameraScenes
     public static void BuildSpinningCard(Scene scene)
     {
         var s = CameraStage.Build(scene, SpinningCardScene, planeName: "webcameraplane");
-        float w = s.W;
+        float w = s.Sheet;
         float cw = w * 0.42f, ch = cw * 1.4f;
         var back = scene.Engine.Resources.Load<Texture2D>(CardResources.Back);
 

@@ -103,7 +103,7 @@ public static class PhotoScenes
     {
         var s = CameraStage.Build(scene, CardScene);
         var ar = ArObjects(scene, s.Anchor, "");
-        var card = AddCard(scene, ar[0], s.W);
+        var card = AddCard(scene, ar[0], s.Sheet);
         s.Root.AddComponent<Magictrick13_Card_Start>(c => { c.PlayingCard = card; c.PlayingCardShadow = scene.Find("PlayingCard_shadow"); });
         var (button, click, wall, loading) = Chrome<Magictrick13_Card_Click>(scene, s);
         var torch = s.Root.AddComponent<Magictrick13_Card_Flash>();
@@ -117,26 +117,26 @@ public static class PhotoScenes
         // Shadows first, so the letters stand in front of them.
         var shd = ArObjects(scene, s.Anchor, "_SHD");
         var txt = ArObjects(scene, s.Anchor, "_TXT");
-        var card = AddCard(scene, shd[0], s.W);
-        card.Rect.Place(0.5f, 0.5f, s.W * 0.3f, s.W * 0.42f, 0, -s.W * 0.3f);
+        var card = AddCard(scene, shd[0], s.Sheet);
+        card.Rect.Place(0.5f, 0.5f, s.Sheet * 0.3f, s.Sheet * 0.42f, 0, -s.Sheet * 0.3f);
         card.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var cardShadow = scene.Find("PlayingCard_shadow")!;
-        cardShadow.Rect.Place(0.5f, 0.5f, s.W * 0.3f, s.W * 0.42f, s.W * 0.02f, -s.W * 0.33f);
+        cardShadow.Rect.Place(0.5f, 0.5f, s.Sheet * 0.3f, s.Sheet * 0.42f, s.Sheet * 0.02f, -s.Sheet * 0.33f);
         cardShadow.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var lines = new Text[3];
         var shadows = new Text[3];
         for (int i = 0; i < 3; i++)
         {
-            float y = s.W * (0.34f - i * 0.15f);
+            float y = s.Sheet * (0.34f - i * 0.15f);
             int k = i;
             var sh = scene.Create("magictrick_menu_stxt" + (i + 1), shd[0]);
-            sh.Rect.Place(0.5f, 0.5f, s.W * 0.9f, s.W * 0.14f, s.W * 0.012f, y - s.W * 0.016f);
+            sh.Rect.Place(0.5f, 0.5f, s.Sheet * 0.9f, s.Sheet * 0.14f, s.Sheet * 0.012f, y - s.Sheet * 0.016f);
             sh.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            shadows[i] = sh.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.W, new Color(10, 6, 2, 130)); });
+            shadows[i] = sh.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.Sheet, new Color(10, 6, 2, 130)); });
             var tx = scene.Create("magictrick_menu_txt" + (i + 1), txt[0]);
-            tx.Rect.Place(0.5f, 0.5f, s.W * 0.9f, s.W * 0.14f, 0, y);
+            tx.Rect.Place(0.5f, 0.5f, s.Sheet * 0.9f, s.Sheet * 0.14f, 0, y);
             tx.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            lines[i] = tx.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.W, new Color(200, 24, 40)); });
+            lines[i] = tx.AddComponent<Text>(t => { t.Content = DefaultLines[k]; MessageLine(t, s.Sheet, new Color(200, 24, 40)); });
         }
         s.Root.AddComponent<Magictrick13_Txt_Variables>(v =>
         {
@@ -164,9 +164,9 @@ public static class PhotoScenes
     {
         var s = CameraStage.Build(scene, BusinessCardScene);
         var ar = ArObjects(scene, s.Anchor, "");
-        float cw = s.W * 0.8f, ch = cw * 0.58f;
+        float cw = s.Sheet * 0.8f, ch = cw * 0.58f;
         var shadow = scene.Create("business_card_shadow", ar[0]);
-        shadow.Rect.Place(0.5f, 0.5f, cw, ch, s.W * 0.025f, -s.W * 0.035f);
+        shadow.Rect.Place(0.5f, 0.5f, cw, ch, s.Sheet * 0.025f, -s.Sheet * 0.035f);
         shadow.Rect.Pivot = new Vector2(0.5f, 0.5f);
         shadow.Rect.LocalEulerAngles = new Vector3(0, 0, 3);
         shadow.AddComponent<Image>(i => { i.Color = new Color(20, 10, 4, 110); i.CornerRadius = 14; i.RaycastTarget = false; });

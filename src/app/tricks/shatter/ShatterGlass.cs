@@ -71,7 +71,7 @@ public static class ShatterGlass
     {
         private readonly int _w, _h;
         private readonly Vector2 _c;          // impact, in picture pixels (y down)
-        private readonly float _s;            // scale: 1 on a 1080-pixel-wide screen
+        private readonly float _s;            // scale: 1 on a screen as wide as the reference phone
         private readonly Random _rnd;
         private readonly float _step, _reach;
         private readonly Radial[] _radials;
@@ -84,7 +84,7 @@ public static class ShatterGlass
         public Glass(int w, int h, Vector2 c, int seed)
         {
             _w = w; _h = h; _c = c; _seed = seed;
-            _s = MathF.Max(0.25f, w / 1080f);
+            _s = MathF.Max(0.25f, w / ScreenLayout.ReferenceWidth);
             _rnd = new Random(seed);
             _step = 22f * _s;
             // Far enough to leave the screen from any impact point.

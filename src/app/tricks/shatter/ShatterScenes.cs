@@ -127,7 +127,7 @@ public static class ShatterScenes
             (0.13f, 4, new Color(255, 40, 200)), (0.31f, 2, new Color(60, 255, 120)), (0.47f, 7, new Color(245, 245, 255)),
             (0.52f, 3, new Color(40, 120, 255)), (0.74f, 5, new Color(255, 40, 200, 200)), (0.88f, 2, new Color(255, 255, 90)),
         ];
-        float s = width / 1080f;
+        float s = width / ScreenLayout.ReferenceWidth;
         for (int k = 0; k < lines.Length; k++)
         {
             var line = scene.Create("fault_" + k, cover);

@@ -113,7 +113,7 @@ public sealed class StepMarks : Graphic
     /// <summary>The sentence this panel carries, 1 to 5.</summary>
     public int Current { get; set; } = 1;
     public Color Color { get; set; } = PredictionArt.Gold;
-    /// <summary>Size of the marks against the 1080-pixel-wide design screen.</summary>
+    /// <summary>Size of the marks against the reference phone's width.</summary>
     public float Scale { get; set; } = 1;
 
     public override void Draw(IGraphics g, RectF r)

@@ -21,14 +21,14 @@ public static class PredictionScene
 
     private static readonly string[] Numerals = ["I", "II", "III", "IV", "V"];
 
-    // Sheet geometry on the 1080 x 2340 design screen; other screens scale it by the tighter of their
+    // Sheet geometry on the layout model's reference phone; other screens scale it by the tighter of their
     // two proportions, so the sheet keeps its margins and its text room on a shorter phone too.
     private const float SideMargin = 78, TopMargin = 290, BottomMargin = 330;
 
     public static void Build(Scene scene)
     {
         var screen = scene.Engine.Screen;
-        float k = MathF.Min(screen.Width / 1080f, screen.Height / 2340f);
+        float k = MathF.Min(screen.Width / ScreenLayout.ReferenceWidth, screen.Height / ScreenLayout.ReferenceHeight);
         var cloth = scene.Create("Backdrop");
         cloth.Rect.Stretch();
         cloth.AddComponent<Canvas>(c => c.SortOrder = 0);

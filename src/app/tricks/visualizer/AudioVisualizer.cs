@@ -107,7 +107,7 @@ public sealed partial class AudioVisualizer : Graphic
     private void Burst(int count, float strength)
     {
         var r = Engine.Random;
-        float ring = RingRadius(1080f);
+        float ring = RingRadius(ScreenLayout.ReferenceWidth);
         for (int i = 0; i < count; i++)
         {
             if (_particleCount >= MaxParticles) break;
@@ -170,7 +170,7 @@ public sealed partial class AudioVisualizer : Graphic
         g.FillCircle(centre, ring * 0.995f, Hsv(_hue + 0.66f, 0.7f, 0.09f, alpha * 0.88f));
         DrawWave(g, centre, ring * 0.8f, rot, alpha);
         DrawCore(g, centre, ring, alpha);
-        DrawParticles(g, centre, rot, zoom * unit / 1080f, alpha);
+        DrawParticles(g, centre, rot, zoom * unit / ScreenLayout.ReferenceWidth, alpha);
     }
 
     private void DrawBackground(IGraphics g, RectF rect, float alpha)
