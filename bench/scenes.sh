@@ -27,7 +27,7 @@ for s in "${scenes[@]}"; do
   script=()
   [ -f "bench/busy/$s.txt" ] && script=(--bench-script "bench/busy/$s.txt")
   "${exe[@]}" --data-dir "$data" --headless --bench "$s" --frames "$frames" "${script[@]}" 2>/dev/null | grep '^bench-row' >>"$rows" || true
-  [ $have_x -eq 1 ] && { win --data-dir "$data" --bench "$s" --frames "$frames" "${script[@]}" 2>/dev/null | grep '^bench-row' >>"$rows" || true; }
+  [ $have_x -eq 1 ] && { win --data-dir "$data" --bench "$s" --frames "$frames" "${script[@]}" 2>/dev/null | grep -E '^bench-row|^window [0-9]+x[0-9]+:' >>"$rows" || true; }
 done
 if [ $have_x -eq 1 ]; then
   for i in 1 2 3 4 5; do win --data-dir "$data" --bench Menu --frames 1 2>/dev/null | grep '^bench-cold' >>"$rows" || true; done
@@ -36,7 +36,8 @@ else
   "${exe[@]}" --data-dir "$data" --headless --bench-switches "$switches" 2>/dev/null | grep '^bench-switches' >>"$rows" || true
 fi
 
-echo "Load average before the run: $load ($(nproc) cores). Window: 618x961 under Xvfb, software GL."
+size="$(sed -n 's/^window \([0-9]*x[0-9]*\):.*/\1/p' "$rows" | head -1)"
+echo "Load average before the run: $load ($(nproc) cores). Window: ${size:-none} under Xvfb, software GL."
 echo "Targets: window in full >= 200 fps and >= 0.50 of bare; frame and controls alone >= 0.85 of bare;"
 echo "headless < 0.05 ms and 0 bytes per frame; cold start < 300 ms; RSS growth over the switches < 10 %."
 awk -v frames="$frames" '
