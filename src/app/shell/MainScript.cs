@@ -26,6 +26,15 @@ public sealed partial class MainScript : SceneLaunching
     /// <summary>Screen panels by number, set in the scene.</summary>
     public readonly Dictionary<int, GameObject> Screens = [];
 
+    /// <summary>The screens, popups and slide-in panels this menu was built from.</summary>
+    internal MenuRegistry Registry = MenuRegistry.Default;
+
+    /// <summary>The popups the registry's records built, by record.</summary>
+    internal readonly Dictionary<MenuPopup, GameObject> BuiltPopups = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The object of a popup record: the one its build made, or the one its feature keeps.</summary>
+    internal GameObject? PopupObject(MenuPopup p) => BuiltPopups.TryGetValue(p, out var go) ? go : p.Get?.Invoke(this);
+
     // Overlays, set in the scene.
     public GameObject? loading_menu, error_menu, LoadingAnimation, DisableInterface, HideInterface, ComingSoon,
         NewUpdate, ForceUpdate, SelectBackground, magictrick_menu_M1_popup_Message;
@@ -83,12 +92,12 @@ public sealed partial class MainScript : SceneLaunching
         if (Input.BackPressed) BackKey();
     }
 
-    private IEnumerable<GameObject?> SlidePanels() => MenuRegistry.Slides.Select(s => s.Panel(this));
+    private IEnumerable<GameObject?> SlidePanels() => Registry.Slides.Select(s => s.Panel(this));
 
     /// <summary>Slides the menu's own input panels, or the business card's.</summary>
     internal void SlidePanels(bool businessCard)
     {
-        foreach (var s in MenuRegistry.Slides)
+        foreach (var s in Registry.Slides)
         {
             if (s.BusinessCard != businessCard) continue;
             var popup = s.Popup(this);
@@ -124,10 +133,10 @@ public sealed partial class MainScript : SceneLaunching
     {
         // A popup up on this screen is closed first; on the main screen, with none up, the app quits.
         bool closes = false;
-        foreach (var p in MenuRegistry.Popups)
+        foreach (var p in Registry.Popups)
         {
-            if (p.BackHeldOn == current_menu && Visible(p.Get(this))) return;
-            closes |= p.BackClosesOn == current_menu && Visible(p.Get(this));
+            if (p.BackHeldOn == current_menu && Visible(PopupObject(p))) return;
+            closes |= p.BackClosesOn == current_menu && Visible(PopupObject(p));
         }
         if (closes)
         {
@@ -139,7 +148,7 @@ public sealed partial class MainScript : SceneLaunching
             Engine.Device.Quit();
             return;
         }
-        int target = MenuScreens.BackTarget(current_menu);
+        int target = Registry.Screen(current_menu).Back;
         if (target == -1) LoadMenu_Scorpion_Back();
         else Open(target, Tap.Never, closePopups: target == 1);
         if (target == 5) unlock_prince = 0;
@@ -159,7 +168,8 @@ public sealed partial class MainScript : SceneLaunching
     public void HideAllPopup(bool vibration)
     {
         if (vibration) AndroidHaptic.HapticFeedback();
-        foreach (var p in MenuRegistry.Popups) p.Get(this)?.SetActive(false);
+        foreach (var p in Registry.Popups)
+            if (!p.StaysOnHideAll) PopupObject(p)?.SetActive(false);
     }
 
     private void Show(int screen)
@@ -168,9 +178,9 @@ public sealed partial class MainScript : SceneLaunching
     }
 
     /// <summary>Opens a screen the way its entry in the menu registry says.</summary>
-    private void Open(int screen, bool vibration = false)
+    internal void Open(int screen, bool vibration = false)
     {
-        var s = MenuRegistry.Screen(screen);
+        var s = Registry.Screen(screen);
         Open(screen, s.Tap, s.ClosesPopups, vibration);
     }
 

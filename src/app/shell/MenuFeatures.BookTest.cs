@@ -5,7 +5,7 @@ namespace Sleight.App;
 // Trick 3's parts of the menu: the hidden control of screen 5 and the page-keyword editor, screen 6.
 internal static partial class MenuFeatures
 {
-    static partial void BuildBookTest(MenuBuild b) => BookTestScreens.Build(b);
+    private static MenuFeature BookTest => new("book test", Screens: [new(6, 5, Always)], Build: BookTestScreens.Build);
 }
 
 /// <summary>The book test's screens of the menu, in their own class so their helpers stay apart from the other features.</summary>

@@ -11,7 +11,24 @@ internal static partial class MenuFeatures
     private const float PickerTop = Theme.StatusBarHeight + Theme.HeaderHeight;
     private const float TileAreaBottom = 110;
 
-    static partial void BuildCardPickers(MenuBuild b)
+    /// <summary>The picker screens, each back to the screen it is reached from, and the packet sheet.</summary>
+    private static MenuFeature CardPickers => new("card pickers",
+        Screens:
+        [
+            new(9, 8, Always, true), new(10, 8),
+            new(12, 11, Always, true), new(13, 11),
+            new(141, 14, Always), new(142, 14),
+            new(17, 16, Always), new(18, 16), new(181, 16),
+            new(21, 20, Always, true), new(22, 20),
+            new(24, 23, Always, true), new(25, 23),
+            new(27, 26, Always, true), new(28, 26), new(282, 26, Always, true), new(283, 26),
+            new(30, -1, Always, true), new(31, -1),
+            new(33, 32, Always, true), new(34, 32), new(35, 32), new(36, 32),
+            new(40, 39, Always), new(41, 39),
+        ],
+        Build: BuildCardPickers);
+
+    private static void BuildCardPickers(MenuBuild b)
     {
         foreach (var p in MainScript.CardPickers)
         {

@@ -9,7 +9,19 @@ internal static partial class MenuFeatures
     private const float BoardSize = 900;
 
     /// <summary>Screen 3's guide to the vibrations, screen 4's board, its cover and its error popup.</summary>
-    static partial void BuildOxo(MenuBuild b)
+    private static MenuFeature Oxo => new("oxo",
+        Screens: [new(4, 1, Never, true)],
+        Popups:
+        [
+            new(OxoCover, BackHeldOn: 4),
+            new(b => b.Menu.magictrick_menu_M4_Error = b.ServerNotice("magictrick_menu_M4_Error", "network_error_title", "oxo_error_text",
+                ("retry", b.Menu.OXO_Again, ButtonStyle.Primary),
+                ("close", b.Menu.TryAgain, ButtonStyle.Secondary),
+                ("main_menu", () => b.Menu.LoadMenu_M1(true), ButtonStyle.Ghost))),
+        ],
+        Build: BuildOxo);
+
+    private static void BuildOxo(MenuBuild b)
     {
         var ms = b.Menu;
         var kit = b.Kit;
@@ -58,19 +70,17 @@ internal static partial class MenuFeatures
         kit.Button(buttons, "oxo_cover", "oxo_cover", ms.MakeMe_Invisible, ButtonStyle.Primary);
         var coverHint = kit.Localised(buttons, "oxo_cover_hint", "oxo_cover_hint", Theme.SmallSize, Theme.TextSecondary, TextAlign.Center);
         coverHint.Rect.SizeDelta = new Vector2(0, 100);
+    }
 
-        // The cover: a phone whose screen has gone to sleep, over everything but the start-up blocker.
+    /// <summary>The cover: a phone whose screen has gone to sleep, over everything but the start-up blocker.</summary>
+    private static GameObject OxoCover(MenuBuild b)
+    {
         var cover = b.Scene.Create("HideInterface");
         cover.Rect.Stretch();
         cover.AddComponent<Canvas>(c => c.SortOrder = 90);
         cover.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 255));
         cover.SetActive(false);
-        ms.HideInterface = cover;
-
-        ms.magictrick_menu_M4_Error = b.ServerNotice("magictrick_menu_M4_Error", "network_error_title", "oxo_error_text",
-            ("retry", ms.OXO_Again, ButtonStyle.Primary),
-            ("close", ms.TryAgain, ButtonStyle.Secondary),
-            ("main_menu", () => ms.LoadMenu_M1(true), ButtonStyle.Ghost));
+        return b.Menu.HideInterface = cover;
     }
 }
 

@@ -7,7 +7,37 @@ namespace Sleight.App;
 // screen 50, the messages of screen 281, the business card of screen 45, and the e-mail popup of screen 15.
 internal static partial class MenuFeatures
 {
-    static partial void BuildPersonalisation(MenuBuild b) => PersonalisationScreens.Build(b);
+    private static MenuFeature Personalisation => new("personalisation",
+        Screens: [new(45, 1, Always), new(50, 1, Always), new(281, 26, Always, true)],
+        Popups:
+        [
+            new(Get: m => m.magictrick_menu_M1_popup_RENAME, BackClosesOn: 1),
+            new(Get: m => m.SelectBackground, BackClosesOn: 1),
+            new(Get: m => m.magictrick_menu_M281_popup_txt1, BackClosesOn: 281),
+            new(Get: m => m.magictrick_menu_M281_popup_txt2, BackClosesOn: 281),
+            new(Get: m => m.magictrick_menu_M281_popup_txt3, BackClosesOn: 281),
+            new(Get: m => m.magictrick_menu_M45_name), new(Get: m => m.magictrick_menu_M45_job), new(Get: m => m.magictrick_menu_M45_phone),
+            new(Get: m => m.magictrick_menu_M45_email), new(Get: m => m.magictrick_menu_M45_address), new(Get: m => m.magictrick_menu_M45_website),
+            new(Get: m => m.magictrick_menu_M15_popup, BackClosesOn: 15),
+            new(b => b.Menu.magictrick_menu_M15_Error = b.ServerNotice("magictrick_menu_M15_Error", "network_error_title", "network_error_text",
+                ("retry", b.Menu.PIC_Again, ButtonStyle.Primary), ("close", () => b.Menu.HideAllPopup(true), ButtonStyle.Ghost))),
+        ],
+        Slides:
+        [
+            new(m => m.Interface_RENAME, m => m.magictrick_menu_M1_popup_RENAME, m => [m.magictrick_menu_M1_popup_Input_RENAME]),
+            new(m => m.Interface_Email, m => m.magictrick_menu_M15_popup, m => [m.magictrick_menu_M15_popup_Input]),
+            new(m => m.Interface_13_txt1, m => m.magictrick_menu_M281_popup_txt1, m => [m.magictrick_menu_M281_txt1_input]),
+            new(m => m.Interface_13_txt2, m => m.magictrick_menu_M281_popup_txt2, m => [m.magictrick_menu_M281_txt2_input]),
+            new(m => m.Interface_13_txt3, m => m.magictrick_menu_M281_popup_txt3, m => [m.magictrick_menu_M281_txt3_input]),
+            new(m => m.Interface_ee_Name, m => m.magictrick_menu_M45_name, m => [m.magictrick_menu_M45_name_input], BusinessCard: true),
+            new(m => m.Interface_ee_Job, m => m.magictrick_menu_M45_job, m => [m.magictrick_menu_M45_job_input], BusinessCard: true),
+            new(m => m.Interface_ee_Phone, m => m.magictrick_menu_M45_phone, m => [m.magictrick_menu_M45_phone_input], BusinessCard: true),
+            new(m => m.Interface_ee_Email, m => m.magictrick_menu_M45_email, m => [m.magictrick_menu_M45_email_input], BusinessCard: true),
+            new(m => m.Interface_ee_Address, m => m.magictrick_menu_M45_address,
+                m => [m.magictrick_menu_M45_address1_input, m.magictrick_menu_M45_address2_input], BusinessCard: true, OnlyWhilePopupUp: true),
+            new(m => m.Interface_ee_Website, m => m.magictrick_menu_M45_website, m => [m.magictrick_menu_M45_website_input], BusinessCard: true),
+        ],
+        Build: PersonalisationScreens.Build);
 }
 
 /// <summary>The personal settings of the menu, in their own class so their helpers stay apart from the other features.</summary>
@@ -93,8 +123,6 @@ internal static class PersonalisationScreens
         ms.magictrick_menu_M15_popup = popup;
         ms.Interface_Email = panel;
         ms.magictrick_menu_M15_popup_Input = inputs[0];
-        ms.magictrick_menu_M15_Error = b.ServerNotice("magictrick_menu_M15_Error", "network_error_title", "network_error_text",
-            ("retry", ms.PIC_Again, ButtonStyle.Primary), ("close", () => ms.HideAllPopup(true), ButtonStyle.Ghost));
     }
 
     // ---------------------------------------------------------------- backgrounds and lights

@@ -1,20 +1,8 @@
 namespace Sleight.App;
 
-/// <summary>The screens and popups that the menu's features add to the scene.</summary>
+/// <summary>The features of the menu, each declared in its own file beside this one.</summary>
 internal static partial class MenuFeatures
 {
-    public static void Build(MenuBuild b)
-    {
-        BuildCardPickers(b);
-        BuildServerPopups(b);
-        BuildOxo(b);
-        BuildBookTest(b);
-        BuildPersonalisation(b);
-    }
-
-    static partial void BuildCardPickers(MenuBuild b);
-    static partial void BuildServerPopups(MenuBuild b);
-    static partial void BuildOxo(MenuBuild b);
-    static partial void BuildBookTest(MenuBuild b);
-    static partial void BuildPersonalisation(MenuBuild b);
+    /// <summary>Every feature, in the order the scene is built.</summary>
+    public static MenuFeature[] All() => [MenuScene.Main, Tricks, CardPickers, Server, Oxo, BookTest, Personalisation];
 }

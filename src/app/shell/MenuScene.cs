@@ -37,24 +37,46 @@ public static class MenuScene
         new(24, IconKind.Diamond, m => m.LoadMenu_M53()),
     ];
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, MenuRegistry.Default);
+
+    /// <summary>Builds the menu from the features of <paramref name="registry"/>.</summary>
+    internal static void Build(Scene scene, MenuRegistry registry)
     {
         var controller = scene.Create("MainScript");
         controller.Rect.Stretch();
         var ms = controller.AddComponent<MainScript>();
+        ms.Registry = registry;
         controller.AddComponent<Menu_PixelDragThreshold>();
         var kit = new UiKit(scene);
         var screens = kit.Layer("Screens", 0);
         var popups = kit.Layer("Popups", 10);
         var overlays = kit.Layer("Overlays", 20);
-        var b = new MenuBuild(scene, ms, screens, popups, overlays);
-
-        BuildMain(b);
-        BuildTrickScreens(b);
-        BuildOverlays(b);
-        MenuFeatures.Build(b);
-        foreach (var n in MenuScreens.All) b.Panel(n);
+        registry.Build(new MenuBuild(scene, ms, screens, popups, overlays));
     }
+
+    /// <summary>
+    /// The menu's own part: the main screen, the loading overlays, the start-up blocker, and the notices
+    /// every screen may show.
+    /// </summary>
+    internal static MenuFeature Main => new("main",
+        Screens: [new(1, 0, MainScript.Tap.IfAsked, true, Build: (b, _) => BuildMain(b))],
+        Popups:
+        [
+            new(b => b.Menu.error_menu = b.ServerNotice("error_menu", "network_error_title", "network_error_text",
+                ("retry", b.Menu.RelaunchLink, ButtonStyle.Primary), ("close", () => b.Menu.HideAllPopup(true), ButtonStyle.Ghost))),
+            new(Get: m => m.loading_menu),
+            new(b => b.Menu.ComingSoon = b.Notice("ComingSoon", "coming_soon_title", "coming_soon_text",
+                ("got_it", b.Menu.ComingSoon_IgotIT, ButtonStyle.Primary)), BackClosesOn: 1),
+            new(b => b.Menu.NewUpdate = b.Notice("NewUpdate", "new_update_title", "new_update_text",
+                ("update_now", b.Menu.LaunchUpdate, ButtonStyle.Primary), ("later", () => b.Menu.HideAllPopup(true), ButtonStyle.Ghost)),
+                BackClosesOn: 1),
+            new(b => b.Menu.ForceUpdate = b.Notice("ForceUpdate", "force_update_title", "force_update_text",
+                ("update_now", b.Menu.ForceNewUpdate, ButtonStyle.Primary))),
+            // The one-time welcome message stays up until it is read.
+            new(b => b.Menu.magictrick_menu_M1_popup_Message = b.Notice("magictrick_menu_M1_popup_Message", "one_time_title", "one_time_text",
+                ("got_it", b.Menu.Message_IgotIT, ButtonStyle.Primary)), StaysOnHideAll: true),
+        ],
+        Build: BuildOverlays);
 
     private static void BuildMain(MenuBuild b)
     {
@@ -121,26 +143,6 @@ public static class MenuScene
         chevron.AddComponent<Icon>(i => { i.Kind = IconKind.Chevron; i.Color = Theme.TextSecondary; i.Thickness = 8; });
     }
 
-    private static void BuildTrickScreens(MenuBuild b)
-    {
-        foreach (var screen in MenuRegistry.Screens) screen.Build?.Invoke(b, screen.Number);
-        BuildDelayChoice(b);
-    }
-
-    /// <summary>Screen 361: the seconds before trick 15's card changes.</summary>
-    private static void BuildDelayChoice(MenuBuild b)
-    {
-        var body = b.ScreenWithBody(361, "screen_361");
-        var hint = b.Kit.Localised(body, "hint", "hint_delay", Theme.BodySize, Theme.TextSecondary, TextAlign.Left);
-        hint.Rect.SizeDelta = new Vector2(0, 120);
-        foreach (var s in (int[])[5, 10, 15, 20, 30, 45, 60])
-        {
-            int seconds = s;
-            var btn = b.Kit.Button(body, $"delay_{s}", $"{s}", () => b.Menu.LoadScene_Scene_15(seconds), ButtonStyle.Secondary, isKey: false);
-            btn.GameObject.Find("label")!.GetComponent<Text>()!.Content = $"{s} s";
-        }
-    }
-
     private static void BuildOverlays(MenuBuild b)
     {
         var kit = b.Kit;
@@ -165,24 +167,6 @@ public static class MenuScene
         busySpin.AddComponent<Spinner>();
         busy.SetActive(false);
         ms.LoadingAnimation = busy;
-
-        ms.error_menu = b.ServerNotice("error_menu", "network_error_title", "network_error_text",
-            ("retry", ms.RelaunchLink, ButtonStyle.Primary), ("close", () => ms.HideAllPopup(true), ButtonStyle.Ghost));
-        ms.ComingSoon = b.Notice("ComingSoon", "coming_soon_title", "coming_soon_text", ("got_it", ms.ComingSoon_IgotIT, ButtonStyle.Primary));
-        ms.NewUpdate = b.Notice("NewUpdate", "new_update_title", "new_update_text",
-            ("update_now", ms.LaunchUpdate, ButtonStyle.Primary), ("later", () => ms.HideAllPopup(true), ButtonStyle.Ghost));
-        ms.ForceUpdate = b.Notice("ForceUpdate", "force_update_title", "force_update_text", ("update_now", ms.ForceNewUpdate, ButtonStyle.Primary));
-        ms.magictrick_menu_M1_popup_Message = b.Notice("magictrick_menu_M1_popup_Message", "one_time_title", "one_time_text",
-            ("got_it", ms.Message_IgotIT, ButtonStyle.Primary));
-        ms.magictrick_menu_M11_popup_choice = b.Notice("magictrick_menu_M11_popup_choice", "trick6_choice_title", "guide_11_performer",
-            ("trick6_card", ms.LoadMenu_M12, ButtonStyle.Primary),
-            ("trick6_picture", () => ms.LoadScene(MainScript.Trick6PictureScene), ButtonStyle.Secondary),
-            ("cancel", () => ms.HideAllPopup(true), ButtonStyle.Ghost));
-        ms.magictrick_menu_M26_popup_choice = b.Notice("magictrick_menu_M26_popup_choice", "trick13_choice_title", "guide_26_performer",
-            ("card_version", ms.LoadMenu_M27, ButtonStyle.Primary),
-            ("text_version", ms.LoadMenu_M282, ButtonStyle.Secondary),
-            ("blank_version", ms.LoadScene_13_Blank_Vibration, ButtonStyle.Secondary),
-            ("messages_preview", ms.LoadMenu_M281, ButtonStyle.Ghost));
 
         // The start-up tap blocker sits above everything and swallows presses until the menu is ready.
         var blocker = b.Scene.Create("DisableInterface");

@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sleight.Platform;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Sleight.App;
+
+/// <summary>
+/// One scene's 2D physics, stepped at the engine's fixed step. Gravity is the engine-wide setting,
+/// read at every step, so a trick that changes it is felt at once. Bodies live on objects anchored at the
+/// centre of a full-screen parent with their pivot at their centre (the layout the scene builders give
+/// them), so a body's world position is the anchored position divided by the pixels per unit.
+/// </summary>
+public sealed class PhysicsWorld2D : IFixedStepper
+{
+    private static readonly ConditionalWeakTable<Scene, PhysicsWorld2D> Worlds = [];
+    private readonly Engine _engine;
+    internal readonly List<Rigidbody2D> Bodies = [];
+    internal readonly List<Collider2D> Colliders = [];
+    internal readonly List<HingeJoint2D> Joints = [];
+
+    private PhysicsWorld2D(Engine engine)
+    {
+        _engine = engine;
+        World = new World(AVec.Zero);
+        PixelsPerUnit = Camera2D.PixelsPerUnit(engine.Screen);
+        engine.AddFixedStepper(this);
+    }
+
+    internal World World { get; }
+    public float PixelsPerUnit { get; }
+    public int Steps { get; private set; }
+
+    public static PhysicsWorld2D Of(Scene scene)
+    {
+        if (!Worlds.TryGetValue(scene, out var w))
+        {
+            w = new PhysicsWorld2D(scene.Engine);
+            Worlds.Add(scene, w);
+        }
+        return w;
+    }
+
+    public void Step(float dt)
+    {
+        var g = _engine.Gravity2D;
+        var gravity = new AVec(g.X, g.Y);
+        // Bodies at rest sleep; a new tilt must wake them or they would hang in the air.
+        bool tilted = gravity != World.Gravity;
+        World.Gravity = gravity;
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].PreStep(tilted);
+        for (int i = 0; i < Colliders.Count; i++) Colliders[i].PreStep();
+        for (int i = 0; i < Joints.Count; i++) Joints[i].PreStep();
+        World.Step(dt);
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
+        Steps++;
+    }
+
+    /// <summary>
+    /// The collider under a screen point, as a ray from the scene camera through it: with the camera
+    /// looking straight down the z axis the ray meets the plane at the point itself. Colliders of bodies
+    /// left out of the simulation are found too, so a frozen icon can still be grabbed. The collider drawn
+    /// last (on top) wins.
+    /// </summary>
+    public Collider2D? GetRayIntersection(Vector2 screenPoint, int layerMask)
+    {
+        var w = Camera2D.ScreenToWorldPoint(_engine.Screen, new Vector3(screenPoint, 0));
+        var p = new Vector2(w.X, w.Y);
+        for (int i = Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = Colliders[i];
+            if (!c.IsActiveAndEnabled || (layerMask & (1 << c.Layer)) == 0) continue;
+            if (c.Contains(p)) return c;
+        }
+        return null;
+    }
+
+    internal static AVec A(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 N(AVec v) => new(v.X, v.Y);
+}

@@ -1,0 +1,24 @@
+using Sleight.Platform;
+
+namespace Sleight.App;
+
+/// <summary>Draws a picture layer (the paint or the ink) where the camera puts the paper.</summary>
+public sealed class CanvasLayer : Graphic
+{
+    public CanvasLayer() => RaycastTarget = false;
+
+    public Func<Texture2D?>? Source;
+    public DrawingCamera? Camera;
+    public GameObject? Frame;
+
+    public override bool DrawsOutsideRect => true;
+
+    public override void Draw(IGraphics g, RectF rect)
+    {
+        var tex = Source?.Invoke();
+        if (tex == null) return;
+        var frame = Frame?.Rect.ScreenRect ?? rect;
+        var view = Camera?.View(frame) ?? frame;
+        g.DrawTexture(tex, view, Color.White.Scaled(EffectiveAlpha()));
+    }
+}
