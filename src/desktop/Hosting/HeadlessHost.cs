@@ -20,7 +20,15 @@ internal static class HeadlessHost
         if (script != null) ScriptRunner.ApplyPreamble(script, engine.Prefs);
         engine.LoadSceneNow(session.StartScene);
         float step = session.Options.FixedStep;
-        if (session.Options.BenchScene is { } benchScene) return Bench(engine, benchScene, session.Options.BenchFrames, step, output);
+        if (session.Options.BenchScene is { } benchScene)
+            return Bench(engine, benchScene, session.Options.BenchFrames, step, BenchScript(session.Options), output);
+        if (session.Options.BenchSwitches > 0)
+        {
+            var graphics = new NullGraphics();
+            var input = new InputFrame();
+            SwitchBench.Run(engine, session.Options.BenchSwitches, () => engine.Frame(step, input, graphics), output);
+            return 0;
+        }
         if (script != null)
             return new ScriptRunner(script, new HeadlessScriptHost(engine, new NullGraphics()) { Step = step, NetworkBusy = () => session.NetworkBusy, Interrupted = stop.Token }, output, step).Run();
         return RunUntilQuit(engine, step, stop.Token);
@@ -44,8 +52,32 @@ internal static class HeadlessHost
         return 0;
     }
 
-    /// <summary>Update and draw-traversal cost per frame of one scene, after a warm-up.</summary>
-    internal static int Bench(Engine engine, string scene, int frames, float step, TextWriter output)
+    /// <summary>What the scene's next frames would cost software GL in covered area.</summary>
+    private static OverdrawMeter Overdraw(Engine engine, float step, int frames)
+    {
+        var meter = new OverdrawMeter(engine.Screen.Width, engine.Screen.Height);
+        var input = new InputFrame();
+        for (int i = 0; i < frames; i++)
+        {
+            engine.Frame(step, input, meter);
+            meter.EndFrame();
+        }
+        return meter;
+    }
+
+    /// <summary>The --bench-script, read; its syntax faults are the command line's.</summary>
+    internal static Script? BenchScript(HostOptions options)
+    {
+        if (options.BenchScript is not { } path) return null;
+        try { return ScriptParser.ParseFile(path); }
+        catch (ScriptSyntaxException ex) { throw new UsageException($"{path}:{ex.Line}: {ex.Reason}"); }
+    }
+
+    /// <summary>
+    /// Update and draw-traversal cost per frame of one scene, after a warm-up: at rest, and with a script
+    /// at its busiest moment (the script runs once to warm up, then again on the scene built afresh).
+    /// </summary>
+    internal static int Bench(Engine engine, string scene, int frames, float step, Script? script, TextWriter output)
     {
         if (!engine.HasScene(scene)) throw new UsageException($"there is no scene named '{scene}'");
         engine.LoadSceneNow(scene);
@@ -65,7 +97,25 @@ internal static class HeadlessHost
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine(FrameStats.From(times, allocated).Format($"headless {scene}"));
+        var rest = FrameStats.From(times, allocated);
+        output.WriteLine(rest.Format($"headless {scene}"));
+        output.WriteLine(Overdraw(engine, step, frames: 60).Format($"headless {scene} drawing"));
+        output.WriteLine(new BenchRow(scene, "rest", "headless", 1000 / Math.Max(1e-6, rest.Mean), rest, BenchRow.ResidentNow()).Format());
+        if (script == null) return 0;
+        var host = new HeadlessScriptHost(engine, graphics) { Step = step };
+        ScriptRunner.ApplyPreamble(script, engine.Prefs);
+        engine.LoadSceneNow(scene);
+        MeasuringScriptHost.Run(script, host, step);
+        ScriptRunner.ApplyPreamble(script, engine.Prefs);
+        engine.LoadSceneNow(scene);
+        var (_, busy) = MeasuringScriptHost.Run(script, host, step);
+        output.WriteLine(busy.Format($"headless {scene} busy"));
+        var meter = new OverdrawMeter(engine.Screen.Width, engine.Screen.Height);
+        ScriptRunner.ApplyPreamble(script, engine.Prefs);
+        engine.LoadSceneNow(scene);
+        MeasuringScriptHost.Run(script, new OverdrawMeter.Host(engine, meter, step), step);
+        output.WriteLine(meter.Format($"headless {scene} busy drawing"));
+        output.WriteLine(new BenchRow(scene, "busy", "headless", 1000 / Math.Max(1e-6, busy.Mean), busy, BenchRow.ResidentNow()).Format());
         return 0;
     }
 }

@@ -13,6 +13,10 @@ internal sealed class HostOptions
     public string? ScriptPath { get; set; }
     public string? BenchScene { get; set; }
     public int BenchFrames { get; set; } = 600;
+    /// <summary>A script that drives the benchmarked scene to its busiest moment (--bench-script).</summary>
+    public string? BenchScript { get; set; }
+    /// <summary>Scene switches of the switch benchmark (--bench-switches); 0 when not asked for.</summary>
+    public int BenchSwitches { get; set; }
     public string? Language { get; set; }
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 2340;
@@ -63,6 +67,10 @@ internal sealed class HostOptions
           --script FILE           feed the app a script of timed input and checks (see docs/automation.md)
           --bench SCENE           measure a scene (headless: update cost; window: frames per second)
           --frames N              frames measured by --bench (default 600)
+          --bench-script FILE     with --bench: drive the scene with this script and measure the frames
+                                  after its 'measure' line (its busiest moment)
+          --bench-switches N      switch scenes N times, one after another, and report the switch time
+                                  and the resident memory after the first and the last
           --lang NAME             system language name (English, French, ...); default from the locale
           --screen WxH            virtual phone screen in pixels (default 1080x2340)
           --dpi N                 screen density (default 420)
@@ -141,6 +149,8 @@ internal static class CommandLine
                 case "--script": o.ScriptPath = Value(); break;
                 case "--bench": o.BenchScene = NonEmpty(a, Value()); break;
                 case "--frames": o.BenchFrames = Int(a, Value(), 1, 1_000_000); framesGiven = true; break;
+                case "--bench-script": o.BenchScript = Value(); break;
+                case "--bench-switches": o.BenchSwitches = Int(a, Value(), 1, 100_000); break;
                 case "--lang": o.Language = NonEmpty(a, Value()); break;
                 case "--screen": (o.ScreenWidth, o.ScreenHeight) = ScreenSize(Value()); break;
                 case "--dpi": o.Dpi = Float(a, Value(), 1, 10000); break;
@@ -162,12 +172,16 @@ internal static class CommandLine
         }
         if (o.ScriptPath != null && o.BenchScene != null) throw new UsageException("--script and --bench cannot be combined");
         if (framesGiven && o.BenchScene == null) throw new UsageException("--frames only goes with --bench");
+        if (o.BenchScript != null && o.BenchScene == null) throw new UsageException("--bench-script only goes with --bench");
+        if (o.BenchScript != null && !File.Exists(o.BenchScript)) throw new UsageException($"script file not found: {o.BenchScript}");
+        if (o.BenchSwitches > 0 && (o.BenchScene != null || o.ScriptPath != null))
+            throw new UsageException("--bench-switches cannot be combined with --bench or --script");
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"script file not found: {o.ScriptPath}");
         if ((o.Spectators != null || o.LanAddress != null) && (o.MainHost != null || o.NoServer))
             throw new UsageException("--spectators and --lan-address are for the embedded server, not with --main-host or --no-server");
         if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder not found: {o.AssetsDir}");
         if (o.Calibration != null && !File.Exists(o.Calibration)) throw new UsageException($"calibration file not found: {o.Calibration}");
-        if (!seedGiven && o.ScriptPath == null && o.BenchScene == null) o.Seed = entropy?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        if (!seedGiven && o.ScriptPath == null && o.BenchScene == null && o.BenchSwitches == 0) o.Seed = entropy?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         return o;
     }
 

@@ -20,6 +20,9 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
 
     internal static RColor C(PColor c) => new(c.R, c.G, c.B, c.A);
 
+    /// <summary>Window pixels from which an opaque rectangle is cheaper cleared than drawn (a 128 x 128 square).</summary>
+    private const float ClearArea = 128 * 128;
+
     /// <summary>Segments per quarter circle: enough that a corner looks round at its size on the window.</summary>
     private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx / 3f) + 2, 3, 16);
 
@@ -27,7 +30,15 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var r = View.ToWindow(rect);
-        if (cornerRadius <= 0.5f) { Raylib.DrawRectangleRec(r, C(color)); return; }
+        if (cornerRadius <= 0.5f)
+        {
+            // A large opaque rectangle is a clear under a scissor: software GL fills it tile by tile
+            // instead of shading and blending each pixel. Small ones stay in the batch, since the
+            // clear has to end it.
+            if (color.A == 255 && r.Width * r.Height >= ClearArea) ClearRect(rect, color);
+            else Raylib.DrawRectangleRec(r, C(color));
+            return;
+        }
         float rpx = MathF.Min(cornerRadius * View.Scale, MathF.Min(r.Width, r.Height) / 2);
         Raylib.DrawRectangleRounded(r, Roundness(rpx, r), Segments(rpx), C(color));
     }
@@ -137,6 +148,24 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         return new Vector2(fonts.Measure(text, px, style) / View.Scale, size);
     }
 
+    /// <summary>
+    /// Fills an opaque rectangle by clearing it under a scissor: the same pixels as <see cref="FillRect"/>
+    /// (those whose centres lie inside it, within the current clip) at the price of a clear.
+    /// </summary>
+    public void ClearRect(RectF rect, PColor color)
+    {
+        var r = View.ToWindow(rect);
+        int x0 = (int)MathF.Ceiling(r.X - 0.5f), y0 = (int)MathF.Ceiling(r.Y - 0.5f);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width - 0.5f), y1 = (int)MathF.Ceiling(r.Y + r.Height - 0.5f);
+        var pixels = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_clips.Count > 0) pixels = Intersect(pixels, ScissorBox(_clips.Peek()));
+        if (pixels.Width <= 0 || pixels.Height <= 0) return;
+        Scissor(pixels);
+        Raylib.ClearBackground(C(color));
+        if (_clips.Count > 0) Scissor(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
     public void PushClip(RectF rect)
     {
         var r = View.ToWindow(rect);
@@ -162,9 +191,16 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
 
     private static void Scissor(Rectangle r)
     {
+        var box = ScissorBox(r);
+        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+    }
+
+    /// <summary>The whole pixels a clip lets through.</summary>
+    private static Rectangle ScissorBox(Rectangle r)
+    {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        return new Rectangle(x, y, w, h);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -111,7 +111,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         }
         else
         {
-            Replay(_target, _current.AsSpan(0, _count));
+            ReplayVisible(screen);
         }
         Advance();
     }
@@ -160,7 +160,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         Raylib.BeginTextureMode(_picture);
         Raylib.ClearBackground(underneath);
         _target.PushClip(screen);
-        Replay(_target, _current.AsSpan(0, _count));
+        ReplayVisible(screen);
         _target.ResetClips();
         Raylib.EndTextureMode();
         _target.PushClip(screen);
@@ -190,8 +190,49 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>The frame taken down so far.</summary>
+    internal ReadOnlySpan<Command> Commands => _current.AsSpan(0, _count);
+
     /// <summary>Draws the frame taken down so far onto another surface.</summary>
     internal void ReplayInto(IGraphics g) => Replay(g, _current.AsSpan(0, _count));
+
+    /// <summary>
+    /// Where the visible part of a frame starts: the last opaque rectangle (plain or a gradient) that
+    /// covers the whole screen outside any clip hides everything drawn before it (a page over the pages
+    /// under it, a black cover over a scene), so nothing before it is drawn. -1 when none covers it.
+    /// </summary>
+    internal static int LastCover(ReadOnlySpan<Command> commands, RectF screen)
+    {
+        int depth = 0, cover = -1;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Op == Op.Clip) depth++;
+            else if (c.Op == Op.Unclip) depth = Math.Max(0, depth - 1);
+            else if (depth == 0 && Opaque(c) && Covers(c.Rect, screen)) cover = i;
+        }
+        return cover;
+    }
+
+    private static bool Opaque(in Command c) =>
+        (c.Op == Op.Fill && c.First.A == 255 && c.X <= 0.5f) || (c.Op == Op.Gradient && c.First.A == 255 && c.Second.A == 255);
+
+    private static bool Covers(RectF r, RectF screen) => r.X <= screen.X && r.Y <= screen.Y && r.XMax >= screen.XMax && r.YMax >= screen.YMax;
+
+    /// <summary>
+    /// Draws this frame from its last screen-covering rectangle on.
+    /// </summary>
+    private void ReplayVisible(RectF screen)
+    {
+        var commands = _current.AsSpan(0, _count);
+        int cover = LastCover(commands, screen);
+        if (cover < 0)
+        {
+            Replay(_target, commands);
+            return;
+        }
+        Replay(_target, commands[cover..]);
+    }
 
     private static void Replay(IGraphics g, ReadOnlySpan<Command> commands)
     {

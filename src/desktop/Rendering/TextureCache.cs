@@ -23,6 +23,7 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
 
     private readonly ConditionalWeakTable<PTexture, Entry> _entries = [];
     private readonly List<(WeakReference<PTexture> Owner, Entry Entry)> _all = [];
+    private const int SweepFrames = 600;
     private int _framesSinceSweep;
 
     public int Uploads { get; private set; }
@@ -87,7 +88,24 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     /// <summary>Called once a frame; every few seconds frees the copies of collected pictures.</summary>
     public void EndFrame()
     {
-        if (++_framesSinceSweep < 600) return;
+        if (++_framesSinceSweep < SweepFrames) return;
+        Sweep();
+    }
+
+    /// <summary>
+    /// After a scene switch: the scene that went held most of the pictures, and switching faster than
+    /// the sweep comes round would keep every scene's copies on the GPU. A background collection starts
+    /// now, so the pictures only the old scene held are known to be gone, and the sweep comes half a
+    /// second later, when it has run; the switch's own frame waits for neither.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        _framesSinceSweep = Math.Max(_framesSinceSweep, SweepFrames - 30);
+    }
+
+    private void Sweep()
+    {
         _framesSinceSweep = 0;
         for (int i = _all.Count - 1; i >= 0; i--)
         {

@@ -13,6 +13,8 @@ internal interface IScriptHost
     bool Screenshot(string path, out string message);
     /// <summary>The window was closed or the app quit: the script stops.</summary>
     bool Stopped { get; }
+    /// <summary>The script's busiest moment starts here: a benchmark measures the frames from now on; other runs ignore it.</summary>
+    void BeginMeasure() { }
 }
 
 /// <summary>

@@ -5,7 +5,7 @@ namespace Sleight.Desktop;
 internal enum ScriptOp
 {
     Wait, Frames, Down, Move, Up, Tap, Hold, Drag, Touch, Back, Key, Keys, Accel, Orientation, Call, Click, Type, SetPref,
-    ExpectScene, ExpectActive, ExpectInactive, ExpectText, ExpectPref, ExpectLog, ExpectNoLog, Dump, Screenshot, Load,
+    ExpectScene, ExpectActive, ExpectInactive, ExpectText, ExpectPref, ExpectLog, ExpectNoLog, Dump, Screenshot, Load, Measure,
 }
 
 /// <summary>One parsed script line. Numbers are checked when parsing, so running never meets a bad one.</summary>

@@ -42,6 +42,7 @@ internal static class ScriptParser
         ["dump"] = (ScriptOp.Dump, [Arg.DumpWhat]),
         ["screenshot"] = (ScriptOp.Screenshot, [Arg.Rest]),
         ["load"] = (ScriptOp.Load, [Arg.Rest]),
+        ["measure"] = (ScriptOp.Measure, []),
     };
 
     public static IReadOnlyCollection<string> CommandNames => Table.Keys;

@@ -147,6 +147,7 @@ internal sealed class ScriptRunner
                 Frame();
                 return null;
             }
+            case ScriptOp.Measure: _host.BeginMeasure(); return null;
             default: return $"command {c.Op} is not runnable";
         }
     }

@@ -56,9 +56,10 @@ internal sealed class DeviceFrame
     }
 
     /// <summary>
-    /// Clears the window to the bezel's colour, lays the desk around the body's box, then rounds the
-    /// box's corners. Software GL clears a whole window almost for free but pays for every pixel of a
-    /// rectangle, and the body is the larger part: so it is the clear, and the desk the rectangles. The
+    /// Clears the window to the bezel's colour, clears the desk around the body's box, then rounds the
+    /// box's corners. Software GL clears a whole window almost for free; a clear under a scissor is a
+    /// quad it fills without blending, at well under half the price of a blended rectangle, but still per
+    /// pixel: so the body, the larger part, is the whole clear and the desk the scissored ones. The
     /// screen shows the bezel's colour wherever a scene leaves it empty (a dark screen reads as off).
     /// </summary>
     public void DrawBody(in PhoneLayout l, RColor desk)
@@ -68,10 +69,11 @@ internal sealed class DeviceFrame
         // The box on whole pixels, so the desk and the corner patches below meet its edge rows exactly.
         int x0 = (int)MathF.Round(l.Body.X), y0 = (int)MathF.Round(l.Body.Y);
         int x1 = (int)MathF.Round(l.Body.X + l.Body.Width), y1 = (int)MathF.Round(l.Body.Y + l.Body.Height);
-        Raylib.DrawRectangle(0, 0, w, y0, desk);
-        Raylib.DrawRectangle(0, y1, w, h - y1, desk);
-        Raylib.DrawRectangle(0, y0, x0, y1 - y0, desk);
-        Raylib.DrawRectangle(x1, y0, w - x1, y1 - y0, desk);
+        ClearBox(0, 0, w, y0, desk);
+        ClearBox(0, y1, w, h - y1, desk);
+        ClearBox(0, y0, x0, y1 - y0, desk);
+        ClearBox(x1, y0, w - x1, y1 - y0, desk);
+        Raylib.EndScissorMode();
         var b = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         float r = MathF.Min(150 * l.Scale, MathF.Min(b.Width, b.Height) / 2);
         float round = Math.Clamp(2 * r / MathF.Min(b.Width, b.Height), 0, 1);
@@ -81,6 +83,13 @@ internal sealed class DeviceFrame
         Corner(new Vector2(b.X + b.Width - r, b.Y + b.Height - r), new Vector2(b.X + b.Width - r, b.Y + b.Height - r), 0, r, desk);
         Corner(new Vector2(b.X, b.Y + b.Height - r), new Vector2(b.X + r, b.Y + b.Height - r), 90, r, desk);
         Raylib.DrawRectangleRoundedLinesEx(b, round, 12, 2, new RColor(64, 66, 72, 255));
+    }
+
+    private static void ClearBox(int x, int y, int width, int height, RColor color)
+    {
+        if (width <= 0 || height <= 0) return;
+        Raylib.BeginScissorMode(x, y, width, height);
+        Raylib.ClearBackground(color);
     }
 
     private static void Corner(Vector2 square, Vector2 centre, float startAngle, float r, RColor desk)

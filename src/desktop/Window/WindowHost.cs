@@ -14,7 +14,7 @@ namespace Sleight.Desktop;
 /// into the phone's touch, keys and sensors, and the host overlays (toast, share sheet, gallery) over
 /// the screen. Runs the app interactively, a script, or a benchmark.
 /// </summary>
-internal sealed class WindowHost : IScriptHost, IDisposable
+internal sealed partial class WindowHost : IScriptHost, IDisposable
 {
     private static readonly RColor Desk = new(32, 33, 36, 255);
 
@@ -118,7 +118,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         // log: a glow or a shake would show them what the performer is told.
         rec.Tapped += () => { _haptics.Tap(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
         rec.Vibrated += () => { _haptics.Vibrate(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
-        Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); };
+        Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); _textures.ReleaseUnused(); };
     }
 
     public Engine Engine => _session.Engine;
@@ -135,7 +135,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         session.InstallApp();
         if (script != null) ScriptRunner.ApplyPreamble(script, session.Engine.Prefs);
         session.Engine.LoadSceneNow(session.StartScene);
-        if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, output);
+        if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, HeadlessHost.BenchScript(session.Options), output);
+        if (session.Options.BenchSwitches > 0) return host.BenchSwitches(session.Options.BenchSwitches, output);
         if (script != null)
         {
             host._scripted = true;
@@ -438,76 +439,6 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         });
         message = ok ? $"screenshot written: {path}" : $"screenshot {path} failed: {error}";
         return ok;
-    }
-
-    // ---- benchmark ----
-
-    /// <summary>
-    /// Frames per second of the scene drawn uncapped, beside a bare loop that only clears the window,
-    /// in the same run and window; then the cold start of this process.
-    /// </summary>
-    private int Bench(string scene, int frames, TextWriter output)
-    {
-        if (!Engine.HasScene(scene)) throw new UsageException($"there is no scene named '{scene}'");
-        DrawFrame(1f / 60, _input, step: true); // the first scene's first frame: the cold start
-        double cold = ColdStartMs;
-        _uncapped = true;
-        Raylib.SetTargetFPS(0);
-        Engine.LoadSceneNow(scene);
-        for (int i = 0; i < 60; i++) DrawFrame(1f / 60, _input, step: true);
-
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Desk);
-            Raylib.EndDrawing();
-        }
-        double bareFps = frames / clock.Elapsed.TotalSeconds;
-
-        // The host's own part: the body, the controls and the overlays, the engine stepped without drawing.
-        clock.Restart();
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
-        {
-            _input.Clear();
-            DrawFrame(1f / 60, _input, step: true, drawScene: false);
-        }
-        double hostFps = frames / clock.Elapsed.TotalSeconds;
-
-        var times = new double[frames];
-        long pictureBefore = _screenPicture.FramesFromPicture;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        clock.Restart();
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            _input.Clear();
-            _input.Acceleration = _pose.Acceleration;
-            DrawFrame(1f / 60, _input, step: true);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        double sceneFps = frames / clock.Elapsed.TotalSeconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long fromPicture = _screenPicture.FramesFromPicture - pictureBefore;
-
-        // The same frames with every one drawn in full: what a screen that changes all the time costs.
-        _screenPicture.Enabled = false;
-        clock.Restart();
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
-        {
-            _input.Clear();
-            _input.Acceleration = _pose.Acceleration;
-            DrawFrame(1f / 60, _input, step: true);
-        }
-        double fullFps = frames / clock.Elapsed.TotalSeconds;
-        _screenPicture.Enabled = !_session.Options.FullRedraw;
-
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {w}x{h}: scene {scene} {sceneFps:0} fps ({fromPicture} of {frames} frames unchanged, copied from the kept picture), every frame drawn in full {fullFps:0} fps, bare loop {bareFps:0} fps ({sceneFps / bareFps * 100:0}% of bare), frame and controls without the scene {hostFps:0} fps"));
-        output.WriteLine(FrameStats.From(times, allocated).Format($"window {scene}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold start to first {_session.StartScene} frame: {cold:0} ms"));
-        return 0;
     }
 
     public void Dispose()

@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Text;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// One row of the scene table: a scene at rest or at its busiest moment, headless or in the window.
+/// Printed as "bench-row key=value ..." so bench/scenes.sh can gather the rows of many runs into one
+/// table; the window's rows carry the bare loop measured in the same run beside them.
+/// </summary>
+internal readonly record struct BenchRow(string Scene, string State, string Where, double Fps, FrameStats Stats, double ResidentMb)
+{
+    /// <summary>The bare loop of the same run (window rows); 0 headless.</summary>
+    public double BareFps { get; init; }
+    /// <summary>The host's frame and controls without the scene, in the same run (window rows).</summary>
+    public double HostFps { get; init; }
+    /// <summary>The scene as the app draws it (an unchanged screen copied from its kept picture); window rows at rest.</summary>
+    public double KeptFps { get; init; }
+
+    public string Format()
+    {
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture,
+            $"bench-row scene={Scene} state={State} where={Where} frames={Stats.Frames} fps={Fps:0.0} p50={Stats.P50:0.000} p99={Stats.P99:0.000} bytes={Stats.BytesPerFrame:0.#} rss={ResidentMb:0.0}");
+        if (BareFps > 0) s.Append(CultureInfo.InvariantCulture, $" bare={BareFps:0.0} ratio={Fps / BareFps:0.00}");
+        if (HostFps > 0) s.Append(CultureInfo.InvariantCulture, $" host={HostFps:0.0} hostratio={HostFps / BareFps:0.00}");
+        if (KeptFps > 0) s.Append(CultureInfo.InvariantCulture, $" kept={KeptFps:0.0}");
+        return s.ToString();
+    }
+
+    /// <summary>Resident memory of this process now, in megabytes.</summary>
+    public static double ResidentNow()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+}

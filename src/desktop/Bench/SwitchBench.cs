@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sleight.Platform;
+
+namespace Sleight.Desktop;
+
+/// <summary>
+/// Scene switches one after another through every scene: the cost of the frame that replaces the scene
+/// plus the new scene's first frame, and resident memory after the first switch, after one round of every scene and after the last
+/// (each after a full collection), which shows whether switching leaks.
+/// </summary>
+internal static class SwitchBench
+{
+    /// <param name="frame">Runs (and in a window draws) one frame.</param>
+    public static void Run(Engine engine, int switches, Action frame, TextWriter output)
+    {
+        var names = engine.SceneNames.Order(StringComparer.Ordinal).ToArray();
+        output.WriteLine($"scenes: {string.Join(' ', names)}");
+        var times = new double[switches];
+        double firstMb = 0, firstHeapMb = 0, roundMb = 0;
+        for (int i = 0; i < switches; i++)
+        {
+            for (int k = 0; k < 3; k++) frame(); // the scene settles, as between two switches on a phone
+            long t0 = Stopwatch.GetTimestamp();
+            engine.LoadScene(names[i % names.Length]);
+            frame();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i == 0) (firstMb, firstHeapMb) = Settled(frame);
+            // After one round every scene's pictures and sounds have been loaded once.
+            if (i == names.Length - 1) roundMb = Settled(frame).Resident;
+        }
+        var (lastMb, lastHeapMb) = Settled(frame);
+        var stats = FrameStats.From(times, 0);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench-switches switches={switches} p50={stats.P50:0.00} p99={stats.P99:0.00} max={stats.Max:0.00} rss-first={firstMb:0.0} rss-round={roundMb:0.0} rss-last={lastMb:0.0} rss-growth={(lastMb / firstMb - 1) * 100:0.0}% after-round={(roundMb > 0 ? (lastMb / roundMb - 1) * 100 : 0):0.0}% heap-first={firstHeapMb:0.0} heap-last={lastHeapMb:0.0}"));
+    }
+
+    /// <summary>
+    /// Resident memory and managed heap in megabytes, after the garbage that can go has gone and a
+    /// second of frames (the window lets go of the old scene's pictures half a second after a switch).
+    /// </summary>
+    private static (double Resident, double Heap) Settled(Action frame)
+    {
+        for (int k = 0; k < 60; k++) frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return (BenchRow.ResidentNow(), GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0));
+    }
+}

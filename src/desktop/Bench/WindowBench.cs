@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Sleight.Platform;
+
+namespace Sleight.Desktop;
+
+/// <summary>The window's benchmarks: a scene at rest and at its busiest moment beside a bare loop, and scene switches.</summary>
+internal sealed partial class WindowHost
+{
+    private const float BenchStep = 1f / 60;
+
+    /// <summary>
+    /// Frames per second of the scene drawn uncapped, beside a bare loop that only clears the window,
+    /// in the same run and window; with a script, again at the moment the script drives the scene to;
+    /// then the cold start of this process.
+    /// </summary>
+    private int Bench(string scene, int frames, Script? script, TextWriter output)
+    {
+        if (!Engine.HasScene(scene)) throw new UsageException($"there is no scene named '{scene}'");
+        DrawFrame(BenchStep, _input, step: true); // the first scene's first frame: the cold start
+        double cold = ColdStartMs;
+        _uncapped = true;
+        Raylib.SetTargetFPS(0);
+        Engine.LoadSceneNow(scene);
+        for (int i = 0; i < 60; i++) BenchFrame();
+
+        double bareFps = BareLoop(frames);
+
+        // The host's own part: the body, the controls and the overlays, the engine stepped without drawing.
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++) BenchFrame(drawScene: false);
+        double hostFps = frames / clock.Elapsed.TotalSeconds;
+
+        long pictureBefore = _screenPicture.FramesFromPicture;
+        var (keptFps, kept) = TimedFrames(frames);
+        long fromPicture = _screenPicture.FramesFromPicture - pictureBefore;
+
+        // The same frames with every one drawn in full: what a screen that changes all the time costs.
+        _screenPicture.Enabled = false;
+        var (fullFps, full) = TimedFrames(frames);
+        _screenPicture.Enabled = !_session.Options.FullRedraw;
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window {w}x{h}: scene {scene} {keptFps:0} fps ({fromPicture} of {frames} frames unchanged, copied from the kept picture), every frame drawn in full {fullFps:0} fps, bare loop {bareFps:0} fps ({fullFps / bareFps * 100:0}% of bare in full), frame and controls without the scene {hostFps:0} fps"));
+        output.WriteLine(kept.Format($"window {scene}"));
+        output.WriteLine(new BenchRow(scene, "rest", "window", fullFps, full, BenchRow.ResidentNow()) { BareFps = bareFps, HostFps = hostFps, KeptFps = keptFps }.Format());
+
+        if (script != null)
+        {
+            // Drawn in full, so the figure is the drawing's cost and not the kept picture's luck.
+            _screenPicture.Enabled = false;
+            var steps = new BenchSteps(this);
+            ScriptRunner.ApplyPreamble(script, Engine.Prefs);
+            Engine.LoadSceneNow(scene);
+            MeasuringScriptHost.Run(script, steps, BenchStep); // warm-up: the busy code paths compiled
+            double busyBare = BareLoop(frames);
+            ScriptRunner.ApplyPreamble(script, Engine.Prefs);
+            Engine.LoadSceneNow(scene);
+            var (busyFps, busy) = MeasuringScriptHost.Run(script, steps, BenchStep);
+            _screenPicture.Enabled = !_session.Options.FullRedraw;
+            output.WriteLine(busy.Format($"window {scene} busy"));
+            output.WriteLine(new BenchRow(scene, "busy", "window", busyFps, busy, BenchRow.ResidentNow()) { BareFps = busyBare }.Format());
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold start to first {_session.StartScene} frame: {cold:0} ms"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench-cold ms={cold:0}"));
+        return 0;
+    }
+
+    /// <summary>Scene switches in the window, every frame drawn (see <see cref="SwitchBench"/>).</summary>
+    private int BenchSwitches(int switches, TextWriter output)
+    {
+        DrawFrame(BenchStep, _input, step: true);
+        _uncapped = true;
+        Raylib.SetTargetFPS(0);
+        SwitchBench.Run(Engine, switches, () => BenchFrame(), output);
+        return 0;
+    }
+
+    /// <summary>A loop that only clears the window: what the window, the swap and the X server cost alone.</summary>
+    private static double BareLoop(int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Desk);
+            Raylib.EndDrawing();
+        }
+        return frames / clock.Elapsed.TotalSeconds;
+    }
+
+    private (double Fps, FrameStats Stats) TimedFrames(int frames)
+    {
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            BenchFrame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        double fps = frames / clock.Elapsed.TotalSeconds;
+        return (fps, FrameStats.From(times, GC.GetAllocatedBytesForCurrentThread() - before));
+    }
+
+    /// <summary>One uncapped frame with no finger, the pose's acceleration held.</summary>
+    private void BenchFrame(bool drawScene = true)
+    {
+        _input.Clear();
+        _input.Acceleration = _pose.Acceleration;
+        DrawFrame(BenchStep, _input, step: true, drawScene: drawScene);
+    }
+
+    /// <summary>
+    /// A script's frames drawn straight through the window's frame, unpaced and without the script
+    /// host's sheet handling: the benchmark times the drawing, not the waiting.
+    /// </summary>
+    private sealed class BenchSteps(WindowHost host) : IScriptHost
+    {
+        public Engine Engine => host.Engine;
+        public bool Stopped => host.Stopped;
+        public void Step(InputFrame input) => host.DrawFrame(BenchStep, input, step: true);
+        public bool Screenshot(string path, out string message) => host.Screenshot(path, out message);
+    }
+}
