@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Sleight.App;
 using Sleight.Platform;
+using Sleight.App.Shell;
+using Sleight.App.Shell.BookTest;
 
 // The book test's costs, headless: how long LoadKeywords takes to fill the 300 pages of the editor,
 // and what a frame costs (update, layout, draw traversal into a null surface) on the editor while it

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Sleight.App;
 using Sleight.Platform;
+using Sleight.App.Tricks.Visualizer;
 
 // Headless cost of the talking visualizer: whole engine frames of the "MagicTrick4" scene drawn into a
 // counting surface, then the analysis and the drawing on their own, with the bytes each one allocates.

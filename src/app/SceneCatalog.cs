@@ -1,45 +1,27 @@
 using Sleight.Platform;
+using Sleight.App.Shell;
 
 namespace Sleight.App;
 
 /// <summary>Every scene the app can load, by name. Each trick family registers its own scenes.</summary>
-internal static partial class SceneCatalog
+internal static class SceneCatalog
 {
     public static void RegisterAll(Engine engine)
     {
         engine.RegisterScene("Menu", MenuScene.Build);
-        RegisterBookTest(engine);
-        RegisterVisualizer(engine);
-        RegisterTouchCard(engine);
-        RegisterCardScenes(engine);
-        RegisterRemoteScenes(engine);
-        RegisterParallax(engine);
-        RegisterBurn(engine);
-        RegisterDrawing(engine);
-        RegisterSlider(engine);
-        RegisterShatter(engine);
-        RegisterIcons(engine);
-        RegisterLetters(engine);
-        RegisterCoverFlow(engine);
-        RegisterPhoto(engine);
-        RegisterLiveCamera(engine);
-        RegisterArBoxes(engine);
+        Shell.BookTest.SceneRegistration.Register(engine);
+        Tricks.Visualizer.SceneRegistration.Register(engine);
+        Tricks.TouchCards.SceneRegistration.Register(engine);
+        Tricks.Parallax.SceneRegistration.Register(engine);
+        Tricks.Burn.SceneRegistration.Register(engine);
+        Tricks.Drawing.SceneRegistration.Register(engine);
+        Tricks.Slider.SceneRegistration.Register(engine);
+        Tricks.Shatter.SceneRegistration.Register(engine);
+        Tricks.Icons.SceneRegistration.Register(engine);
+        Tricks.Letters.SceneRegistration.Register(engine);
+        Tricks.CoverFlow.SceneRegistration.Register(engine);
+        Tricks.Photo.SceneRegistration.Register(engine);
+        Tricks.LiveCamera.SceneRegistration.Register(engine);
+        Tricks.ArBox.SceneRegistration.Register(engine);
     }
-
-    static partial void RegisterBookTest(Engine engine);
-    static partial void RegisterVisualizer(Engine engine);
-    static partial void RegisterTouchCard(Engine engine);
-    static partial void RegisterCardScenes(Engine engine);
-    static partial void RegisterRemoteScenes(Engine engine);
-    static partial void RegisterParallax(Engine engine);
-    static partial void RegisterBurn(Engine engine);
-    static partial void RegisterDrawing(Engine engine);
-    static partial void RegisterSlider(Engine engine);
-    static partial void RegisterShatter(Engine engine);
-    static partial void RegisterIcons(Engine engine);
-    static partial void RegisterLetters(Engine engine);
-    static partial void RegisterCoverFlow(Engine engine);
-    static partial void RegisterPhoto(Engine engine);
-    static partial void RegisterLiveCamera(Engine engine);
-    static partial void RegisterArBoxes(Engine engine);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sleight.App;
 using Sleight.Platform;
+using Sleight.App.Shell;
 
 namespace Sleight.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Sleight.Platform;
 using Xunit;
+using Sleight.App.Tricks.ArBox;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Shell;
 
 namespace Sleight.App.Tests;
 

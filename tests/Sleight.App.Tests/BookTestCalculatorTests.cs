@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Sleight.Platform;
+using Sleight.App.Shell.BookTest;
 
 namespace Sleight.App.Tests;
 

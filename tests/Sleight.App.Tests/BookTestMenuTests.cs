@@ -1,4 +1,6 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell.BookTest;
 
 namespace Sleight.App.Tests;
 

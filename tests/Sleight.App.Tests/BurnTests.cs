@@ -1,5 +1,9 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Materials;
+using Sleight.App.Tricks.Burn;
+using Sleight.App.Frame;
+using Sleight.App.Shell.Cards;
 
 namespace Sleight.App.Tests;
 

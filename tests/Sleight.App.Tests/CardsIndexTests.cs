@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell.Cards;
 
 namespace Sleight.App.Tests;
 

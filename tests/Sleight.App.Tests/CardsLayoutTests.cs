@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Shell;
 
 namespace Sleight.App.Tests;
 

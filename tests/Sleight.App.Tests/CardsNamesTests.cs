@@ -1,3 +1,5 @@
+using Sleight.App.Shell.Cards;
+
 namespace Sleight.App.Tests;
 
 public class CardsNamesTests

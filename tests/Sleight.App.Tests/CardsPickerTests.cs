@@ -1,3 +1,5 @@
+using Sleight.App.Shell;
+
 namespace Sleight.App.Tests;
 
 public class CardsPickerTests

@@ -1,4 +1,5 @@
 using Sleight.Platform;
+using Sleight.App.Shell.Cards;
 
 namespace Sleight.App.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Tricks.CoverFlow;
+using Sleight.App.Shell.Cards;
+using Sleight.App.Shell.Server;
 
 namespace Sleight.App.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Physics;
+using Sleight.App.Tricks.Icons;
 
 namespace Sleight.App.Tests;
 

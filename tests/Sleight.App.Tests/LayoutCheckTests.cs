@@ -1,5 +1,8 @@
 using Sleight.Platform;
 using Sleight.Tests;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Shell;
+using Sleight.App.Tricks.Drawing;
 
 namespace Sleight.App.Tests;
 

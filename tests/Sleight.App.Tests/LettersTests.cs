@@ -1,6 +1,8 @@
 using Microsoft.Playwright;
 using Sleight.Platform;
 using Sleight.Testing;
+using Sleight.App.Shell.Server;
+using Sleight.App.Tricks.Letters;
 
 namespace Sleight.App.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Sleight.Platform;
 using Xunit;
+using Sleight.App.Tricks.LiveCamera;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Shell.Cards;
 
 namespace Sleight.App.Tests;
 

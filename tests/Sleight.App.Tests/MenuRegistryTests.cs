@@ -1,4 +1,5 @@
 using Sleight.Platform;
+using Sleight.App.Shell;
 
 namespace Sleight.App.Tests;
 

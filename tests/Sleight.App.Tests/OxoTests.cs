@@ -1,4 +1,5 @@
 using Sleight.Platform;
+using Sleight.App.Shell.Server;
 
 namespace Sleight.App.Tests;
 

@@ -1,4 +1,7 @@
 using Sleight.Platform;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Server;
+using Sleight.App.Tricks.Photo;
 
 namespace Sleight.App.Tests;
 

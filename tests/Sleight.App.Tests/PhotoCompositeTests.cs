@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sleight.App;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
 
 namespace Sleight.App.Tests;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sleight.Platform;
+using Sleight.App.Shell;
 
 namespace Sleight.App.Tests;
 

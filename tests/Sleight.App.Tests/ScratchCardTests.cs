@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Tricks.TouchCards;
+using Sleight.App.Frame;
 
 namespace Sleight.App.Tests;
 

@@ -1,3 +1,5 @@
+using Sleight.App.Frame.Ui;
+
 namespace Sleight.App.Tests;
 
 /// <summary>The layout model's scale and the popup card's place, on the screens the app is checked on.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Sleight.Platform;
+using Sleight.App.Shell.Server;
 
 namespace Sleight.App.Tests;
 

@@ -4,6 +4,7 @@ using Sleight.Accomplice;
 using Sleight.Accomplice.Settings;
 using Sleight.Platform;
 using Sleight.Testing;
+using Sleight.App.Shell.Server;
 
 namespace Sleight.App.Tests;
 

@@ -2,6 +2,10 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Tricks.Shatter;
+using Sleight.App.Frame;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
 namespace Sleight.App.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell.Cards;
+using Sleight.App.Tricks.Slider;
 
 namespace Sleight.App.Tests;
 

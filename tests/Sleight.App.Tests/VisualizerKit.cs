@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Tricks.Visualizer;
+using Sleight.App.Frame;
 
 namespace Sleight.App.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
 using static Sleight.App.Tests.VisualizerKit;
+using Sleight.App.Frame;
+using Sleight.App.Tricks.Visualizer;
 
 namespace Sleight.App.Tests;
 

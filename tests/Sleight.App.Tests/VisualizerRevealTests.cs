@@ -1,5 +1,7 @@
 using Sleight.Platform;
 using static Sleight.App.Tests.VisualizerKit;
+using Sleight.App.Frame;
+using Sleight.App.Tricks.Visualizer;
 
 namespace Sleight.App.Tests;
 

@@ -3,6 +3,7 @@ using OpenCvSharp;
 using Sleight.App;
 using Sleight.Platform;
 using Sleight.Vision;
+using Sleight.App.Tricks.ArBox;
 
 namespace Sleight.Desktop.Tests;
 

@@ -130,7 +130,7 @@ public class DeviceStripTests
         {
             haptics.Tap(t - 0.5); // taps in between do not break a code
             haptics.Vibrate(t);
-            foreach (var gap in Sleight.App.MainScript.OxoGaps(cross)) { t += gap; haptics.Vibrate(t); }
+            foreach (var gap in Sleight.App.Shell.MainScript.OxoGaps(cross)) { t += gap; haptics.Vibrate(t); }
             string expected = $"{(cross - 1) % 3 + 1}-{(cross - 1) / 3 + 1}";
             Assert.Equal(expected, haptics.Code);
             int ended = lines.Count(l => l.StartsWith("vibration code", StringComparison.Ordinal));
@@ -142,7 +142,7 @@ public class DeviceStripTests
             Assert.Equal(ended + 1, lines.Count(l => l.StartsWith("vibration code", StringComparison.Ordinal)));
         }
         Assert.Equal(9, haptics.Taps);
-        Assert.Equal(9 + Enumerable.Range(1, 9).Sum(c => Sleight.App.MainScript.OxoGaps(c).Count), haptics.Vibrations);
+        Assert.Equal(9 + Enumerable.Range(1, 9).Sum(c => Sleight.App.Shell.MainScript.OxoGaps(c).Count), haptics.Vibrations);
         Assert.Equal(Enumerable.Range(1, 9).Select(c => $"vibration code {(c - 1) % 3 + 1}-{(c - 1) / 3 + 1} ({(c - 1) % 3 + 1 + (c - 1) / 3 + 1} vibrations)"),
             lines.Where(l => l.StartsWith("vibration code", StringComparison.Ordinal)));
         Assert.Contains("buzz  +1.2", haptics.Latest(3).First(), StringComparison.Ordinal);

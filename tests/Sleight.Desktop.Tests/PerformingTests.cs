@@ -143,7 +143,7 @@ public partial class PerformingTests
         Assert.NotNull(played);
         Assert.True(played!.Wait(10_000) && played.IsCompletedSuccessfully, "the spectator's move was not accepted");
         var move = Regex.Match(output, @"NEXT: (\d)").Groups[1].Value;
-        int cross = Sleight.App.MainScript.CrossOfMove(move);
+        int cross = Sleight.App.Shell.MainScript.CrossOfMove(move);
         Assert.InRange(cross, 1, 9);
         int column = (cross - 1) % 3 + 1, row = (cross - 1) / 3 + 1;
         Assert.Contains($"vibration code {column}-{row} ({column + row} vibrations)", output, StringComparison.Ordinal);

@@ -27,7 +27,7 @@ public class ScriptParserTests
     [InlineData("call MainScript.LoadMenu_M2", "Call", new[] { "MainScript.LoadMenu_M2" })]
     [InlineData("call Probe.SetStatus two words", "Call", new[] { "Probe.SetStatus", "two words" })]
     [InlineData("call Probe.SetStatus \"\"", "Call", new[] { "Probe.SetStatus", "" })]
-    [InlineData("call Sleight.App.MainScript.Open 3", "Call", new[] { "Sleight.App.MainScript.Open", "3" })]
+    [InlineData("call Sleight.App.Shell.MainScript.Open 3", "Call", new[] { "Sleight.App.Shell.MainScript.Open", "3" })]
     [InlineData("screenshot out/menu shot.png", "Screenshot", new[] { "out/menu shot.png" })]
     [InlineData("dump tree", "Dump", new[] { "tree" })]
     public void Parses_commands_and_arguments(string line, string op, string[] args)

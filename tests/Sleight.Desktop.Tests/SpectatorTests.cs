@@ -4,6 +4,7 @@ using Microsoft.Playwright;
 using Sleight.App;
 using Sleight.Platform;
 using Sleight.Testing;
+using Sleight.App.Shell;
 
 namespace Sleight.Desktop.Tests;
 

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>
 /// Trick 4's orientation watcher. It turns the screen to landscape, lets it follow the device between

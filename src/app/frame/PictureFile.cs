@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>
 /// Opens a picture file from the gallery as a texture. The screen decodes the file when it first draws

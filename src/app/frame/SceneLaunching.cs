@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>
 /// The launch sequence shared by the menu and every trick component: a haptic tap, the scene name kept,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>Portrait scenes: 200 frames per second, portrait, and the screen never sleeps mid-trick.</summary>
 public sealed class ForcePortrait : Component

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Shell;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>
 /// The secret way out of a trick: a finger held on the screen for more than two seconds shows the

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>How a trick scene puts its secret exit in: one object over the whole screen holding the exit.</summary>
 public static class SecretExitPlacement

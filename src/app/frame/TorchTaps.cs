@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>
 /// The double tap that switches a camera's torch: two taps less than <see cref="MaxDelay"/> apart. The

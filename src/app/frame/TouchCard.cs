@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>
 /// The secret touch that names the spectator's card: each of thirteen invisible cells stands for a

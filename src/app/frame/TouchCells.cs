@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame;
 
 /// <summary>
 /// Builds the invisible cell layer over a trick's screen. Each quarter of the screen holds the same

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit;
 
 /// <summary>Named messages sent to every component of an object that has a public method of that name; none is required.</summary>
 public static class SceneMessages

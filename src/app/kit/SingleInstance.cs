@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Kit;
 
 /// <summary>
 /// The one component of type <typeparamref name="T"/> in the running scene, found once and kept. The

@@ -1,6 +1,8 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell.BookTest;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 // Trick 3, the book test: the page-keyword editor of screen 6 and the two ways of filling the book.
 public sealed partial class MainScript

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>
 /// The card pickers: a value screen and a suit screen per trick. The value button writes the bare

@@ -1,6 +1,7 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>Trick entries, launches with their own delayed scene loads, and the server-given links.</summary>
 public sealed partial class MainScript

@@ -1,7 +1,9 @@
 using System.Collections;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell.Server;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>
 /// Trick 2, played inside the menu: the spectator plays noughts and crosses on a web page, the phone

@@ -1,7 +1,8 @@
 using System.Text.RegularExpressions;
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 // Personal settings: renamed titles, the background chooser of the home-screen tricks, the three
 // messages of trick 13, the business card, and the e-mail address trick 8 sends to the server.

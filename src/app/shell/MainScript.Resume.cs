@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>
 /// Coming back from a trick, the menu opens on the screen it was left on, scrolled where it was, as a

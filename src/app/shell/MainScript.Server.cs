@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Sleight.Platform;
+using Sleight.App.Shell.Server;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>
 /// The menu's requests to the accomplice server: the build check at start-up, the targets of the web

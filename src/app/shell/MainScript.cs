@@ -1,6 +1,8 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>
 /// The menu: one screen at a time, popups, the back key, start-up, trick launching and links. The

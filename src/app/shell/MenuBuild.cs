@@ -1,7 +1,10 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Frame;
+using Sleight.App.Shell.Server;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>
 /// What the builders of the menu's screens share while the scene is built: the kit, the controller,

@@ -1,6 +1,8 @@
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Shell.BookTest;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 // Trick 3's parts of the menu: the hidden control of screen 5 and the page-keyword editor, screen 6.
 internal static partial class MenuFeatures

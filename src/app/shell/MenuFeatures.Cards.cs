@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>The value and suit screens of every card picker, and trick 9's prediction sheet (screen 181).</summary>
 internal static partial class MenuFeatures

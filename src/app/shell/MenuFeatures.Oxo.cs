@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 internal static partial class MenuFeatures
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 // The personal settings in the menu: the rename popup, the background chooser and the light colours of
 // screen 50, the messages of screen 281, the business card of screen 45, and the e-mail popup of screen 15.

@@ -1,4 +1,6 @@
-namespace Sleight.App;
+using Sleight.App.Frame.Ui;
+
+namespace Sleight.App.Shell;
 
 internal static partial class MenuFeatures
 {

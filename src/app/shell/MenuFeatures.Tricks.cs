@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 // The trick screens of the menu: one standard screen per trick (its title number, its icon and what its
 // start button does), trick 15's delay choice, and the choice popups of tricks 6 and 13.

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>The features of the menu, each declared in its own file beside this one.</summary>
 internal static partial class MenuFeatures

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>
 /// A numbered screen of the menu: where the back key leads from it (0 for the main screen, which is

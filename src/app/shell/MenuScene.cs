@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>Builds the "Menu" scene: every screen panel, the overlays and popups, wired to <see cref="MainScript"/>.</summary>
 public static class MenuScene

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>The menu's numbered screens and where the back key leads from each, as the menu registry lists them.</summary>
 public static class MenuScreens

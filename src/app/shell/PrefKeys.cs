@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell;
 
 /// <summary>The type of a preference key: every key is used with one type only.</summary>
 public enum PrefType { Int, String }

@@ -1,4 +1,5 @@
 using Sleight.App;
+using Sleight.App.Shell.Cards;
 
 namespace Sleight.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame.Ui;
 
 /// <summary>
 /// The cover a trick shows while its secret exit loads the menu: a full-screen panel in the trick's own

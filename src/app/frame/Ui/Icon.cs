@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame.Ui;
 
 public enum IconKind { Back, Chevron, Pencil, Play, Spade, Heart, Club, Diamond, Link, Close, Star, Check }
 

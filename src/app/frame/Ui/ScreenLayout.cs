@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame.Ui;
 
 /// <summary>
 /// The one layout model of the app. Every screen is designed once, in design pixels on the reference

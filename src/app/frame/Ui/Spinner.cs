@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame.Ui;
 
 /// <summary>A busy indicator: a ring of dots whose brightness runs round.</summary>
 public sealed class Spinner : Graphic

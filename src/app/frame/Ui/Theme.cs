@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame.Ui;
 
 /// <summary>The look of the menu: a deep night-blue stage, gold for the magic, soft white text.</summary>
 public static class Theme

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Frame.Ui;
 
 public enum ButtonStyle { Primary, Secondary, Ghost, Danger }
 

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>
 /// The frozen photo: the camera view with its sway stopped, drawn again every frame exactly as it was when

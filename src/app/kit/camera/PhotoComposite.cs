@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>
 /// The photo a camera app would save: the camera's own frame at its full resolution, with the AR content

@@ -1,4 +1,6 @@
-namespace Sleight.App;
+using Sleight.App.Frame;
+
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>
 /// The secret exit of a scene that takes a photo and shares another: held anywhere, and after the exit

@@ -1,7 +1,8 @@
 using System.Collections;
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>
 /// The photo that shows one thing and shares another: the screen is saved with the AR content, the AR

@@ -1,6 +1,7 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>
 /// Double tap anywhere toggles the torch. The state is class-wide and lives as long as the app, so

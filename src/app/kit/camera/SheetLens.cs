@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>
 /// The camera's view of the printed sheet on the phone screen: the picture fills the screen (cropped at

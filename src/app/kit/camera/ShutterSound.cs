@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>The shutter's click: a short burst of noise with a second, softer one as the mirror returns.</summary>
 internal static class ShutterSound

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Cameras;
 
 /// <summary>
 /// The live camera picture. With the device's camera (a webcam, a film, or the virtual table, all with

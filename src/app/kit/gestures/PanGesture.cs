@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Gestures;
 
 public enum GestureState { Idle, Possible, Began, Changed, Ended, Cancelled, Failed }
 

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Kit.Imaging;
 
 /// <summary>
 /// The repeatable noise the tricks' pictures and effects are made from: a hash of an integer, a hash of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Imaging;
 
 /// <summary>
 /// A small software painter for the pictures the app makes itself: shapes are given as distance functions and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Materials;
 
 /// <summary>
 /// A drawing effect looked up by name, with the float properties it understands and their values on a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Physics;
 
 /// <summary>
 /// The scene camera of the physics tricks: orthographic, centred on the world origin, ten world units

@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Physics;
 
 /// <summary>A collider: a shape on the object's body (a fixed body of its own when the object has none).</summary>
 public abstract class Collider2D : Component

@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Physics;
 
 /// <summary>
 /// A hinge between this object's body and <see cref="connectedBody"/>: <see cref="anchor"/> on this

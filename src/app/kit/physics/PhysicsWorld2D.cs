@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Physics;
 
 /// <summary>
 /// One scene's 2D physics, stepped at the engine's fixed step. Gravity is the engine-wide setting,

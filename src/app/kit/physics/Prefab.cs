@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Kit.Physics;
 
 /// <summary>A scene object copied on demand (the drag body made for every grab).</summary>
 public sealed class Prefab(string name, Action<GameObject> build)

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.BookTest;
 
 /// <summary>
 /// The pages of the keyword editor: one child of the "Book" object per page, named by its number, with

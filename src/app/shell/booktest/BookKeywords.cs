@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell.BookTest;
 
 /// <summary>
 /// The built-in book: the first and the second keyword of pages 1 to 120 of a short novel written for

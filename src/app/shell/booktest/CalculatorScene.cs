@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.BookTest;
 
 /// <summary>
 /// Builds "MagicTrick3": a phone's own calculator, dark, with a big right-aligned display and a five by

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.BookTest;
 
 /// <summary>
 /// The calculator of the book test. It works as an ordinary calculator, except for one sequence: a

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.BookTest;
 
 /// <summary>
 /// Sits on the calculator's display. While the hidden display is armed, pressing it swaps the result

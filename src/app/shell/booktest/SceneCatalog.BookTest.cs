@@ -1,9 +1,10 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.BookTest;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterBookTest(Engine engine) =>
+    public static void Register(Engine engine) =>
         engine.RegisterScene(CalculatorScene.SceneName, CalculatorScene.Build);
 }

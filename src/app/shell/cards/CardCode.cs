@@ -1,6 +1,7 @@
 using System.Globalization;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 public enum Suit { Spades, Hearts, Clubs, Diamonds }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>
 /// Sizes a block of card tiles to the screen: picks, among row patterns (5-5-3, 4-4-5, 7-6 ...), the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>Colours of the little cards the pickers are made of.</summary>
 internal static class CardInk

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>
 /// The names of the 52 cards in six languages, indexed by code − 1. Each table is its value words and

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>
 /// One deck of pictures serves every trick. Each trick scene asks for its card pictures under its own

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>The six languages of the texts the app builds in code (card names, prediction lines).</summary>
 public enum CodeLanguage { English, French, German, Italian, Spanish, Portuguese }

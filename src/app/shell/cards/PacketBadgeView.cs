@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>
 /// The picture beside a line of the prediction sheet: a small card for the chosen card, two fanned

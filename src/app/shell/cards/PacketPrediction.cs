@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>
 /// The packet trick 9's written prediction describes: the chosen card, a count of cards of the other

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Cards;
 
 /// <summary>
 /// Card indices (A, 2..10, J, Q, K) drawn as a bold serif face from vector strokes: heavy stems and

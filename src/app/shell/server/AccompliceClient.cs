@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Server;
 
 /// <summary>
 /// The requests the remote tricks send from their own scenes: trick 19's click and answer polls and

@@ -1,7 +1,7 @@
 using Sleight.Platform;
 using System.Net;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Server;
 
 public enum ServerHost { Main, Second }
 

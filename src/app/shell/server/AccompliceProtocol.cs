@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell.Server;
 
 /// <summary>Paths, field values and reply formats of the accomplice server.</summary>
 public static class AccompliceProtocol

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Shell.Server;
 
 // The accomplice server answers every request with a JSON object holding one string member; these are
 // the records it is read into (public fields, read by name).

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Server;
 
 /// <summary>Why a request to the accomplice server brought no reply the app can use.</summary>
 public enum ServerFailure

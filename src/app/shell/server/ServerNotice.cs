@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Shell.Server;
 
 /// <summary>
 /// The error popup of a request to the accomplice server, worded by how the request failed: a missing

@@ -1,6 +1,7 @@
 using Sleight.Platform;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>A light of the AR content: the drawings read its intensity for their glow.</summary>
 public sealed class BoxLight : Component

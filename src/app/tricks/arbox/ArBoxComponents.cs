@@ -1,7 +1,10 @@
 using System.Globalization;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>
 /// The set-up of the chest tricks: the card code is read when the scene is made, before any card loads

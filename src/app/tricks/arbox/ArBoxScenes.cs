@@ -1,11 +1,15 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterArBoxes(Engine engine)
+    public static void Register(Engine engine)
     {
         engine.RegisterScene(ArBoxScenes.ChestScene, ArBoxScenes.BuildChest);
         engine.RegisterScene(ArBoxScenes.SciFiScene, ArBoxScenes.BuildSciFi);

@@ -1,7 +1,7 @@
 using System.Collections;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>
 /// Copies one AR dataset (its database and its description) from the read-only packaged assets into

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>
 /// A three-quarter view of a box standing on the tracked sheet: x to the right, y up, z away from the

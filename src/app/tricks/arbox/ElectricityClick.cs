@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>
 /// The lightning that spreads from the sci-fi box when it is called up: copies of one lightning piece

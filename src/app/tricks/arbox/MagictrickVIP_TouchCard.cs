@@ -1,6 +1,9 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>
 /// The bonus trick's secret touch: the named card goes into the AR box, and only then may the box be

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>
 /// Trick 12's stage on the sheet: the glowing ground marker, the box that materialises over it from the

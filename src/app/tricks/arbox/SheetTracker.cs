@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Xml;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.ArBox;
 
 /// <summary>
 /// The image-target tracker of the AR boxes, as the scene sees it. With the device's camera it follows

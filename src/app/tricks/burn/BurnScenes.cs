@@ -1,11 +1,17 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Kit.Imaging;
+using Sleight.App.Kit.Materials;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Burn;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterBurn(Engine engine)
+    public static void Register(Engine engine)
     {
         engine.RegisterScene(MagicTrick15Scene.Name, MagicTrick15Scene.Build);
         engine.RegisterScene(ProtonPackScene.Name, ProtonPackScene.Build);

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Burn;
 
 /// <summary>
 /// The burn tricks' sounds, made here from noise and tones rather than shipped as files: the whoosh of

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Materials;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Burn;
 
 /// <summary>
 /// Trick 15, shuffle and burn: a tap sets the card flickering through random faces, a second tap stops

@@ -1,7 +1,8 @@
 using System.Collections;
 using Sleight.Platform;
+using Sleight.App.Kit.Materials;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Burn;
 
 /// <summary>
 /// Trick 16's target: it times how long the beam has been kept on it without a break (hits under

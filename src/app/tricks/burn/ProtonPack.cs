@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Burn;
 
 /// <summary>
 /// Trick 16's proton pack: holding the fire button charges the thrower, and a frame later the beam

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Burn;
 
 /// <summary>The pack drawn at the bottom of the screen: the housing with its cyclotron lights and the thrower.</summary>
 public sealed class ProtonPackDrawing : Graphic

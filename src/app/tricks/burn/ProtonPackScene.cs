@@ -1,7 +1,10 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Imaging;
+using Sleight.App.Kit.Materials;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Burn;
 
 /// <summary>
 /// Trick 16, the proton pack: a night sky, a faint glimmer where something waits, and the pack's

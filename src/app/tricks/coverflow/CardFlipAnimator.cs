@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.CoverFlow;
 
 /// <summary>
 /// A card view's two-state animation: "Show_Front" turns the face to the viewer, "Show_Back" the back,

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Server;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.CoverFlow;
 
 /// <summary>The signals the parts of a cover-flow scene pass each other through the store.</summary>
 public static class CoverFlowKeys

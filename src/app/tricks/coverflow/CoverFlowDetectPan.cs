@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Gestures;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.CoverFlow;
 
 /// <summary>
 /// Reads the scene's pan gesture for the row: a drag moves it with the finger, a release fast enough

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Kit.Gestures;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.CoverFlow;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterCoverFlow(Engine engine)
+    public static void Register(Engine engine)
     {
         engine.RegisterScene(CoverFlowScenes.Trick5, CoverFlowScenes.BuildTrick5);
         engine.RegisterScene(CoverFlowScenes.Trick8, CoverFlowScenes.BuildTrick8);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.CoverFlow;
 
 /// <summary>
 /// Turns its object towards <see cref="Target"/> after all other work of the frame: smoothly (a share

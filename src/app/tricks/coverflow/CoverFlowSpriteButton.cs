@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.CoverFlow;
 
 /// <summary>
 /// One card's button: a press marks the finger as resting on a card (the secret exit does not count such

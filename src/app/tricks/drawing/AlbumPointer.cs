@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 // The album (its page dots, pictures and pages, below) and the "Album" and "Game" scenes it leads to
 // belong to a full colouring app: this app builds no album and registers neither scene, so nothing

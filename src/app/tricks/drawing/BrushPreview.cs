@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>A round dab of the current colour at the current thickness, beside the thickness choices.</summary>
 public sealed class BrushPreview : Graphic

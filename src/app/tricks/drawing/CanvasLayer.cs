@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>Draws a picture layer (the paint or the ink) where the camera puts the paper.</summary>
 public sealed class CanvasLayer : Graphic

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>
 /// The view onto the paper: a zoom about the paper's centre and a pan, both kept so that the paper

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>
 /// The kit's single drawing controller: the current tool and what it paints with, the book of pictures

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>The kit's history: undo and redo of the picture on view.</summary>
 public sealed class DrawingHistory : Component

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Shell;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterDrawing(Engine engine)
+    public static void Register(Engine engine)
     {
         DrawingScene.RegisterIcons(engine);
         engine.RegisterScene(DrawingScene.Name, DrawingScene.Build);

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>What a tool does on the paper. The numbers are the kit's own and are relied on.</summary>
 public enum ToolKind { Line = 0, Fill = 1, Stamp = 2, Hand = 3 }

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>Leaves a picture holder blank, rather than a white block, until it has a picture.</summary>
 public sealed class HideWithoutPicture : Component

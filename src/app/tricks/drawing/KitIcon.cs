@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 public enum KitIconKind { Undo, Redo, Trash, Eraser, Bucket, Stamp, Hand, Plus, Minus, Fit, Lock, Palette }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>
 /// One picture to colour: its ink (dark outlines with soft edges, transparent elsewhere) and the wall

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>A key of the fake lock screen: a frosted disc with its digit and the letters under it.</summary>
 public sealed class LockKey : Graphic

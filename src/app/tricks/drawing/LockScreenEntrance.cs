@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>Calls up the lock screen's entrance each time the lock screen is shown.</summary>
 public sealed class LockScreenEntrance : Component

@@ -1,6 +1,7 @@
 using Sleight.Platform;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>The lock screen's words, in the phone's own language as a real lock screen would be.</summary>
 public static class LockScreenTexts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>A rectangle of canvas pixels, inclusive bounds; empty when nothing changed.</summary>
 public struct PixelRect

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>
 /// Undo and redo for one picture's paint. An action (a stroke from press to release, a fill, a stamp,

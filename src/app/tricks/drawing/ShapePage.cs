@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Drawing;
 
 /// <summary>One page of the colouring book: the picture's ink, its paint and the paint's history.</summary>
 public sealed class ShapePage

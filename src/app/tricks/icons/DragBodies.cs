@@ -1,7 +1,10 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Physics;
+using Sleight.App.Kit;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>One grabbing finger's hold on a body.</summary>
 public sealed class DragInfo

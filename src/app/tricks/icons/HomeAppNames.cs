@@ -1,4 +1,6 @@
-namespace Sleight.App;
+using Sleight.App.Shell.Cards;
+
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>
 /// The home screen's app names in the phone's own language, as its real home screen would show them

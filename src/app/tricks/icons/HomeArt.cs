@@ -1,8 +1,9 @@
 using System.Numerics;
 using Sleight.Platform;
-using static Sleight.App.PixelCanvas;
+using static Sleight.App.Kit.Imaging.PixelCanvas;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>One app of the fake home screen: its label, the two colours of its tile and its glyph.</summary>
 public sealed record HomeApp(string Label, Color Top, Color Bottom, Action<PixelCanvas> Glyph);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>The status-bar clock: the local time as "HH:mm", formatted again only when the minute turns.</summary>
 public sealed class HomeClock

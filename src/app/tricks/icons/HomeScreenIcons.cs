@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Physics;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>
 /// What the three home screens share: the layout of the clock, the status icons, the dock and the

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>The home screen's two sounds, synthesised: a soft pop for a touched icon and a swish for the tilt.</summary>
 public static class HomeSounds

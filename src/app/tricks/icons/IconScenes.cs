@@ -1,11 +1,15 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Physics;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterIcons(Engine engine) => IconScenes.Register(engine);
+    public static void Register(Engine engine) => IconScenes.Register(engine);
 }
 
 /// <summary>
@@ -298,7 +302,7 @@ public static class IconScenes
 
     private static GameObject ExitLoading(Scene scene, GameObject root)
     {
-        var loading = App.ExitLoading.Build(scene, root, Color.Black, new Color(255, 255, 255, 160), spinnerSize: 160);
+        var loading = App.Frame.Ui.ExitLoading.Build(scene, root, Color.Black, new Color(255, 255, 255, 160), spinnerSize: 160);
         return loading;
     }
 

@@ -1,6 +1,7 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>Trick 22: the home screen alone, on the scene's wallpaper or the performer's own picture.</summary>
 public sealed class Magictrick22_Icons : HomeScreenIcons, IWallpaperHost

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>Trick 24: the home screen over which the drag physics runs.</summary>
 public sealed class Magictrick24_Icons : HomeScreenIcons, IWallpaperHost

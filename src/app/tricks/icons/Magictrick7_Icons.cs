@@ -1,7 +1,11 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Physics;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>
 /// Trick 7: the home screen whose icons float weightless until the phone is laid on its side; then a

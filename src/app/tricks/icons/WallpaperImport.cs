@@ -1,7 +1,9 @@
 using System.Globalization;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Icons;
 
 /// <summary>What a scene with the picker-driven wallpaper holds.</summary>
 public interface IWallpaperHost

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Letters;
 
 /// <summary>How a text of the letter grid sits in its row.</summary>
 public enum LetterRowKind

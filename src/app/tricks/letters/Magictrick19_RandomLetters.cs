@@ -1,7 +1,10 @@
 using System.Collections;
 using Sleight.Platform;
+using Sleight.App.Shell.Server;
+using Sleight.App.Frame;
+using Sleight.App.Shell;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Letters;
 
 /// <summary>
 /// Trick 19: the link goes out through the share sheet, the phone waits for the spectator to open it

@@ -1,10 +1,13 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Letters;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterLetters(Engine engine) =>
+    public static void Register(Engine engine) =>
         engine.RegisterScene(RandomLettersScene.Name, RandomLettersScene.Build);
 }
 

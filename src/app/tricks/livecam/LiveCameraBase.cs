@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Cameras;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.LiveCamera;
 
 /// <summary>
 /// What both live camera tricks share: the live view on <c>webcameraplane</c>, the shutter button and the

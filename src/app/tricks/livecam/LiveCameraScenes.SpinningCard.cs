@@ -1,7 +1,10 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.LiveCamera;
 
 public static partial class LiveCameraScenes
 {

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.LiveCamera;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterLiveCamera(Engine engine)
+    public static void Register(Engine engine)
     {
         engine.RegisterScene(LiveCameraScenes.ScorpionScene, LiveCameraScenes.BuildScorpion);
         engine.RegisterScene(LiveCameraScenes.SpinningCardScene, LiveCameraScenes.BuildSpinningCard);

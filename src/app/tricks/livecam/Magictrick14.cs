@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell;
+using Sleight.App.Frame;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.LiveCamera;
 
 /// <summary>
 /// Trick 14's camera: the live view, the photo, the secret exit (a finger held anywhere for more than two

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.LiveCamera;
 
 /// <summary>
 /// Trick 18's camera: a card spins above the table in the live view. After the photo the next release

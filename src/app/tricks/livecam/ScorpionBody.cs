@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.LiveCamera;
 
 /// <summary>
 /// The scorpion seen from above, drawn with the engine's shapes: pincers on jointed arms, eight legs in an

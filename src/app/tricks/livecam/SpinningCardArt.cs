@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.LiveCamera;
 
 /// <summary>
 /// A card turning about its upright axis, drawn flat: its width follows the cosine of the turn, and the

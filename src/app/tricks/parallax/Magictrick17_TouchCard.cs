@@ -1,6 +1,8 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Parallax;
 
 /// <summary>
 /// Trick 17: the touched card takes the place of the back standing in the stage picture, and from then on

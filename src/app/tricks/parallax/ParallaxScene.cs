@@ -1,11 +1,15 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Parallax;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterParallax(Engine engine) =>
+    public static void Register(Engine engine) =>
         engine.RegisterScene(ParallaxScene.Name, ParallaxScene.Build);
 }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Parallax;
 
 /// <summary>
 /// Depth by parallax: the layers of a picture slide with the phone's tilt, each by its own depth (the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Parallax;
 
 /// <summary>
 /// The pictures of the parallax stage, made by code: soft round light, the dark rim round the screen,

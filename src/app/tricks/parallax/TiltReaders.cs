@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Parallax;
 
 /// <summary>
 /// One source of tilt for the parallax: its <see cref="Look"/> is how far it wants the picture moved on

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Photo;
 
 /// <summary>Puts the chosen card on the AR card; code 0 (no card) finds no picture and leaves it blank.</summary>
 public sealed class Magictrick13_Card_Start : Component

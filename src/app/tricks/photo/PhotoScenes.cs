@@ -1,12 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Cameras;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Shell;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Photo;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterPhoto(Engine engine)
+    public static void Register(Engine engine)
     {
         engine.RegisterScene(PhotoScenes.CardScene, PhotoScenes.BuildCard);
         engine.RegisterScene(PhotoScenes.TextScene, PhotoScenes.BuildText);

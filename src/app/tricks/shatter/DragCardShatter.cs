@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Shatter;
 
 /// <summary>
 /// Trick 6: the phone's screen breaks and the object behind it is pulled out. The screen starts covered;

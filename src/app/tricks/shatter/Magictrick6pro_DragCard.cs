@@ -1,7 +1,10 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Shatter;
 
 /// <summary>
 /// The picture version of trick 6: as the scene opens the performer picks a photo from the gallery, and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Shatter;
 
 /// <summary>
 /// The picture of a phone's broken cover glass, made once from the point of impact: cracks run out from

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Shatter;
 
 /// <summary>
 /// The scene camera of the shatter trick: an orthographic view of the scene plane, one world unit to a

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell.Cards;
+using Sleight.App.Shell;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Slider;
 
 /// <summary>
 /// Trick 9, the written prediction: five sentences on five full-screen panels stacked one screen

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Slider;
 
 /// <summary>
 /// The look of the written prediction: a sheet of warm ivory paper, inked in deep blue and ruled in

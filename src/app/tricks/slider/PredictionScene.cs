@@ -1,12 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Slider;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterSlider(Engine engine) =>
+    public static void Register(Engine engine) =>
         engine.RegisterScene(PredictionScene.Name, PredictionScene.Build);
 }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Slider;
 
 /// <summary>
 /// The five sentences of trick 9's written prediction, in the six languages of the texts built in code.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.TouchCards;
 
 /// <summary>
 /// Trick 1: the touched card becomes the picture under the scratch-off foil, stretched over the whole

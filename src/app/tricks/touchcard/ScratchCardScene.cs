@@ -1,10 +1,14 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Shell.Cards;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.TouchCards;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterTouchCard(Engine engine) =>
+    public static void Register(Engine engine) =>
         engine.RegisterScene(ScratchCardScene.Name, ScratchCardScene.Build);
 }
 

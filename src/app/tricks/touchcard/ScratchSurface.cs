@@ -1,7 +1,10 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Shell;
+using Sleight.App.Frame;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.TouchCards;
 
 /// <summary>
 /// A scratch-off cover: silver foil over whatever lies beneath, worn away along the path of every

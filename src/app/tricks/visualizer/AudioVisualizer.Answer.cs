@@ -1,6 +1,7 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Visualizer;
 
 /// <summary>
 /// The trick's part of the visualizer: the four spoken answers and the reveal that puts one of them on

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame.Ui;
+using Sleight.App.Kit.Imaging;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Visualizer;
 
 /// <summary>
 /// A full-screen music visualizer that follows the sound its player is playing: a ring of mirrored bars

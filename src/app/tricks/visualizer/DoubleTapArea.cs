@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Visualizer;
 
 /// <summary>
 /// An invisible full-screen control that answers a quick double tap anywhere on it. Two short taps

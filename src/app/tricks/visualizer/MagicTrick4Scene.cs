@@ -1,10 +1,12 @@
 using Sleight.Platform;
+using Sleight.App.Frame;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Visualizer;
 
-internal static partial class SceneCatalog
+/// <summary>The scenes of this folder, by name, for the app's scene catalogue.</summary>
+internal static class SceneRegistration
 {
-    static partial void RegisterVisualizer(Engine engine) =>
+    public static void Register(Engine engine) =>
         engine.RegisterScene(MagicTrick4Scene.Name, MagicTrick4Scene.Build);
 }
 

@@ -1,4 +1,4 @@
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Visualizer;
 
 /// <summary>
 /// An in-place radix-2 fast Fourier transform of one fixed size, on separate real and imaginary float

@@ -1,6 +1,6 @@
 using Sleight.Platform;
 
-namespace Sleight.App;
+namespace Sleight.App.Tricks.Visualizer;
 
 /// <summary>
 /// Turns the sound at a player's play position into what a visualizer draws: band levels on a
