@@ -11,20 +11,7 @@ public partial class PerformingTests
 {
     private static string Dir() => Directory.CreateTempSubdirectory("sleight-perform").FullName;
 
-    private static unsafe (int W, int H, int[] Rgb) Pixels(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width > 0, $"{path} could not be read");
-            var colors = Raylib.LoadImageColors(image);
-            var rgb = new int[image.Width * image.Height];
-            for (int i = 0; i < rgb.Length; i++) rgb[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
-            Raylib.UnloadImageColors(colors);
-            return (image.Width, image.Height, rgb);
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
+    private static (int W, int H, int[] Rgb) Pixels(string path) => WindowTests.ReadPixels(path);
 
     /// <summary>Width and height of the box around the pixels of one colour inside a rectangle.</summary>
     private static (int W, int H) Extent((int W, int H, int[] Rgb) img, Rectangle r, int rgb)

@@ -1,12 +1,10 @@
-using Raylib_cs;
-
 namespace Sleight.Desktop.Tests;
 
 /// <summary>Typed text in the window: lines in other scripts and emoji are drawn as typed, not as "?".</summary>
 public class TextWindowTests
 {
     /// <summary>The business card of the menu with its name and job lines set, as a screenshot's pixels.</summary>
-    private static unsafe (int[] Pixels, string Output) Card(string name, string job)
+    private static (int[] Pixels, string Output) Card(string name, string job)
     {
         var dir = Directory.CreateTempSubdirectory("sleight-text").FullName;
         var shot = Path.Combine(dir, "card.png");
@@ -16,16 +14,7 @@ public class TextWindowTests
             "wait 0.5", "click app_name", "wait 0.3", $"screenshot {shot}", ""));
         var (code, output) = WindowTests.RunSleight(dir, "--lang", "English", "--script", "card.txt");
         Assert.True(code == 0 && File.Exists(shot), output);
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new int[image.Width * image.Height];
-            for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
-            Raylib.UnloadImageColors(colors);
-            return (pixels, output);
-        }
-        finally { Raylib.UnloadImage(image); }
+        return (WindowTests.ReadPixels(shot).Rgb, output);
     }
 
     private static int Differing(int[] a, int[] b)

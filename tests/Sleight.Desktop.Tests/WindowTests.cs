@@ -105,8 +105,8 @@ public class WindowTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>A screenshot's pixels as 0xRRGGBB, row by row from the top.</summary>
-    private static unsafe int[] Pixels(string path)
+    /// <summary>A screenshot's size and pixels as 0xRRGGBB, row by row from the top.</summary>
+    internal static unsafe (int W, int H, int[] Rgb) ReadPixels(string path)
     {
         var image = Raylib.LoadImage(path);
         try
@@ -116,10 +116,12 @@ public class WindowTests
             var rgb = new int[image.Width * image.Height];
             for (int i = 0; i < rgb.Length; i++) rgb[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
             Raylib.UnloadImageColors(colors);
-            return rgb;
+            return (image.Width, image.Height, rgb);
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    private static int[] Pixels(string path) => ReadPixels(path).Rgb;
 
     /// <summary>
     /// Trick 7 hides the card under patches of wallpaper; before the trick its home screen must be the
