@@ -20,7 +20,7 @@ internal static class PrintFiles
         WriteBig(chunk, 8, perMetre);
         WriteBig(chunk, 12, perMetre);
         chunk[16] = 1; // unit: metre
-        WriteBig(chunk, 17, Crc32(chunk.AsSpan(4, 13)));
+        WriteBig(chunk, 17, Platform.Png.Crc32(chunk.AsSpan(4, 13)));
         var result = new byte[png.Length + chunk.Length];
         png.AsSpan(0, afterHeader).CopyTo(result);
         chunk.CopyTo(result.AsSpan(afterHeader));
@@ -62,16 +62,5 @@ internal static class PrintFiles
     private static void WriteBig(byte[] b, int at, uint v)
     {
         b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte x in data)
-        {
-            crc ^= x;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-        }
-        return ~crc;
     }
 }
