@@ -147,9 +147,7 @@ public sealed class PlanarTracker : IDisposable
         using var mask = new Mat();
         using var h = Cv2.FindHomography(InputArray.Create(src), InputArray.Create(dst), HomographyMethods.Ransac, 4.0 * toWork, mask);
         if (h.Empty()) return Unlock();
-        var inRef = new List<Point2f>(); var inPts = new List<Point2f>();
-        for (int i = 0; i < src.Count; i++)
-            if (mask.At<byte>(i) != 0) { inRef.Add(src[i]); inPts.Add(dst[i]); }
+        var (inRef, inPts) = Inliers(mask, src, dst);
         if (inRef.Count < MinInliers) return Unlock();
         corners = Cv2.PerspectiveTransform(_refCorners, h);
         if (!Plausible(corners, _work.Width, _work.Height)) return Unlock();
@@ -191,9 +189,7 @@ public sealed class PlanarTracker : IDisposable
         using var mask = new Mat();
         using var better = Cv2.FindHomography(InputArray.Create(r), InputArray.Create(p), HomographyMethods.Ransac, 1.5, mask);
         if (better.Empty()) return false;
-        var keptRef = new List<Point2f>(); var keptPts = new List<Point2f>();
-        for (int i = 0; i < r.Count; i++)
-            if (mask.At<byte>(i) != 0) { keptRef.Add(r[i]); keptPts.Add(p[i]); }
+        var (keptRef, keptPts) = Inliers(mask, r, p);
         if (keptRef.Count < MinInliers) return false;
         using var fit = Cv2.FindHomography(InputArray.Create(keptRef), InputArray.Create(keptPts), 0);
         var refined = Cv2.PerspectiveTransform(_refCorners, fit.Empty() ? better : fit);
@@ -204,9 +200,16 @@ public sealed class PlanarTracker : IDisposable
         return true;
     }
 
-    private static bool SameSpot(Point2f a, Point2f b, float within) => Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y) < within;
+    private static bool SameSpot(Point2f a, Point2f b, float within = 6) => Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y) < within;
 
-    private static bool SameSpot(Point2f a, Point2f b) => Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y) < 6;
+    /// <summary>The pairs a RANSAC fit kept, as its mask marks them.</summary>
+    private static (List<Point2f> Ref, List<Point2f> Pts) Inliers(Mat mask, List<Point2f> src, List<Point2f> dst)
+    {
+        var inRef = new List<Point2f>(); var inPts = new List<Point2f>();
+        for (int i = 0; i < src.Count; i++)
+            if (mask.At<byte>(i) != 0) { inRef.Add(src[i]); inPts.Add(dst[i]); }
+        return (inRef, inPts);
+    }
 
     private bool Unlock() { _locked = false; return false; }
 
