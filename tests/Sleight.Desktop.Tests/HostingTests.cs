@@ -15,6 +15,25 @@ public class HostingTests
 
     private static readonly Uri Main = new("http://127.0.0.1:9/");
 
+    /// <summary>
+    /// A server on a free loopback port for one connection: it reads the request, then hands the stream to
+    /// <paramref name="answer"/>; <paramref name="serving"/> ends when the answer is written.
+    /// </summary>
+    private static System.Net.Sockets.TcpListener ServeOnce(Func<System.Net.Sockets.NetworkStream, Task> answer, out int port, out Task serving)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        serving = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await answer(stream);
+        });
+        return listener;
+    }
+
     private static async Task<WebResponse> Post(IWebClient web, Uri url) =>
         await web.PostFormAsync(url, []).WaitAsync(HangGuard);
 
@@ -185,15 +204,8 @@ public class HostingTests
     [Fact]
     public async Task The_shipped_client_caps_what_it_reads()
     {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        var serving = Task.Run(async () =>
+        using var listener = ServeOnce(async stream =>
         {
-            using var client = await listener.AcceptTcpClientAsync();
-            var stream = client.GetStream();
-            var buffer = new byte[4096];
-            _ = await stream.ReadAsync(buffer);
             var body = new string('z', 10 * 1024 * 1024);
             var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{{\"oxo_link\":\"";
             try
@@ -201,7 +213,7 @@ public class HostingTests
                 await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head + body + "\"}"));
             }
             catch (IOException) { /* the client hung up once it had read its fill */ }
-        });
+        }, out int port, out var serving);
         var dir = Directory.CreateTempSubdirectory("sleight-cap").FullName;
         using var session = AppSession.Create(CommandLine.Parse(["--headless", "--data-dir", dir, "--main-host", $"http://127.0.0.1:{port}/"]), TextWriter.Null);
         session.InstallApp();
@@ -219,19 +231,13 @@ public class HostingTests
     [Fact]
     public async Task A_script_wait_gives_a_request_in_flight_real_time()
     {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        var serving = Task.Run(async () =>
+        using var listener = ServeOnce(async stream =>
         {
-            using var client = await listener.AcceptTcpClientAsync();
-            var stream = client.GetStream();
-            _ = await stream.ReadAsync(new byte[4096]);
             await Task.Delay(TimeSpan.FromSeconds(1));
             const string body = "{\"data\":\"alert_new_build\"}";
             await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(
                 $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}"));
-        });
+        }, out int port, out var serving);
         var dir = Directory.CreateTempSubdirectory("sleight-pace").FullName;
         var options = CommandLine.Parse(["--headless", "--data-dir", dir, "--main-host", $"http://127.0.0.1:{port}/"]);
         using var session = AppSession.Create(options, TextWriter.Null);
