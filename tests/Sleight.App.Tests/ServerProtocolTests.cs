@@ -226,7 +226,7 @@ public class ServerProtocolTests
     [InlineData("http://localhost:8080/", true)]
     [InlineData("http://[::1]:8080/", true)]
     [InlineData("http://main.test/", false)]
-    [InlineData("http://192.168.1.20:8080/", false)]
+    [InlineData("http://203.0.113.20:8080/", false)] // a documentation address: never routed, never reached
     [InlineData("http://localhost.attacker.test/", false)]
     [InlineData("ftp://127.0.0.1/", false)]
     [InlineData(null, false)]

@@ -67,7 +67,7 @@ public class CommandLineTests
     [InlineData("--main-host magic.example", "absolute http:// or https://")]
     [InlineData("--main-host ftp://magic.example/", "absolute http:// or https://")]
     [InlineData("--main-host http://magic.example/", "must be reached over https://")]
-    [InlineData("--second-host http://192.168.1.20:8080/", "must be reached over https://")]
+    [InlineData("--second-host http://203.0.113.20:8080/", "must be reached over https://")]
     [InlineData("--main-host https://user:secret@magic.example/", "user name or password")]
     [InlineData("--main-host https://magic.example/?x=1", "without query")]
     [InlineData("--camera /dev/videoX", "device number")]

@@ -268,8 +268,7 @@ public sealed class SpectatorOptionTests
     [InlineData("lan", "Lan", null)]
     [InlineData("https://tricks.example.org", "Public", "https://tricks.example.org/")]
     [InlineData("https://tricks.example.org/sleight", "Public", "https://tricks.example.org/sleight/")]
-    [InlineData("http://192.168.1.20:8080/", "Public", "http://192.168.1.20:8080/")]
-    [InlineData("http://10.0.0.5/", "Public", "http://10.0.0.5/")]
+    [InlineData("http://127.1.2.3:8080/", "Public", "http://127.1.2.3:8080/")]
     [InlineData("http://127.0.0.2:9000/", "Public", "http://127.0.0.2:9000/")]
     public void Spectators_are_local_lan_or_an_address(string value, string reach, string? url)
     {
@@ -286,16 +285,18 @@ public sealed class SpectatorOptionTests
     [InlineData("--spectators https://tricks.example.org/?a=1", "without query")]
     [InlineData("--lan-address 8.8.8.8", "not a private or loopback address")]
     [InlineData("--lan-address 0.0.0.0", "one address")]
-    [InlineData("--lan-address 192.168.1.0/24", "expects an IP address")]
+    [InlineData("--lan-address 127.0.0.0/8", "expects an IP address")]
     [InlineData("--lan-address wlan0", "expects an IP address")]
     [InlineData("--spectators lan --main-host https://m.example/", "for the embedded server")]
-    [InlineData("--lan-address 192.168.1.20 --no-server", "for the embedded server")]
+    [InlineData("--lan-address 127.0.0.2 --no-server", "for the embedded server")]
     public void Bad_spectator_options_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
 
+    // The classifier and the interface pick below take private-range addresses as values only: they are
+    // parsed and compared, never connected to (nothing in these tests opens a socket).
     [Theory]
     [InlineData("10.1.2.3", true)]
     [InlineData("172.16.0.1", true)]
@@ -349,8 +350,8 @@ public sealed class SpectatorOptionTests
     public void Rebasing_moves_every_link_of_the_old_base_and_nothing_else()
     {
         var from = new Uri("http://127.0.0.1:4000/");
-        var to = new Uri("http://192.168.1.20:4000/");
-        Assert.Equal("Play: http://192.168.1.20:4000/g/2/abc and http://127.0.0.1:4001/g/2/x",
+        var to = new Uri("http://127.0.0.2:4000/");
+        Assert.Equal("Play: http://127.0.0.2:4000/g/2/abc and http://127.0.0.1:4001/g/2/x",
             SpectatorAccess.Rebase("Play: http://127.0.0.1:4000/g/2/abc and http://127.0.0.1:4001/g/2/x", from, to));
     }
 }
