@@ -43,11 +43,16 @@ internal sealed class ArRig : SceneRig, IDisposable
     public GameObject Obj(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object '{name}'");
     public T Get<T>() where T : Component => Scene.FindComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 
-    /// <summary>Runs frames until the scene's dataset copy has finished (the reads run off the main thread).</summary>
+    /// <summary>
+    /// Runs frames until the scene's dataset copy has finished. The reads run off the main thread, so the
+    /// limit is real time, and a generous one: with every test project running side by side a copy can
+    /// take seconds to be scheduled, and a count of frames would then run out first.
+    /// </summary>
     public void UntilExtracted()
     {
         var x = Scene.FindComponent<ObbExtractor>()!;
-        for (int i = 0; i < 600 && !x.Done; i++) { Frames(1); Thread.Sleep(2); }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!x.Done && clock.Elapsed < TimeSpan.FromSeconds(30)) { Frames(1); Thread.Sleep(2); }
         Assert.True(x.Done, "the dataset copy did not finish");
     }
 
