@@ -269,6 +269,7 @@ public sealed class SpectatorOptionTests
     [InlineData("https://tricks.example.org", "Public", "https://tricks.example.org/")]
     [InlineData("https://tricks.example.org/sleight", "Public", "https://tricks.example.org/sleight/")]
     [InlineData("http://127.1.2.3:8080/", "Public", "http://127.1.2.3:8080/")]
+    [InlineData("http://127.0.0.3/", "Public", "http://127.0.0.3/")]
     [InlineData("http://127.0.0.2:9000/", "Public", "http://127.0.0.2:9000/")]
     public void Spectators_are_local_lan_or_an_address(string value, string reach, string? url)
     {
