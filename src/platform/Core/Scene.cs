@@ -19,9 +19,9 @@ public sealed class Scene
 
     public Engine Engine { get; }
     public string Name { get; }
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ListView<GameObject> Roots => new(_roots);
     internal List<GameObject> RootList => _roots;
-    internal IReadOnlyList<Component> AllComponents => _components;
+    internal ListView<Component> AllComponents => new(_components);
     public bool Building { get; internal set; }
 
     /// <summary>Changes whenever activity, enabling or the set of components changes.</summary>
