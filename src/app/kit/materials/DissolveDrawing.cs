@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sleight.Platform;
 using Sleight.App.Kit.Imaging;
 
@@ -84,6 +85,14 @@ public abstract class DissolveDrawing : Graphic
     private Texture2D? _sourceOf;
     private Texture2D? _layer;
     private float[]? _noise;
+    // The pixels of each strip of rows in order of their noise, with where each band of noise values
+    // starts in that order: a frame repaints only the pixels whose noise lies between the old and the new
+    // rim, not the picture, and strip by strip, so what it touches stays close together in memory.
+    private int[]? _byNoise;
+    private float[]? _sortedNoise;
+    private int[] _bandStart = [];
+    private int _strips;
+    private const int NoiseBands = 256, StripRows = 8;
     private float _layerProgress = float.NaN;
 
     protected DissolveDrawing() => RaycastTarget = false;
@@ -157,53 +166,117 @@ public abstract class DissolveDrawing : Graphic
             if (_layer == null || _layer.Width != _source.Width || _layer.Height != _source.Height)
                 _layer = new Texture2D(_source.Width, _source.Height, new byte[_source.Width * _source.Height * 4]) { Name = picture.Name + " burning" };
             if (_noise == null || _noise.Length != _source.Width * _source.Height)
+            {
                 _noise = BurnNoise.Make(_source.Width, _source.Height, NoiseSeed, Focus, FocusBurnsLast);
+                SortByNoise(_noise, _source.Width);
+            }
         }
         return _source != null;
     }
 
+    /// <summary>
+    /// Reads the picture's pixels and makes its noise now, ahead of the burn, so the first burning frame
+    /// does not pay for them. The burn does it itself when nobody has.
+    /// </summary>
+    public void PrepareBurn()
+    {
+        if (Burns) Prepare();
+    }
+
+    private static int Band(float n) =>
+        Math.Clamp((int)((n - NoiseMin) / (NoiseMax - NoiseMin) * NoiseBands), 0, NoiseBands - 1);
+
+    /// <summary>A counting sort of the pixels by strip, then by noise band, once per noise.</summary>
+    private void SortByNoise(float[] noise, int width)
+    {
+        int strips = (noise.Length / width + StripRows - 1) / StripRows, perStrip = width * StripRows;
+        _strips = strips;
+        if (_byNoise == null || _byNoise.Length != noise.Length)
+        {
+            _byNoise = new int[noise.Length];
+            _sortedNoise = new float[noise.Length];
+        }
+        if (_bandStart.Length != strips * NoiseBands + 1) _bandStart = new int[strips * NoiseBands + 1];
+        var start = _bandStart;
+        Array.Clear(start);
+        for (int i = 0; i < noise.Length; i++) start[i / perStrip * NoiseBands + Band(noise[i]) + 1]++;
+        for (int b = 1; b < start.Length; b++) start[b] += start[b - 1];
+        var fill = start[..^1];
+        for (int i = 0; i < noise.Length; i++)
+        {
+            int at = fill[i / perStrip * NoiseBands + Band(noise[i])]++;
+            _byNoise[at] = i;
+            _sortedNoise![at] = noise[i];
+        }
+    }
+
+    /// <summary>
+    /// The layer for a share left whole. After the first frame only the pixels between the lower of the
+    /// two rims' bottoms and the higher of their tops can look different; the rest are left as they are.
+    /// </summary>
     private void Paint(float whole)
     {
+        float was = _layerProgress;
         _layerProgress = whole;
         var (top, bottom) = Threshold(whole);
         var src = _source!.Pixels!;
         var dst = _layer!.Pixels!;
         var noise = _noise!;
-        for (int i = 0, o = 0; i < noise.Length; i++, o += 4)
+        if (float.IsNaN(was))
         {
-            float n = noise[i];
-            if (n >= top)
+            for (int i = 0; i < noise.Length; i++) Shade(i, noise[i], top, bottom, src, dst);
+        }
+        else
+        {
+            var (wasTop, wasBottom) = Threshold(was);
+            var order = _byNoise!;
+            var sorted = _sortedNoise!;
+            int low = Band(MathF.Min(bottom, wasBottom)), high = Band(MathF.Max(top, wasTop)) + 1;
+            for (int strip = 0, first = 0; strip < _strips; strip++, first += NoiseBands)
             {
-                dst[o] = src[o]; dst[o + 1] = src[o + 1]; dst[o + 2] = src[o + 2]; dst[o + 3] = src[o + 3];
-                continue;
+                int to = _bandStart[first + high];
+                for (int k = _bandStart[first + low]; k < to; k++) Shade(order[k], sorted[k], top, bottom, src, dst);
             }
-            if (n < bottom)
-            {
-                dst[o + 3] = 0;
-                continue;
-            }
-            // e runs across the rim from the whole side (0) to the burnt side (1): char, then glow, then gone.
-            float e = (top - n) / EdgeWidth;
-            float r, g, b, a = src[o + 3];
-            if (e < 0.45f)
-            {
-                float k = e / 0.45f;
-                r = Mix(src[o], 38, k); g = Mix(src[o + 1], 16, k); b = Mix(src[o + 2], 6, k);
-            }
-            else if (e < 0.8f)
-            {
-                float k = (e - 0.45f) / 0.35f;
-                r = Mix(150, 255, k); g = Mix(34, 128, k); b = Mix(2, 12, k);
-            }
-            else
-            {
-                float k = (e - 0.8f) / 0.2f;
-                r = 255; g = Mix(128, 200, k); b = Mix(12, 70, k);
-                a *= 1 - k * k * k;
-            }
-            dst[o] = (byte)r; dst[o + 1] = (byte)g; dst[o + 2] = (byte)b; dst[o + 3] = (byte)a;
         }
         _layer.MarkChanged();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Shade(int i, float n, float top, float bottom, byte[] src, byte[] dst)
+    {
+        int o = i * 4;
+        if (n >= top)
+        {
+            dst[o] = src[o]; dst[o + 1] = src[o + 1]; dst[o + 2] = src[o + 2]; dst[o + 3] = src[o + 3];
+            return;
+        }
+        if (n < bottom)
+        {
+            dst[o + 3] = 0;
+            return;
+        }
+        // e runs across the rim from the whole side (0) to the burnt side (1): char, then glow, then gone.
+        float e = (top - n) / EdgeWidth;
+        float r, g, b, a = src[o + 3];
+        if (e < 0.45f)
+        {
+            float k = e / 0.45f;
+            r = Mix(src[o], 38, k); g = Mix(src[o + 1], 16, k); b = Mix(src[o + 2], 6, k);
+        }
+        else if (e < 0.8f)
+        {
+            float k = (e - 0.45f) / 0.35f;
+            r = Mix(150, 255, k); g = Mix(34, 128, k); b = Mix(2, 12, k);
+        }
+        else
+        {
+            float k = (e - 0.8f) / 0.2f;
+            r = 255; g = Mix(128, 200, k); b = Mix(12, 70, k);
+            a *= 1 - k * k * k;
+        }
+        // Through int: every value here lies in 0..255 (a hair below 0 at most), where both truncate
+        // alike, and the int conversion is one instruction where the saturating byte one is a call.
+        dst[o] = (byte)(int)r; dst[o + 1] = (byte)(int)g; dst[o + 2] = (byte)(int)b; dst[o + 3] = (byte)(int)a;
     }
 
     private static float Mix(float a, float b, float k) => a + (b - a) * k;
