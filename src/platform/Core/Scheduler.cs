@@ -62,7 +62,7 @@ public sealed class Scheduler
         _dueSeqs.Sort();
         foreach (var (_, seq) in _dueSeqs)
         {
-            int idx = _entries.FindIndex(e => e.Seq == seq);
+            int idx = IndexOf(seq);
             if (idx < 0) continue; // cancelled meanwhile
             var entry = _entries[idx];
             if (entry.Rate < 0) _entries.RemoveAt(idx);
@@ -74,9 +74,18 @@ public sealed class Scheduler
             if (entry.Target.GameObject.Destroyed) { Cancel(entry.Target, null); continue; }
             var m = Resolve(entry.Target.GetType(), entry.Method);
             if (m == null) continue;
-            _engine.SafeCall(entry.Target, entry.Method, () => m.Invoke(entry.Target, null));
+            // Called here rather than through a lambda: a repeating call would make one every time.
+            try { m.Invoke(entry.Target, null); }
+            catch (Exception ex) { _engine.ReportException(entry.Target, entry.Method, ex); }
         }
         _dueSeqs.Clear();
+    }
+
+    private int IndexOf(long seq)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Seq == seq) return i;
+        return -1;
     }
 
     private readonly List<(double Due, long Seq)> _dueSeqs = [];
