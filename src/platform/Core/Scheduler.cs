@@ -43,11 +43,23 @@ public sealed class Scheduler
 
     internal void Cancel(Component target, string? method)
     {
-        _entries.RemoveAll(e => ReferenceEquals(e.Target, target) && (method == null || e.Method == method));
+        // Loops rather than predicates: a lambda over the arguments would be garbage on every call.
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (ReferenceEquals(e.Target, target) && (method == null || e.Method == method)) continue;
+            _entries[kept++] = e;
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
-    internal bool IsPending(Component target, string method) =>
-        _entries.Exists(e => ReferenceEquals(e.Target, target) && e.Method == method);
+    internal bool IsPending(Component target, string method)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Target, target) && e.Method == method) return true;
+        return false;
+    }
 
     internal void Clear() => _entries.Clear();
 

@@ -73,7 +73,12 @@ public sealed class Tweener
         foreach (var t in _tweens) if (ReferenceEquals(t.Target, target)) t.Done = true;
     }
 
-    public bool IsTweening(GameObject target) => _tweens.Exists(t => !t.Done && ReferenceEquals(t.Target, target));
+    public bool IsTweening(GameObject target)
+    {
+        foreach (var t in _tweens)
+            if (!t.Done && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
 
     internal void Clear()
     {
@@ -94,12 +99,13 @@ public sealed class Tweener
             if (t.Elapsed >= t.Duration) { Finish(t); continue; }
             float e = Easing.Apply(t.EaseKind, t.Elapsed / t.Duration);
             var v = Vector3.Lerp(t.From, t.To, e);
-            var target = t.Target;
-            _engine.SafeCall(target, "tween", () =>
+            // Called in place, not through a lambda: that would be garbage per tween and frame.
+            try
             {
                 t.Setter?.Invoke(v);
                 t.StepCallback?.Invoke(t.Setter == null ? v.X : e);
-            });
+            }
+            catch (Exception ex) { Report(t, ex); }
         }
         _tweens.RemoveAll(t => t.Done);
     }
@@ -107,12 +113,15 @@ public sealed class Tweener
     private void Finish(Tween t)
     {
         t.Done = true;
-        _engine.SafeCall(t.Target, "tween", () =>
+        try
         {
             // A landed zero-length tween already placed its target; the object may have moved since.
             if (!t.Landed) t.Setter?.Invoke(t.To);
             t.StepCallback?.Invoke(t.Setter == null ? t.To.X : 1f);
             t.CompleteCallback?.Invoke();
-        });
+        }
+        catch (Exception ex) { Report(t, ex); }
     }
+
+    private void Report(Tween t, Exception ex) => _engine.ReportException(null, $"{t.Target?.Name}/tween", ex);
 }
