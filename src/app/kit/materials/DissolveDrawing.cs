@@ -214,6 +214,9 @@ public abstract class DissolveDrawing : Graphic
     /// The layer for a share left whole. After the first frame only the pixels between the lower of the
     /// two rims' bottoms and the higher of their tops can look different; the rest are left as they are.
     /// </summary>
+    // Optimised from the first call: a burn lasts two seconds, too short for the runtime to swap its
+    // loop's first, plain compilation for the optimised one on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Paint(float whole)
     {
         float was = _layerProgress;
