@@ -15,8 +15,56 @@ internal sealed class BusyDragTarget : Component, IDragHandler, IPointerDownHand
     public override void Start() => InvokeRepeating(nameof(Tick), 0, 1f / 128f);
 }
 
+/// <summary>Counts its enable and disable calls.</summary>
+internal sealed class EnableCounter : Component
+{
+    public int Enables, Disables;
+    public override void OnEnable() => Enables++;
+    public override void OnDisable() => Disables++;
+}
+
 public class SteadyFrameTests
 {
+    /// <summary>
+    /// A screen of many objects shown and hidden again (a menu page opened and closed) passes every
+    /// component through its enable and disable calls without making garbage.
+    /// </summary>
+    [Fact]
+    public void Showing_and_hiding_a_screen_of_objects_allocates_nothing()
+    {
+        var host = new TestHost();
+        GameObject? panel = null;
+        var counters = new List<EnableCounter>();
+        host.Load(scene =>
+        {
+            panel = scene.Create("Panel");
+            for (int i = 0; i < 20; i++)
+            {
+                var row = scene.Create("Row" + i, panel);
+                counters.Add(row.AddComponent<EnableCounter>());
+                counters.Add(scene.Create("Label", row).AddComponent<EnableCounter>());
+            }
+        });
+        host.Frames(2);
+        panel!.SetActive(false);
+        panel.SetActive(true);
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 5 && fewest > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                panel.SetActive(false);
+                panel.SetActive(true);
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0L, fewest);
+        // Enabled once as the scene was built, then once after each hiding.
+        Assert.All(counters, c => Assert.Equal(c.Enables - 1, c.Disables));
+        Assert.All(counters, c => Assert.True(c.Disables >= 11, $"{c.Disables} disables"));
+    }
+
     /// <summary>
     /// Frames with a finger dragging an element, a repeating call falling due and a tween under way
     /// make no garbage: the event dispatch, the due calls and the tween steps run without lambdas.

@@ -31,6 +31,7 @@ public sealed class GameObject
     public ListView<GameObject> Children => new(_children);
     internal List<GameObject> ChildList => _children;
     public ListView<Component> Components => new(_components);
+    internal List<Component> ComponentList => _components;
     internal bool Destroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
