@@ -263,7 +263,10 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         if (cover >= 0 && commands[cover].Op == Op.Picture && !_target.CanDraw((PTexture)commands[cover].Ref!)) cover = -1;
         if (clearUnder is { } colour) _target.ClearAround(cover < 0 ? null : commands[cover].Rect, colour);
         var visible = cover < 0 ? commands : commands[cover..];
-        var keep = KeptClips(visible);
+        // Most frames have no clip at all: nothing to decide.
+        bool[]? keep = null;
+        foreach (ref readonly var c in visible)
+            if (c.Op == Op.Clip) { keep = KeptClips(visible); break; }
         Replay(_target, visible, keep, _target);
     }
 
