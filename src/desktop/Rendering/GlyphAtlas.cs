@@ -27,10 +27,18 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly ShelfPacker _packer = new(Size, WhiteBlock);
     private readonly float _emPerLine;
 
-    public GlyphAtlas(float emPerLine)
+    /// <summary>
+    /// The texture's first content, transparent white (so filtering at a glyph's edge blends towards its
+    /// own colour), in memory: sixteen megabytes to fill, which a worker thread can do before the window
+    /// is open. Only the upload needs the window.
+    /// </summary>
+    public static Image BlankImage() => Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+
+    /// <summary>The atlas, its texture uploaded from <paramref name="blank"/> (made now when not given), which it frees.</summary>
+    public GlyphAtlas(float emPerLine, Task<Image>? blank = null)
     {
         _emPerLine = emPerLine;
-        var image = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        var image = blank != null ? blank.GetAwaiter().GetResult() : BlankImage();
         Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
