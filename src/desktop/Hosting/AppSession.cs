@@ -41,7 +41,8 @@ internal sealed class AppSession : IDisposable
         });
         _web = new SessionWebClient(_http, server);
         Engine.Services.Web = _web;
-        if (deferCamera) Engine.SceneLoading += _ => JoinCamera();
+        // The first scene is built without it (there is no scene before it); every later one waits for it.
+        if (deferCamera) Engine.SceneLoading += _ => { if (Engine.ActiveScene != null) JoinCamera(); };
         else
         {
             _cameraSetup = Task.FromResult(CameraSetup.Create(options, log, assets));
