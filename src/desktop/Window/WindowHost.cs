@@ -260,6 +260,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         if (held) _scriptPointer = at;
         _pose.Follow(input.Acceleration);
         DrawFrame(_session.Options.FixedStep, input, step: true);
+        _session.StartCamera(); // once the first frame is up, as in the interactive loop
         if (!_session.Options.Fast) _scriptPace.Wait();
     }
 
