@@ -135,7 +135,11 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         using var host = new WindowHost(session, fonts, audioOpening);
         session.StartFirstScene(script);
         if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, HeadlessHost.BenchScript(session.Options), output);
-        if (session.Options.BenchSwitches > 0) return host.BenchSwitches(session.Options.BenchSwitches, output);
+        if (session.Options.BenchSwitches > 0)
+        {
+            session.JoinCamera(); // made now, so that no switch counts the camera's making
+            return host.BenchSwitches(session.Options.BenchSwitches, output);
+        }
         if (script != null)
         {
             host._scripted = true;
