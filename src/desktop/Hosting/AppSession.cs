@@ -78,6 +78,17 @@ internal sealed class AppSession : IDisposable
         Engine.Services.Torch = new CameraTorch(Engine.Services.Torch, _camera);
     }
 
+    /// <summary>Closes the camera, waiting for it when it is still being made; a camera that failed to be made is logged.</summary>
+    private void CloseCamera()
+    {
+        if (_camera != null || _cameraSetup == null) { _camera?.Dispose(); return; }
+        try { _cameraSetup.GetAwaiter().GetResult()?.Dispose(); }
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or OpenCvSharp.OpenCVException or OpenCvSharp.OpenCvSharpException)
+        {
+            Log.Warning($"camera: not made ({ex.Message})");
+        }
+    }
+
     /// <summary>Who can open the embedded server's links, and the switch; null without an embedded server.</summary>
     public SpectatorAccess? Spectators { get; }
 
@@ -183,7 +194,7 @@ internal sealed class AppSession : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
-        if (_cameraSetup != null) (_camera ?? _cameraSetup.GetAwaiter().GetResult())?.Dispose();
+        CloseCamera();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _http.Dispose();
         Log.Info("exit");
