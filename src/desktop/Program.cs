@@ -46,7 +46,7 @@ try
     var starting = Task.Run(() =>
     {
         // The menu films nothing: a run that starts there makes its camera after the first frame.
-        var s = AppSession.Create(options, deferCamera: options.Scene == null);
+        var s = AppSession.Create(options, deferCamera: (options.Scene ?? Sleight.App.SleightApp.FirstScene) == Sleight.App.SleightApp.FirstScene);
         try { s.StartFirstScene(script); }
         catch
         {
