@@ -73,6 +73,48 @@ public class ScreenPictureTests
         Assert.Equal(direct.Calls, replayed.Calls);
     }
 
+    public static TheoryData<string, Action<IGraphics>, bool[]> ClipCases => new()
+    {
+        // A list row clipped to the list it lies in: nothing is cut.
+        { "a clip around all it holds", g => { g.PushClip(new RectF(0, 0, 500, 500)); g.FillRect(new RectF(10, 10, 100, 50), new Color(1, 2, 3), 8); g.PopClip(); },
+            [false, true, false] },
+        { "a clip that cuts a shape", g => { g.PushClip(new RectF(0, 0, 500, 500)); g.FillRect(new RectF(450, 10, 100, 50), new Color(1, 2, 3)); g.PopClip(); },
+            [true, true, true] },
+        // A turned picture reaches past its own rectangle.
+        { "a picture turned past the clip's edge", g => { g.PushClip(new RectF(0, 0, 100, 100)); g.DrawTexture(Picture, new RectF(0, 40, 100, 20), new Color(255, 255, 255), 45); g.PopClip(); },
+            [true, true, true] },
+        { "a disc past the edge", g => { g.PushClip(new RectF(0, 0, 100, 100)); g.FillCircle(new Vector2(95, 50), 10, new Color(9, 9, 9)); g.PopClip(); },
+            [true, true, true] },
+        // The inner clip cuts; the outer holds what the inner lets through, which lies inside it.
+        { "an outer clip over an inner one that cuts", g =>
+            {
+                g.PushClip(new RectF(0, 0, 1000, 1000));
+                g.PushClip(new RectF(100, 100, 50, 50)); g.FillRect(new RectF(0, 0, 2000, 2000), new Color(4, 5, 6)); g.PopClip();
+                g.PopClip();
+            },
+            [false, true, true, true, false] },
+        { "an inner clip that cuts nothing, inside one that cuts", g =>
+            {
+                g.PushClip(new RectF(0, 0, 100, 100));
+                g.PushClip(new RectF(0, 0, 1000, 1000)); g.DrawLine(new Vector2(10, 10), new Vector2(90, 90), 2, new Color(7, 7, 7)); g.PopClip();
+                g.FillTriangle(new Vector2(50, 50), new Vector2(150, 50), new Vector2(50, 60), new Color(8, 8, 8));
+                g.PopClip();
+            },
+            [true, false, true, false, true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipCases))]
+    public void A_clip_is_left_out_only_when_everything_under_it_lies_inside_it(string what, Action<IGraphics> draw, bool[] kept)
+    {
+        var cache = new ScreenPictureCache(new RaylibGraphics(null!, null!), new EngineLog());
+        draw(cache);
+        var commands = cache.Commands;
+        Assert.Equal(kept.Length, commands.Length);
+        var decided = cache.KeptClips(commands);
+        Assert.True(kept.AsSpan().SequenceEqual(decided.AsSpan(0, kept.Length)), $"{what}: kept {string.Join(",", decided.Take(kept.Length))}");
+    }
+
     /// <summary>Writes every call down as text.</summary>
     private sealed class CallLog : IGraphics
     {

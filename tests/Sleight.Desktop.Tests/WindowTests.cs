@@ -170,13 +170,17 @@ public class WindowTests
     public void The_kept_picture_of_an_unchanged_screen_matches_drawing_it_in_full()
     {
         var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        // The pose changes the strip beside the phone: a window that only redraws the screen must
+        // still show the new strip.
         const string script = "wait 0.5\nexpect-active magictrick_menu_M1_popup_Message\nscreenshot popup.png\n" +
-            "call MainScript.Message_IgotIT\nwait 0.4\nscreenshot menu.png\n";
+            "call MainScript.Message_IgotIT\nwait 0.4\nscreenshot menu.png\norientation face-up\nwait 0.3\nscreenshot flat.png\n";
         // Each run in its own folder: the first one's settings would not show the welcome message again.
         foreach (var (tag, options) in new[] { ("kept", Array.Empty<string>()), ("full", ["--full-redraw"]) })
         {
             var run = Directory.CreateDirectory(Path.Combine(dir, tag)).FullName;
-            File.WriteAllText(Path.Combine(run, "shots.txt"), script);
+            // Xvfb's software GL keeps the last frame in the back buffer, so the frame around the
+            // screen is drawn only when it changes, unless every frame is drawn whole.
+            File.WriteAllText(Path.Combine(run, "shots.txt"), script + (tag == "kept" ? "expect-log the back buffer keeps the last frame\n" : ""));
             var (code, output) = RunSleight(run, [.. options, "--lang", "English", "--script", "shots.txt"]);
             Assert.True(code == 0, output);
         }
@@ -201,5 +205,8 @@ public class WindowTests
         Assert.InRange(Differing(keptPopup, Pixels(Path.Combine(dir, "full", "popup.png"))), 0, keptPopup.Length / 2000);
         Assert.InRange(Differing(keptMenu, Pixels(Path.Combine(dir, "full", "menu.png"))), 0, keptMenu.Length / 2000);
         Assert.True(Differing(keptPopup, keptMenu) > keptMenu.Length / 50, "closing the welcome message should change the screen");
+        var keptFlat = Pixels(Path.Combine(dir, "kept", "flat.png"));
+        Assert.InRange(Differing(keptFlat, Pixels(Path.Combine(dir, "full", "flat.png"))), 0, keptFlat.Length / 2000);
+        Assert.True(Differing(keptFlat, keptMenu) > 200, "laying the phone flat should change the pose and the lit button in the strip");
     }
 }

@@ -74,6 +74,9 @@ internal sealed class FontSet : IDisposable
 
     public bool UsesFallback => _atlas == null;
 
+    /// <summary>The one texture of the glyphs and the shapes, which small pictures share; null with the built-in font.</summary>
+    internal GlyphAtlas? Atlas => _atlas;
+
     public static FontSet Load(EngineLog log, Preload? preload = null)
     {
         FontCatalog catalog;

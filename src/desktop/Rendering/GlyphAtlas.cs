@@ -16,8 +16,15 @@ namespace Sleight.Desktop;
 internal sealed class GlyphAtlas : IDisposable
 {
     public const int Size = 2048;
+    /// <summary>The texture's height: the glyphs' square on top, the pictures' square under it.</summary>
+    public const int Height = 2 * Size;
     private const int WhiteBlock = 8;
     private const int Padding = 2;
+    /// <summary>Pictures up to this size on either side are kept with the glyphs.</summary>
+    public const int PictureMax = 600;
+    /// <summary>After the pictures' square was emptied this many times for one scene, that scene's pictures keep textures of their own.</summary>
+    private const int PictureResetLimit = 4;
+    private int _pictureResets;
 
     /// <summary>A glyph in the texture: its rectangle and its top-left corner from the pen on the baseline, in pixels of its size.</summary>
     public readonly record struct Slot(Rectangle Source, float OffsetX, float OffsetY, bool Color, bool Empty);
@@ -25,21 +32,27 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly Dictionary<(FontFace Face, ushort Glyph, int Size), Slot> _slots = [];
     private readonly Dictionary<(FontFace Face, int Size), SKFont> _fonts = [];
     private readonly ShelfPacker _packer = new(Size, WhiteBlock);
+    private readonly ShelfPacker _pictures = new(Size, Size, Height);
     private readonly float _emPerLine;
 
     /// <summary>
-    /// The texture's first content, transparent white (so filtering at a glyph's edge blends towards its
-    /// own colour), in memory: sixteen megabytes to fill, which a worker thread can do before the window
-    /// is open. Only the upload needs the window.
+    /// The glyphs' square's first content, transparent white (so filtering at a glyph's edge blends
+    /// towards its own colour), in memory: sixteen megabytes to fill, which a worker thread can do before
+    /// the window is open. Only the upload needs the window.
     /// </summary>
     public static Image BlankImage() => Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
 
-    /// <summary>The atlas, its texture uploaded from <paramref name="blank"/> (made now when not given), which it frees.</summary>
-    public GlyphAtlas(float emPerLine, Task<Image>? blank = null)
+    /// <summary>The atlas, its glyphs' square uploaded from <paramref name="blank"/> (made now when not given), which it frees.</summary>
+    public unsafe GlyphAtlas(float emPerLine, Task<Image>? blank = null)
     {
         _emPerLine = emPerLine;
+        // The glyphs' square starts clear white (a glyph's filtered edge may reach its neighbour's
+        // pixels); the pictures' square is left as the driver gives it, since each picture brings its
+        // own border and nothing outside a picture's border is ever sampled.
+        uint id = Rlgl.LoadTexture(null, Size, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Texture = new Texture2D { Id = id, Width = Size, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var image = blank != null ? blank.GetAwaiter().GetResult() : BlankImage();
-        Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UpdateTextureRec(Texture, new Rectangle(0, 0, Size, Size), image.Data);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         var white = new byte[WhiteBlock * WhiteBlock * 4];
@@ -58,6 +71,53 @@ internal sealed class GlyphAtlas : IDisposable
     {
         _slots.Clear();
         _packer.Reset();
+    }
+
+    /// <summary>Counts up each time the pictures' square is emptied: a picture placed before another count has to be placed again.</summary>
+    public int PictureGeneration { get; private set; }
+
+    /// <summary>Empties the pictures' square (a new scene has other pictures; the old ones' spots are free again).</summary>
+    public void ResetPictures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _pictures.Reset();
+        _pictureResets = 0;
+        PictureGeneration++;
+    }
+
+    /// <summary>
+    /// Puts a picture (straight-alpha RGBA, <paramref name="w"/> x <paramref name="h"/>) in the
+    /// pictures' square, so that it is drawn in the same batch as the shapes and the text around it: a
+    /// home screen of icons and labels is then one draw instead of two per icon. The picture gets a
+    /// border of its own edge pixels, so filtering at its edge sees what a texture of its own clamped
+    /// at the edge would. False when it is too large or pictures no longer come here.
+    /// </summary>
+    public unsafe bool TryPlacePicture(ReadOnlySpan<byte> rgba, int w, int h, out Rectangle source)
+    {
+        source = default;
+        if (w <= 0 || h <= 0 || w > PictureMax || h > PictureMax || _pictureResets >= PictureResetLimit || rgba.Length < w * h * 4) return false;
+        int pw = w + 2 * Padding, ph = h + 2 * Padding;
+        if (!_pictures.TryPlace(pw, ph, out int x, out int y))
+        {
+            // Full: empty the square, after the batch drawn so far, which still samples it.
+            Rlgl.DrawRenderBatchActive();
+            _pictures.Reset();
+            PictureGeneration++;
+            if (++_pictureResets >= PictureResetLimit || !_pictures.TryPlace(pw, ph, out x, out y)) return false;
+        }
+        var bordered = new byte[pw * ph * 4];
+        for (int by = 0; by < ph; by++)
+        {
+            int sy = Math.Clamp(by - Padding, 0, h - 1);
+            for (int bx = 0; bx < pw; bx++)
+            {
+                int sx = Math.Clamp(bx - Padding, 0, w - 1);
+                rgba.Slice((sy * w + sx) * 4, 4).CopyTo(bordered.AsSpan((by * pw + bx) * 4, 4));
+            }
+        }
+        fixed (byte* p = bordered) Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, pw, ph), p);
+        source = new Rectangle(x + Padding, y + Padding, w, h);
+        return true;
     }
 
     /// <summary>The glyph at a rasterised line height of <paramref name="linePx"/> pixels, rasterised now if it is new.</summary>
@@ -176,8 +236,10 @@ internal sealed class GlyphAtlas : IDisposable
 /// Free spots in a square texture for rectangles of many heights: rows ("shelves") each about as tall
 /// as what they hold, filled left to right, opened one below the other from <paramref name="top"/>.
 /// </summary>
-internal sealed class ShelfPacker(int size, int top)
+internal sealed class ShelfPacker(int size, int top, int bottom)
 {
+    public ShelfPacker(int size, int top) : this(size, top, size) { }
+
     private readonly List<(int Y, int Height, int X)> _shelves = [];
     private int _nextY = -1;
 
@@ -203,7 +265,7 @@ internal sealed class ShelfPacker(int size, int top)
         }
         if (_nextY < 0) _nextY = top;
         int shelf = h + h / 8;
-        if (w <= size && _nextY + shelf <= size)
+        if (w <= size && _nextY + shelf <= bottom)
         {
             _shelves.Add((_nextY, shelf, w));
             x = 0; y = _nextY;

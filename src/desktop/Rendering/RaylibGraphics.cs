@@ -94,9 +94,8 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
 
     public void DrawTexture(PTexture texture, RectF dest, PColor tint, float rotationDegrees = 0)
     {
-        if (tint.A == 0 || !textures.TryGet(texture, out var gpu)) return;
+        if (tint.A == 0 || !textures.TryGet(texture, out var gpu, out var src)) return;
         var r = View.ToWindow(dest);
-        var src = new Rectangle(0, 0, gpu.Width, gpu.Height);
         var origin = new Vector2(r.Width / 2, r.Height / 2);
         var at = new Rectangle(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height);
         // The engine turns counter-clockwise with y up; on the window that is a clockwise angle.
@@ -105,10 +104,12 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
 
     public void DrawTextureQuad(PTexture texture, in TextureQuad quad)
     {
-        if ((quad.TopTint.A == 0 && quad.BottomTint.A == 0) || !textures.TryGet(texture, out var gpu)) return;
+        if ((quad.TopTint.A == 0 && quad.BottomTint.A == 0) || !textures.TryGet(texture, out var gpu, out var part)) return;
         var tl = View.ToWindow(quad.TopLeft); var tr = View.ToWindow(quad.TopRight);
         var br = View.ToWindow(quad.BottomRight); var bl = View.ToWindow(quad.BottomLeft);
-        var uv = quad.Uv;
+        // The quad's part of the picture, taken into the texture that holds it.
+        float sx = part.Width / gpu.Width, sy = part.Height / gpu.Height, ox = part.X / gpu.Width, oy = part.Y / gpu.Height;
+        var uv = new RectF(ox + quad.Uv.X * sx, oy + quad.Uv.Y * sy, quad.Uv.Width * sx, quad.Uv.Height * sy);
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
         // raylib culls clockwise faces; a mirrored picture turns the winding, so go round the other way.
@@ -123,6 +124,28 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
             Corner(tl, uv.X, uv.Y, quad.TopTint); Corner(tr, uv.XMax, uv.Y, quad.TopTint);
             Corner(br, uv.XMax, uv.YMax, quad.BottomTint); Corner(bl, uv.X, uv.YMax, quad.BottomTint);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A picture drawn under a clip of its own, as one quad over exactly the pixels the clip lets through
+    /// and the picture covers, sampled where the whole picture would be sampled there: the same pixels as
+    /// the clipped picture, without setting the window's scissor twice (each ends a batch).
+    /// </summary>
+    public void DrawTextureClipped(PTexture texture, RectF dest, PColor tint, RectF clip)
+    {
+        if (tint.A == 0 || dest.Width <= 0 || dest.Height <= 0 || !textures.TryGet(texture, out var gpu, out var src)) return;
+        var d = View.ToWindow(dest);
+        var box = Intersect(ScissorBox(Intersect(View.ToWindow(clip), _clips.Count > 0 ? _clips.Peek() : View.ToWindow(clip))), CentresIn(d));
+        if (box.Width <= 0 || box.Height <= 0) return;
+        float U(float x) => (src.X + (x - d.X) / d.Width * src.Width) / gpu.Width;
+        float V(float y) => (src.Y + (y - d.Y) / d.Height * src.Height) / gpu.Height;
+        float x0 = box.X, y0 = box.Y, x1 = box.X + box.Width, y1 = box.Y + box.Height;
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Corner(new Vector2(x0, y0), U(x0), V(y0), tint); Corner(new Vector2(x0, y1), U(x0), V(y1), tint);
+        Corner(new Vector2(x1, y1), U(x1), V(y1), tint); Corner(new Vector2(x1, y0), U(x1), V(y0), tint);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -154,14 +177,58 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
     /// </summary>
     public void ClearRect(RectF rect, PColor color)
     {
-        var r = View.ToWindow(rect);
+        var pixels = CentresIn(View.ToWindow(rect));
+        if (_clips.Count > 0) pixels = Intersect(pixels, ScissorBox(_clips.Peek()));
+        ClearPixels(pixels, C(color));
+    }
+
+    /// <summary>
+    /// Clears to <paramref name="color"/> the pixels of the current clip that <paramref name="cover"/>
+    /// (an opaque rectangle about to be drawn, or none) will not draw: what a clear of the whole window
+    /// would have left under the screen, paid only where the screen's first layer does not reach. A
+    /// clear under a scissor is shaded pixel by pixel, so it is kept to the thin edges where it can be.
+    /// </summary>
+    public void ClearAround(RectF? cover, RColor color)
+    {
+        if (_clips.Count == 0) return;
+        var box = ScissorBox(_clips.Peek());
+        if (box.Width <= 0 || box.Height <= 0) return;
+        if (cover is not { } c)
+        {
+            ClearPixels(box, color);
+            return;
+        }
+        // A pixel whose centre lies on the cover's edge may go either way when the cover is drawn:
+        // it is cleared here as well, and the cover draws over it if it takes it.
+        var r = View.ToWindow(c);
+        var inner = Intersect(CentresIn(new Rectangle(r.X + Edge, r.Y + Edge, r.Width - 2 * Edge, r.Height - 2 * Edge)), box);
+        if (inner.Width <= 0 || inner.Height <= 0)
+        {
+            ClearPixels(box, color);
+            return;
+        }
+        float bx1 = box.X + box.Width, by1 = box.Y + box.Height, ix1 = inner.X + inner.Width, iy1 = inner.Y + inner.Height;
+        ClearPixels(new Rectangle(box.X, box.Y, box.Width, inner.Y - box.Y), color);
+        ClearPixels(new Rectangle(box.X, iy1, box.Width, by1 - iy1), color);
+        ClearPixels(new Rectangle(box.X, inner.Y, inner.X - box.X, inner.Height), color);
+        ClearPixels(new Rectangle(ix1, inner.Y, bx1 - ix1, inner.Height), color);
+    }
+
+    private const float Edge = 0.01f;
+
+    /// <summary>The whole pixels whose centres lie inside a window rectangle: the ones a fill of it shades.</summary>
+    private static Rectangle CentresIn(Rectangle r)
+    {
         int x0 = (int)MathF.Ceiling(r.X - 0.5f), y0 = (int)MathF.Ceiling(r.Y - 0.5f);
         int x1 = (int)MathF.Ceiling(r.X + r.Width - 0.5f), y1 = (int)MathF.Ceiling(r.Y + r.Height - 0.5f);
-        var pixels = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        if (_clips.Count > 0) pixels = Intersect(pixels, ScissorBox(_clips.Peek()));
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void ClearPixels(Rectangle pixels, RColor color)
+    {
         if (pixels.Width <= 0 || pixels.Height <= 0) return;
         Scissor(pixels);
-        Raylib.ClearBackground(C(color));
+        Raylib.ClearBackground(color);
         if (_clips.Count > 0) Scissor(_clips.Peek());
         else Raylib.EndScissorMode();
     }

@@ -100,18 +100,24 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     /// Puts this frame's drawing on the window, inside <paramref name="screen"/> (virtual pixels, the
     /// clip the host has pushed), and starts taking down the next frame.
     /// </summary>
-    public void Present(RectF screen, RColor underneath)
+    /// <remarks>
+    /// With <paramref name="clearUnder"/> the window under the screen still holds the frame before (the
+    /// host did not clear it): what this frame's drawing does not cover is cleared to
+    /// <paramref name="underneath"/> first, so the pixels are those of a frame drawn on a cleared window.
+    /// </remarks>
+    public void Present(RectF screen, RColor underneath, bool clearUnder = false)
     {
         bool same = SameAsBefore();
         if (!same) _pictureValid = false;
         if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
         {
+            // The copy replaces every pixel of the screen's box.
             CopyPicture(screen);
             FramesFromPicture++;
         }
         else
         {
-            ReplayVisible(screen);
+            ReplayVisible(screen, clearUnder ? underneath : null);
         }
         Advance();
     }
@@ -222,22 +228,121 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     /// <summary>
     /// Draws this frame from its last screen-covering rectangle on.
     /// </summary>
-    private void ReplayVisible(RectF screen)
+    private void ReplayVisible(RectF screen, RColor? clearUnder = null)
     {
         var commands = _current.AsSpan(0, _count);
         int cover = LastCover(commands, screen);
-        if (cover < 0)
-        {
-            Replay(_target, commands);
-            return;
-        }
-        Replay(_target, commands[cover..]);
+        if (clearUnder is { } colour) _target.ClearAround(cover < 0 ? null : commands[cover].Rect, colour);
+        var visible = cover < 0 ? commands : commands[cover..];
+        var keep = KeptClips(visible);
+        Replay(_target, visible, keep, _target);
     }
 
-    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands)
+    private bool[] _clipKept = new bool[256];
+    private int[] _clipStack = new int[32];
+    private RectF[] _inkStack = new RectF[32];
+
+    /// <summary>
+    /// Which clips of a frame cut anything: a clip whose drawing all lies inside it changes no pixel, yet
+    /// setting the window's scissor ends a batch, and software GL pays for each batch a few hundredths of
+    /// a millisecond. A home screen clips each icon to its cell and a list each row to the list: those
+    /// clips hold everything they hold, and are left out. Text is given generous margins for the ink
+    /// outside its advance (a clip that might cut a glyph stays).
+    /// </summary>
+    internal bool[] KeptClips(ReadOnlySpan<Command> commands)
     {
-        foreach (ref readonly var c in commands)
+        if (_clipKept.Length < commands.Length) _clipKept = new bool[commands.Length * 2];
+        int depth = 0;
+        var ink = Empty;
+        for (int i = 0; i < commands.Length; i++)
         {
+            ref readonly var c = ref commands[i];
+            _clipKept[i] = true;
+            if (c.Op == Op.Clip)
+            {
+                if (depth == _clipStack.Length) { Array.Resize(ref _clipStack, depth * 2); Array.Resize(ref _inkStack, depth * 2); }
+                _clipStack[depth] = i;
+                _inkStack[depth] = ink;
+                depth++;
+                ink = Empty;
+            }
+            else if (c.Op == Op.Unclip)
+            {
+                if (depth == 0) continue;
+                depth--;
+                int open = _clipStack[depth];
+                var clip = commands[open].Rect;
+                bool cuts = !(ink.Width < 0 || (ink.X >= clip.X && ink.Y >= clip.Y && ink.XMax <= clip.XMax && ink.YMax <= clip.YMax));
+                _clipKept[open] = _clipKept[i] = cuts;
+                // What shows outside this clip is what it let through.
+                var shown = ink.Width < 0 ? Empty : cuts ? Clamp(ink, clip) : ink;
+                ink = Union(_inkStack[depth], shown);
+            }
+            else ink = Union(ink, Ink(c));
+        }
+        // A clip left open at the end of the frame stays as it is.
+        while (depth > 0) _clipKept[_clipStack[--depth]] = true;
+        return _clipKept;
+    }
+
+    private static readonly RectF Empty = new(0, 0, -1, -1);
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        if (a.Width < 0) return b;
+        if (b.Width < 0) return a;
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
+    private static RectF Clamp(RectF ink, RectF clip)
+    {
+        var r = ink.Intersect(clip);
+        return r.Width <= 0 || r.Height <= 0 ? Empty : r;
+    }
+
+    private static RectF Around(Vector2 a, Vector2 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
+
+    /// <summary>Where a drawing call may put ink, in screen pixels (y up), a little generous.</summary>
+    private RectF Ink(in Command c)
+    {
+        switch (c.Op)
+        {
+            case Op.Fill: case Op.Gradient: return c.Rect;
+            case Op.Stroke: return c.Rect.Inset(-c.X);
+            case Op.Disc: return new RectF(c.A.X - c.X, c.A.Y - c.X, 2 * c.X, 2 * c.X);
+            case Op.Ring: { float r = c.X + c.Y; return new RectF(c.A.X - r, c.A.Y - r, 2 * r, 2 * r); }
+            case Op.Line: return Around(c.A, c.B).Inset(-c.X);
+            case Op.Triangle: return Union(Around(c.A, c.B), Around(c.B, c.C));
+            case Op.Picture:
+                if (c.X == 0) return c.Rect;
+                // Turned about its centre: within the circle through its corners.
+                float half = MathF.Sqrt(c.Rect.Width * c.Rect.Width + c.Rect.Height * c.Rect.Height) / 2;
+                return new RectF(c.Rect.Center.X - half, c.Rect.Center.Y - half, 2 * half, 2 * half);
+            case Op.Quad: return Union(Around(c.A, c.B), Around(c.C, new Vector2(c.X, c.Y)));
+            case Op.Text:
+            {
+                float width = _target.MeasureText((string)c.Ref!, c.X, c.Style).X, size = c.X;
+                return new RectF(c.A.X - size * 0.3f, c.A.Y - size * 1.6f, width + size * 0.6f, size * 2.2f);
+            }
+            default: return Empty;
+        }
+    }
+
+    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands, bool[]? clipKept = null, RaylibGraphics? window = null)
+    {
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (clipKept != null && !clipKept[i]) continue;
+            // A picture alone under its clip (a patch of wallpaper over an icon): one quad, no scissor.
+            if (window != null && c.Op == Op.Clip && i + 2 < commands.Length && commands[i + 1].Op == Op.Picture && commands[i + 1].X == 0 && commands[i + 2].Op == Op.Unclip)
+            {
+                ref readonly var p = ref commands[i + 1];
+                window.DrawTextureClipped((PTexture)p.Ref!, p.Rect, p.First, c.Rect);
+                i += 2;
+                continue;
+            }
             switch (c.Op)
             {
                 case Op.Fill: g.FillRect(c.Rect, c.First, c.X); break;

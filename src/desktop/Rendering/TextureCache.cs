@@ -19,7 +19,14 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         public RTexture Texture;
         public int Version;
         public bool Failed;
+        /// <summary>Kept in the shared texture, at this spot, since this emptying of its pictures' square.</summary>
+        public bool Shared;
+        public Rectangle Source;
+        public int Generation;
     }
+
+    /// <summary>The texture the shapes and glyphs are drawn from, which small still pictures share; null: every picture has its own.</summary>
+    public GlyphAtlas? Atlas { get; set; }
 
     private readonly ConditionalWeakTable<PTexture, Entry> _entries = [];
     private readonly List<(WeakReference<PTexture> Owner, Entry Entry)> _all = [];
@@ -28,7 +35,15 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
 
     public int Uploads { get; private set; }
 
-    public bool TryGet(PTexture texture, out RTexture gpu)
+    public bool TryGet(PTexture texture, out RTexture gpu) => TryGet(texture, out gpu, out _);
+
+    /// <summary>
+    /// The GPU copy of a picture and the part of it that holds the picture: the whole texture, or a spot
+    /// of the shared texture. A picture made of pixels, small, and not changed since it was made goes to
+    /// the shared texture; one whose pixels change gets its own texture at the first change (updating
+    /// the shared texture in the middle of a frame would make software GL finish the frame so far).
+    /// </summary>
+    public bool TryGet(PTexture texture, out RTexture gpu, out Rectangle source)
     {
         if (!_entries.TryGetValue(texture, out var e))
         {
@@ -38,10 +53,36 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         }
         else if (!e.Failed && texture.Pixels != null && e.Version != texture.Version)
         {
-            Update(texture, e);
+            if (e.Shared)
+            {
+                // Out of the shared texture for good, into one of its own.
+                e.Shared = false;
+                e.Version = texture.Version;
+                Own(texture, e);
+                Uploads++;
+            }
+            else Update(texture, e);
+        }
+        if (e.Shared && Atlas is { } atlas && e.Generation != atlas.PictureGeneration && !Share(texture, e))
+        {
+            e.Shared = false;
+            Own(texture, e);
+            Uploads++;
         }
         gpu = e.Texture;
+        source = e.Shared ? e.Source : new Rectangle(0, 0, e.Texture.Width, e.Texture.Height);
         return !e.Failed;
+    }
+
+    private bool Share(PTexture texture, Entry e)
+    {
+        if (Atlas is not { } atlas || texture.Pixels is not { } px || !atlas.TryPlacePicture(px, texture.Width, texture.Height, out var spot)) return false;
+        e.Texture = atlas.Texture;
+        e.Source = spot;
+        e.Generation = atlas.PictureGeneration;
+        e.Shared = true;
+        Uploads++;
+        return true;
     }
 
     private Entry Create(PTexture texture)
@@ -61,13 +102,8 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         }
         else if (texture.Pixels is { } px && px.Length >= texture.Width * texture.Height * 4 && texture.Width > 0 && texture.Height > 0)
         {
-            fixed (byte* p = px)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e.Texture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
-            e.Failed = e.Texture.Id == 0;
+            if (Share(texture, e)) return e;
+            Own(texture, e);
         }
         else
         {
@@ -76,6 +112,18 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         }
         if (!e.Failed) Uploads++;
         return e;
+    }
+
+    /// <summary>A texture of its own for a picture made of pixels.</summary>
+    private void Own(PTexture texture, Entry e)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
+        e.Failed = e.Texture.Id == 0;
     }
 
     private void Update(PTexture texture, Entry e)
@@ -100,6 +148,8 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     /// </summary>
     public void ReleaseUnused()
     {
+        // The pictures' square of the shared texture starts empty for the new scene's pictures.
+        Atlas?.ResetPictures();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         _framesSinceSweep = Math.Max(_framesSinceSweep, SweepFrames - 30);
     }
@@ -110,14 +160,14 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             if (_all[i].Owner.TryGetTarget(out _)) continue;
-            if (!_all[i].Entry.Failed) Raylib.UnloadTexture(_all[i].Entry.Texture);
+            if (!_all[i].Entry.Failed && !_all[i].Entry.Shared) Raylib.UnloadTexture(_all[i].Entry.Texture);
             _all.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var (_, e) in _all) if (!e.Failed) Raylib.UnloadTexture(e.Texture);
+        foreach (var (_, e) in _all) if (!e.Failed && !e.Shared) Raylib.UnloadTexture(e.Texture);
         _all.Clear();
         _entries.Clear();
     }

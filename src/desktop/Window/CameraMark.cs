@@ -13,14 +13,21 @@ internal sealed class CameraMark
 {
     private string _source = "", _label = "";
 
-    public void Draw(Rectangle strip, FontSet fonts, ICameraDevice? camera)
+    /// <summary>What the mark shows this frame: nothing (null) or its label.</summary>
+    public string? Label(ICameraDevice? camera)
     {
-        if (camera is not { IsOpen: true }) return;
+        if (camera is not { IsOpen: true }) return null;
         if (!ReferenceEquals(camera.Source, _source))
         {
             _source = camera.Source;
             _label = _source == "virtual" ? "camera on · virtual" : "camera on · " + Path.GetFileName(_source);
         }
+        return _label;
+    }
+
+    public void Draw(Rectangle strip, FontSet fonts, ICameraDevice? camera)
+    {
+        if (Label(camera) == null) return;
         float y = strip.Y + DeviceControls.MinimumHeight + 10;
         Raylib.DrawCircleV(new Vector2(strip.X + 9, y + 8), 5, new RColor(230, 60, 50, 255));
         fonts.Draw(_label, new Vector2(strip.X + 20, y), 14, new RColor(220, 220, 220, 255), FontStyle.Regular);

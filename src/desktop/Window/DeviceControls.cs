@@ -106,10 +106,11 @@ internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisp
     }
 
     /// <summary>
-    /// Draws the strip from a picture of it that is redrawn only when a reading, the hovered button or
-    /// the log changes: a still strip then costs one textured quad a frame.
+    /// Brings the strip's picture up to date: redrawn only when a reading, the hovered button or the log
+    /// changes. True when it was redrawn (the window then has to show it again). Called outside the
+    /// window's drawing, since it draws into its own picture.
     /// </summary>
-    public void Draw(Rectangle strip, FontSet fonts, Vector2 mouse, RColor background)
+    public bool Update(Rectangle strip, FontSet fonts, Vector2 mouse, RColor background)
     {
         int w = Math.Max(1, (int)strip.Width), h = Math.Max(1, (int)MathF.Min(strip.Height, MathF.Ceiling(MinimumHeight)));
         int hover = -1;
@@ -129,7 +130,16 @@ internal sealed class DeviceControls(DevicePose pose, HapticLog haptics) : IDisp
             Raylib.ClearBackground(background);
             DrawControls(new Rectangle(0, 0, w, h), fonts, hover);
             Raylib.EndTextureMode();
+            return true;
         }
+        return false;
+    }
+
+    /// <summary>Puts the strip's picture on the window: one textured quad.</summary>
+    public void Draw(Rectangle strip)
+    {
+        if (_picture.Id == 0) return;
+        int w = _picture.Texture.Width, h = _picture.Texture.Height;
         // Render textures are stored bottom-up: read it with a negative height.
         Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), new Vector2(strip.X, strip.Y), new RColor(255, 255, 255, 255));
     }

@@ -25,6 +25,9 @@ internal sealed class DeviceFrame
         _shakeLeft = MathF.Max(0, _shakeLeft - dt);
     }
 
+    /// <summary>A tap's glow or a vibration's shake is showing: the frame changes every frame.</summary>
+    public bool Animating => _tapLeft > 0 || _shakeLeft > 0;
+
     /// <summary>Offset of the whole phone this frame while it shakes.</summary>
     public Vector2 ShakeOffset
     {

@@ -30,8 +30,11 @@ internal readonly record struct PhoneLayout(Rectangle Body, Rectangle Screen, Re
         float availH = MathF.Max(1, windowH - 2 * Margin);
         float s = MathF.Max(0.01f, MathF.Min(availW / body.X, availH / body.Y));
         float bw = body.X * s, bh = body.Y * s;
-        float bx = Margin + (availW - bw) / 2 + shake.X, by = Margin + (availH - bh) / 2 + shake.Y;
         float bezelX = (landscape ? EndBezel : SideBezel) * s, bezelY = (landscape ? SideBezel : EndBezel) * s;
+        // The screen starts on a whole pixel, so a scene's first opaque layer covers its left and top
+        // edge pixels exactly and the window under it needs no clearing there.
+        float bx = MathF.Round(Margin + (availW - bw) / 2 + shake.X + bezelX) - bezelX;
+        float by = MathF.Round(Margin + (availH - bh) / 2 + shake.Y + bezelY) - bezelY;
         var screen = new Rectangle(bx + bezelX, by + bezelY, screenW * s, screenH * s);
         var strip = new Rectangle(windowW - StripWidth - Margin, Margin, StripWidth, windowH - 2 * Margin);
         return new PhoneLayout(new Rectangle(bx, by, bw, bh), screen, strip,
@@ -45,7 +48,7 @@ internal readonly record struct PhoneLayout(Rectangle Body, Rectangle Screen, Re
     public static PhoneLayout ComputePresent(float windowW, float windowH, int screenW, int screenH, bool landscape)
     {
         float s = MathF.Max(0.01f, MathF.Min(windowW / screenW, windowH / screenH));
-        var screen = new Rectangle((windowW - screenW * s) / 2, (windowH - screenH * s) / 2, screenW * s, screenH * s);
+        var screen = new Rectangle(MathF.Round((windowW - screenW * s) / 2), MathF.Round((windowH - screenH * s) / 2), screenW * s, screenH * s);
         return new PhoneLayout(screen, screen, default, new ViewTransform(new Vector2(screen.X, screen.Y), s, screenH), landscape);
     }
 

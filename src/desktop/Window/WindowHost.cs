@@ -79,7 +79,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
 
         MouseEvents.TryInstall(log);
         _fonts = FontSet.Load(log, fonts);
-        _textures = new TextureCache(log);
+        _textures = new TextureCache(log) { Atlas = _fonts.Atlas };
         _graphics = new RaylibGraphics(_fonts, _textures);
         _screenPicture = new ScreenPictureCache(_graphics, log) { Enabled = !session.Options.FullRedraw };
         _haptics = new HapticLog(log);
@@ -303,28 +303,33 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         _graphics.View = _layout.View;
         var screenSize = new Vector2(screen.Width, screen.Height);
 
+        bool whole = WholeFrame(screen);
         Raylib.BeginDrawing();
-        if (_presenting) Raylib.ClearBackground(Presentation.Surround);
-        else
+        if (whole)
         {
-            _frame.DrawBody(_layout, Desk);
-            _frame.DrawGlow(_layout);
+            if (_presenting) Raylib.ClearBackground(Presentation.Surround);
+            else
+            {
+                _frame.DrawBody(_layout, Desk);
+                _frame.DrawGlow(_layout);
+            }
         }
         var screenRect = new RectF(0, 0, screen.Width, screen.Height);
         _graphics.PushClip(screenRect);
         _screenPicture.Begin();
         if (step) Engine.Frame(dt, input, drawScene ? _screenPicture : null);
         else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _screenPicture, screen);
-        if (drawScene) _screenPicture.Present(screenRect, _presenting ? Presentation.Surround : DeviceFrame.Bezel);
+        if (drawScene) _screenPicture.Present(screenRect, _presenting ? Presentation.Surround : DeviceFrame.Bezel, clearUnder: !whole);
         if (step) _capture.AfterScreenDrawn(_layout.Screen, screen.Width, screen.Height);
         foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
         _graphics.ResetClips();
-        if (!_presenting)
+        if (whole && !_presenting)
         {
             _frame.DrawDetails(_layout, screen.ShownOrientation == ScreenOrientation.LandscapeLeft);
-            _controls.Draw(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+            _controls.Draw(_layout.Strip);
             _cameraMark.Draw(_layout.Strip, _fonts, Engine.Services.Camera);
         }
+        if (whole) _probe.Mark();
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
 
@@ -340,6 +345,58 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     }
 
     public double ColdStartMs { get; private set; }
+
+    /// <summary>Everything around the phone screen that decides its pixels; the same two frames in a row draw the same.</summary>
+    /// <remarks>Rectangles as vectors: raylib's rectangle has no equality of its own, and the boxing one allocates every frame.</remarks>
+    private readonly record struct Surround(int W, int H, Vector4 Body, Vector4 Screen, Vector4 Strip, bool Presenting, bool TopOnLeft, string? Camera);
+
+    private static Vector4 V(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private readonly BackBufferProbe _probe = new();
+    private Surround _surroundDrawn;
+    private int _wholeFramesLeft;
+
+    /// <summary>Frames drawn whole after the window changed size: the new buffer may only be in place a frame later.</summary>
+    private const int WholeAfterResize = 3;
+
+    /// <summary>
+    /// Whether this frame draws the whole window, or only the phone screen over what the frame before
+    /// left around it. The body, the desk and the strip are the same frame after frame, and redrawing
+    /// them is a third of a frame's cost under software GL, so they are drawn again only when something
+    /// of theirs changes: the window's size, the layout, the strip's picture, a glow or shake, the camera
+    /// mark. Frames are drawn whole while the back buffer is not known to keep the frame before, and
+    /// always with --full-redraw.
+    /// </summary>
+    private bool WholeFrame(ScreenState screen)
+    {
+        bool stripChanged = !_presenting && _controls.Update(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+        var surround = new Surround(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), V(_layout.Body), V(_layout.Screen), V(_layout.Strip), _presenting,
+            screen.ShownOrientation == ScreenOrientation.LandscapeLeft, _presenting ? null : _cameraMark.Label(Engine.Services.Camera));
+        if (surround.W != _surroundDrawn.W || surround.H != _surroundDrawn.H)
+        {
+            _wholeFramesLeft = WholeAfterResize;
+            _probe.Forget();
+        }
+        // The buffer of a window that just changed size may be a new one a frame or two later: the
+        // probe's marker of those frames proves nothing.
+        if (_wholeFramesLeft > 0) _probe.Forget();
+        else _probe.Check();
+        if (_probe.Verdict is { } verdict && !_verdictLogged)
+        {
+            _verdictLogged = true;
+            _session.Log.Info(verdict);
+        }
+        bool whole = !_probe.Kept || _probe.MarkerLeft || _session.Options.FullRedraw || _wholeFramesLeft > 0
+            || stripChanged || _frame.Animating || _animatedBefore || surround != _surroundDrawn;
+        // The frame after a glow's last one draws the body without it.
+        _animatedBefore = _frame.Animating;
+        if (_wholeFramesLeft > 0) _wholeFramesLeft--;
+        if (whole) _probe.Covered();
+        _surroundDrawn = surround;
+        return whole;
+    }
+
+    private bool _verdictLogged, _animatedBefore;
 
     /// <summary>Mouse, keys and the device controls into this frame's input (and the overlays' input).</summary>
     private void SampleInput()
