@@ -92,6 +92,9 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         Raylib.DrawTriangle(wa, wb, wc, C(color));
     }
 
+    /// <summary>Whether the picture has a GPU copy to draw from (made now if it is new).</summary>
+    public bool CanDraw(PTexture texture) => textures.TryGet(texture, out _);
+
     public void DrawTexture(PTexture texture, RectF dest, PColor tint, float rotationDegrees = 0)
     {
         if (tint.A == 0 || !textures.TryGet(texture, out var gpu, out var src)) return;
