@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sleight.Platform;
 using Sleight.App.Shell;
 using Sleight.App.Frame;
@@ -120,6 +121,9 @@ public sealed class ScratchSurface : Graphic
     }
 
     /// <summary>Clears a disc with a soft rim; true when any pixel got clearer.</summary>
+    // Optimised from the first call: a stroke is over before the runtime would swap its loop's first,
+    // plain compilation for the optimised one on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Stamp(byte[] px, Vector2 c, float radius)
     {
         int w = _foil!.Width, h = _foil.Height;
@@ -129,11 +133,21 @@ public sealed class ScratchSurface : Graphic
         bool changed = false;
         for (int y = y0; y <= y1; y++)
         {
-            for (int x = x0; x <= x1; x++)
+            // Only the row's span of the disc is looked at (a pixel wider each side, so the edge is
+            // decided by the distance below alone), and pixels already clear are passed over: the
+            // stamps of a stroke overlap, and most of each lies on foil the one before cleared.
+            float dy = y + 0.5f - c.Y;
+            float half = MathF.Sqrt(MathF.Max(0, radius * radius - dy * dy)) + 1;
+            int from = Math.Max(x0, (int)(c.X - half)), to = Math.Min(x1, (int)MathF.Ceiling(c.X + half));
+            int row = y * w * 4 + 3;
+            for (int x = from; x <= to; x++)
             {
+                if (px[row + x * 4] == 0) continue;
                 float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
                 if (d >= radius) continue;
-                byte keep = d <= inner ? (byte)0 : (byte)(255 * (d - inner) / (radius - inner));
+                // Through int: the value lies in 0..255 here, where both truncate alike, and the int
+                // conversion is one instruction where the saturating byte one is not.
+                byte keep = d <= inner ? (byte)0 : (byte)(int)(255 * (d - inner) / (radius - inner));
                 int i = (y * w + x) * 4 + 3;
                 if (keep < px[i]) { px[i] = keep; changed = true; }
             }
