@@ -74,13 +74,19 @@ public sealed class ScratchSurface : Graphic
             return;
         }
         bool changed = false;
+        float top = float.MaxValue, bottom = float.MinValue;
         for (int n = 0; n < Input.TouchCount; n++)
         {
             var t = Input.GetTouch(n);
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _last.Remove(t.FingerId); continue; }
             var at = ToFoil(t.Position);
             var from = _last.TryGetValue(t.FingerId, out var prev) && t.Phase != TouchPhase.Began ? prev : at;
-            changed |= Stroke(px, from, at);
+            if (Stroke(px, from, at))
+            {
+                changed = true;
+                top = MathF.Min(top, MathF.Min(from.Y, at.Y));
+                bottom = MathF.Max(bottom, MathF.Max(from.Y, at.Y));
+            }
             _last[t.FingerId] = at;
         }
         // Fingers that vanished without an end phase (the touch list was replaced) are forgotten too.
@@ -92,7 +98,13 @@ public sealed class ScratchSurface : Graphic
             if (!present) _lifted.Add(id);
         }
         foreach (var id in _lifted) _last.Remove(id);
-        if (changed) _foil.MarkChanged();
+        if (changed)
+        {
+            // Only the rows the brush went over, with its radius and a row of rim each side, go up again.
+            float reach = BrushRadius() + 2;
+            int first = (int)MathF.Floor(top - reach);
+            _foil.MarkChanged(first, (int)MathF.Ceiling(bottom + reach) - first + 1);
+        }
     }
 
     /// <summary>A screen point as a foil position: x to the right, y down from the foil's top row.</summary>
