@@ -39,14 +39,27 @@ try
         Console.Error.WriteLine($"sleight: no display ({why}); {DisplayProbe.Advice}");
         return 2;
     }
-    // The window, the fonts and the session (store, engine, server) start side by side.
+    // The window, the fonts, the sound device and the session (store, engine, server, the first scene)
+    // start side by side; the window's thread opens the window and then waits for the rest.
     var fonts = FontSet.StartPreload();
-    var starting = Task.Run(() => AppSession.Create(options));
+    var audio = RaylibAudioOutput.StartOpening();
+    var starting = Task.Run(() =>
+    {
+        // The menu films nothing: a run that starts there makes its camera after the first frame.
+        var s = AppSession.Create(options, deferCamera: (options.Scene ?? Sleight.App.SleightApp.FirstScene) == Sleight.App.SleightApp.FirstScene);
+        try { s.StartFirstScene(script); }
+        catch
+        {
+            s.Dispose();
+            throw;
+        }
+        return s;
+    });
     WindowHost.OpenWindow(options);
     // Waited for on this thread, not awaited: the window's GL context and GLFW belong to the thread
     // that opened them, and an await could carry on on a pool thread when the session is still starting.
     using var session = starting.GetAwaiter().GetResult();
-    return WindowHost.Run(session, script, Console.Out, fonts);
+    return WindowHost.Run(session, script, Console.Out, fonts, audio);
 }
 catch (UsageException ex)
 {

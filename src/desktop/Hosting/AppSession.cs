@@ -14,11 +14,13 @@ internal sealed class AppSession : IDisposable
     private readonly HttpFormClient _http = new();
     private readonly SessionWebClient _web;
     private readonly SpectatorChoice _spectatorChoice;
-    private bool _installed;
-    private readonly Sleight.Vision.CameraFeed? _camera;
+    private bool _installed, _firstSceneStarted;
+    private Sleight.Vision.CameraFeed? _camera;
+    private Task<Sleight.Vision.CameraFeed?>? _cameraSetup;
+    private bool _cameraJoined;
 
     private AppSession(HostOptions options, string dataDir, RotatingLogFile? logFile, EngineLog log,
-        JsonPreferenceStore prefs, EmbeddedServer? server, string? assets)
+        JsonPreferenceStore prefs, EmbeddedServer? server, string? assets, bool deferCamera)
     {
         Options = options;
         DataDir = dataDir;
@@ -39,11 +41,12 @@ internal sealed class AppSession : IDisposable
         });
         _web = new SessionWebClient(_http, server);
         Engine.Services.Web = _web;
-        _camera = CameraSetup.Create(options, log, assets);
-        if (_camera != null)
+        // The first scene is built without it (there is no scene before it); every later one waits for it.
+        if (deferCamera) Engine.SceneLoading += _ => { if (Engine.ActiveScene != null) JoinCamera(); };
+        else
         {
-            Engine.Services.Camera = _camera;
-            Engine.Services.Torch = new CameraTorch(Engine.Services.Torch, _camera);
+            _cameraSetup = Task.FromResult(CameraSetup.Create(options, log, assets));
+            JoinCamera();
         }
         _spectatorChoice = SpectatorAccess.Initial(options, prefs);
         if (server != null) Spectators = new SpectatorAccess(server, options.LanAddress, _spectatorChoice.PublicUrl, prefs, log);
@@ -54,6 +57,37 @@ internal sealed class AppSession : IDisposable
     /// <summary>Starts the embedded server, if there is one (the window does so after its first frame).</summary>
     public void StartServer() =>
         _server?.Start(_spectatorChoice.Reach == SpectatorReach.Lan ? Spectators?.NetworkAddress() : null);
+
+    /// <summary>
+    /// Starts making the camera on a worker thread, when the session was made to defer it. Loading
+    /// OpenCV (a large native library) beside the window's own libraries slowed the window's opening,
+    /// and the first screen (the menu) films nothing; so the window starts it after its first frame, and
+    /// the next scene to load waits for it (<see cref="JoinCamera"/>) before it is built.
+    /// </summary>
+    public void StartCamera() => _cameraSetup ??= Task.Run(() => CameraSetup.Create(Options, Log, AssetsDir));
+
+    /// <summary>Waits for the camera (starting it now if it was not) and puts it in the engine's services; once.</summary>
+    public void JoinCamera()
+    {
+        if (_cameraJoined) return;
+        _cameraJoined = true;
+        StartCamera();
+        _camera = _cameraSetup!.GetAwaiter().GetResult();
+        if (_camera == null) return;
+        Engine.Services.Camera = _camera;
+        Engine.Services.Torch = new CameraTorch(Engine.Services.Torch, _camera);
+    }
+
+    /// <summary>Closes the camera, waiting for it when it is still being made; a camera that failed to be made is logged.</summary>
+    private void CloseCamera()
+    {
+        if (_camera != null || _cameraSetup == null) { _camera?.Dispose(); return; }
+        try { _cameraSetup.GetAwaiter().GetResult()?.Dispose(); }
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or OpenCvSharp.OpenCVException or OpenCvSharp.OpenCvSharpException)
+        {
+            Log.Warning($"camera: not made ({ex.Message})");
+        }
+    }
 
     /// <summary>Who can open the embedded server's links, and the switch; null without an embedded server.</summary>
     public SpectatorAccess? Spectators { get; }
@@ -77,6 +111,21 @@ internal sealed class AppSession : IDisposable
         });
     }
 
+    /// <summary>
+    /// Installs the app and builds the first scene, a script's preamble applied before it; once. The
+    /// window calls it on the thread that makes the session, so the menu is built while the window
+    /// opens: a scene's build only makes objects, and its components start in the first frame, on the
+    /// window's thread, after the window has put its own services in place.
+    /// </summary>
+    public void StartFirstScene(Script? script)
+    {
+        if (_firstSceneStarted) return;
+        _firstSceneStarted = true;
+        InstallApp();
+        if (script != null) ScriptRunner.ApplyPreamble(script, Prefs);
+        Engine.LoadSceneNow(StartScene);
+    }
+
     public HostOptions Options { get; }
     public string DataDir { get; }
     public string? AssetsDir { get; }
@@ -87,7 +136,11 @@ internal sealed class AppSession : IDisposable
     public Uri? MainHost { get; private set; }
     public Uri? SecondHost { get; private set; }
 
-    public static AppSession Create(HostOptions options, TextWriter? console = null)
+    /// <summary>
+    /// The session for a run. With <paramref name="deferCamera"/> the camera is made later, on a worker
+    /// thread (<see cref="StartCamera"/>), and is in place before any scene is built but the first.
+    /// </summary>
+    public static AppSession Create(HostOptions options, TextWriter? console = null, bool deferCamera = false)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
@@ -111,7 +164,7 @@ internal sealed class AppSession : IDisposable
         var prefs = new JsonPreferenceStore(Path.Combine(dataDir, DataPaths.PrefsFile), log);
         var assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : DataPaths.FindAssets(AppContext.BaseDirectory, Environment.ProcessPath);
         var server = options.MainHost == null && !options.NoServer ? EmbeddedServer.Prepare(dataDir, log, options.Spectators?.PublicUrl) : null;
-        return new AppSession(options, dataDir, file, log, prefs, server, assets);
+        return new AppSession(options, dataDir, file, log, prefs, server, assets, deferCamera);
     }
 
     /// <summary>The accomplice addresses: given ones, else the embedded server's; the second defaults beside the main one.</summary>
@@ -141,7 +194,7 @@ internal sealed class AppSession : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
-        _camera?.Dispose();
+        CloseCamera();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _http.Dispose();
         Log.Info("exit");

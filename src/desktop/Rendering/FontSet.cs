@@ -28,32 +28,35 @@ internal sealed class FontSet : IDisposable
     private readonly HashSet<int> _reported = [];
     private readonly EngineLog _log;
 
-    private FontSet(FontCatalog catalog, EngineLog log)
+    private FontSet(FontCatalog catalog, EngineLog log, Task<Raylib_cs.Image>? blankAtlas)
     {
         _catalog = catalog;
         _log = log;
         _shaper = new TextShaper(catalog, ReportMissing);
         var (emPerLine, baseline) = _shaper.LineMetrics;
         _baseline = baseline;
-        if (catalog.Regular.Count > 0) _atlas = new GlyphAtlas(emPerLine);
+        if (catalog.Regular.Count > 0) _atlas = new GlyphAtlas(emPerLine, blankAtlas);
+        else if (blankAtlas != null) Raylib.UnloadImage(blankAtlas.GetAwaiter().GetResult());
     }
 
     /// <summary>Fonts being found and opened in the background while the window opens; <see cref="Load"/> takes them over.</summary>
     internal sealed class Preload
     {
         public required Task<FontCatalog> Work { get; init; }
+        /// <summary>The glyph atlas's first content, made in memory meanwhile.</summary>
+        public Task<Raylib_cs.Image>? BlankAtlas { get; init; }
     }
 
     /// <summary>
     /// Lists the installed fonts on a worker thread; once listed, the ones nearly every screen needs
     /// (the app's two faces, then the emoji and the Japanese face) are opened there too, without the
-    /// window waiting for them.
+    /// window waiting for them. The glyph atlas's blank picture is filled on another.
     /// </summary>
     public static Preload StartPreload()
     {
         var work = Task.Run(FontCatalog.Discover);
         work.ContinueWith(t => Warm(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-        return new Preload { Work = work };
+        return new Preload { Work = work, BlankAtlas = Task.Run(GlyphAtlas.BlankImage) };
     }
 
     private static void Warm(FontCatalog catalog)
@@ -77,7 +80,8 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load(EngineLog log, Preload? preload = null)
     {
         FontCatalog catalog;
-        try { catalog = (preload ?? StartPreload()).Work.GetAwaiter().GetResult(); }
+        preload ??= StartPreload();
+        try { catalog = preload.Work.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             log.Warning($"text: the installed fonts could not be listed ({ex.Message})");
@@ -87,7 +91,7 @@ internal sealed class FontSet : IDisposable
             log.Warning("text: DejaVu Sans was not found; using the built-in bitmap font (ASCII only)");
         else
             log.Info($"text: {catalog.Describe()}");
-        return new FontSet(catalog, log);
+        return new FontSet(catalog, log, preload.BlankAtlas);
     }
 
     private void ReportMissing(int cp)

@@ -35,7 +35,15 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly ShelfPacker _pictures = new(Size, Size, Height);
     private readonly float _emPerLine;
 
-    public unsafe GlyphAtlas(float emPerLine)
+    /// <summary>
+    /// The glyphs' square's first content, transparent white (so filtering at a glyph's edge blends
+    /// towards its own colour), in memory: sixteen megabytes to fill, which a worker thread can do before
+    /// the window is open. Only the upload needs the window.
+    /// </summary>
+    public static Image BlankImage() => Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+
+    /// <summary>The atlas, its glyphs' square uploaded from <paramref name="blank"/> (made now when not given), which it frees.</summary>
+    public unsafe GlyphAtlas(float emPerLine, Task<Image>? blank = null)
     {
         _emPerLine = emPerLine;
         // The glyphs' square starts clear white (a glyph's filtered edge may reach its neighbour's
@@ -43,7 +51,7 @@ internal sealed class GlyphAtlas : IDisposable
         // own border and nothing outside a picture's border is ever sampled.
         uint id = Rlgl.LoadTexture(null, Size, Height, PixelFormat.UncompressedR8G8B8A8, 1);
         Texture = new Texture2D { Id = id, Width = Size, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var image = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        var image = blank != null ? blank.GetAwaiter().GetResult() : BlankImage();
         Raylib.UpdateTextureRec(Texture, new Rectangle(0, 0, Size, Size), image.Data);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);

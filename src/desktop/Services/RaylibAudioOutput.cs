@@ -23,24 +23,38 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput(EngineLog log) => _log = log;
 
-    /// <summary>Opens the audio device; null (silence) when there is none.</summary>
-    public static RaylibAudioOutput? TryOpen(EngineLog log)
+    /// <summary>
+    /// Starts opening the audio device on a worker thread (it takes tens of milliseconds, and needs
+    /// nothing of the window's); <see cref="TryOpen"/> takes the result. The task gives the warning to
+    /// log when there is no device, or null when it is ready.
+    /// </summary>
+    public static Task<string?> StartOpening() => Task.Run(OpenDevice);
+
+    /// <summary>
+    /// The audio output on the device opened by <paramref name="opening"/> (waited for here), or opened
+    /// now; null (silence) when there is none, with the reason logged.
+    /// </summary>
+    public static RaylibAudioOutput? TryOpen(EngineLog log, Task<string?>? opening = null)
+    {
+        var failure = opening != null ? opening.GetAwaiter().GetResult() : OpenDevice();
+        if (failure == null) return new RaylibAudioOutput(log);
+        log.Warning(failure);
+        return null;
+    }
+
+    private static string? OpenDevice()
     {
         try
         {
+            // Set here too: this may run before the window sets it, and raylib's level is one for both.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             QuietAlsa();
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                log.Warning("audio: no sound device; running silent");
-                return null;
-            }
-            return new RaylibAudioOutput(log);
+            return Raylib.IsAudioDeviceReady() ? null : "audio: no sound device; running silent";
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Warning($"audio: unavailable ({ex.Message}); running silent");
-            return null;
+            return $"audio: unavailable ({ex.Message}); running silent";
         }
     }
 

@@ -29,15 +29,29 @@ internal static unsafe class MouseEvents
     /// <summary>True once the callbacks are in place.</summary>
     public static bool Available { get; private set; }
 
+    private static readonly string[] Wanted = ["InitWindow", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetCurrentContext"];
+    private static Task<(string? Path, Dictionary<string, ulong> Symbols)>? _reading;
+
+    /// <summary>
+    /// Starts reading raylib's symbol table on a worker thread (a few megabytes to parse), once raylib's
+    /// library is loaded, so that <see cref="TryInstall"/> finds it read when the window is open.
+    /// </summary>
+    public static void StartReading() => _reading ??= Task.Run(ReadSymbols);
+
+    private static (string? Path, Dictionary<string, ulong> Symbols) ReadSymbols()
+    {
+        var path = LoadedLibraryPath("libraylib.so");
+        return (path, path == null ? [] : ElfSymbols.Read(path, Wanted));
+    }
+
     /// <summary>Installs the callbacks on the current window; after InitWindow, on the main thread.</summary>
     public static bool TryInstall(EngineLog log)
     {
         if (Available) return true;
         try
         {
-            var path = LoadedLibraryPath("libraylib.so");
+            var (path, symbols) = (_reading ?? Task.FromResult(ReadSymbols())).GetAwaiter().GetResult();
             if (path == null) { log.Warning("mouse: raylib's library not found among the loaded ones; polling the buttons"); return false; }
-            var symbols = ElfSymbols.Read(path, ["InitWindow", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetCurrentContext"]);
             if (symbols.Count < 4) { log.Warning("mouse: GLFW's functions are not in raylib's symbol table; polling the buttons"); return false; }
             nint lib = NativeLibrary.Load(path);
             nint initWindow = NativeLibrary.GetExport(lib, "InitWindow");

@@ -52,6 +52,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     public static void OpenWindow(HostOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MouseEvents.StartReading(); // raylib's library is loaded now
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         if (options.Present) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.UndecoratedWindow);
         Raylib.InitWindow(480, 960, options.Present ? Presentation.Title : "Sleight");
@@ -70,7 +71,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         return PhoneLayout.WindowSizeFor(length, screenW, screenH, landscape: false, DeviceControls.MinimumHeight);
     }
 
-    private WindowHost(AppSession session, FontSet.Preload? fonts)
+    private WindowHost(AppSession session, FontSet.Preload? fonts, Task<string?>? audioOpening)
     {
         _session = session;
         var log = session.Log;
@@ -106,7 +107,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         _capture = new WindowScreenCapture(log);
         services.Capture = _capture;
 
-        _audio = RaylibAudioOutput.TryOpen(log);
+        _audio = RaylibAudioOutput.TryOpen(log, audioOpening);
         if (_audio == null) _controls.SilentNote = HostTexts.For(Engine.Device.SystemLanguage).NoSound;
         services.Audio = _audio;
         var audioDir = session.AssetsDir != null ? Path.Combine(session.AssetsDir, "Audio") : null;
@@ -127,16 +128,18 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     /// <summary>Set by SIGTERM or SIGINT, so the loop ends and the store, log and server close properly.</summary>
     private static volatile bool _terminated;
 
-    public static int Run(AppSession session, Script? script, TextWriter output, FontSet.Preload? fonts = null)
+    public static int Run(AppSession session, Script? script, TextWriter output, FontSet.Preload? fonts = null, Task<string?>? audioOpening = null)
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminated = true; });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminated = true; });
-        using var host = new WindowHost(session, fonts);
-        session.InstallApp();
-        if (script != null) ScriptRunner.ApplyPreamble(script, session.Engine.Prefs);
-        session.Engine.LoadSceneNow(session.StartScene);
+        using var host = new WindowHost(session, fonts, audioOpening);
+        session.StartFirstScene(script);
         if (session.Options.BenchScene is { } bench) return host.Bench(bench, session.Options.BenchFrames, HeadlessHost.BenchScript(session.Options), output);
-        if (session.Options.BenchSwitches > 0) return host.BenchSwitches(session.Options.BenchSwitches, output);
+        if (session.Options.BenchSwitches > 0)
+        {
+            session.JoinCamera(); // made now, so that no switch counts the camera's making
+            return host.BenchSwitches(session.Options.BenchSwitches, output);
+        }
         if (script != null)
         {
             host._scripted = true;
@@ -232,6 +235,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
             float dt = MathF.Min(Raylib.GetFrameTime(), 0.25f);
             SampleInput();
             DrawFrame(dt, _input, step: true);
+            _session.StartCamera(); // once the first frame is up
         }
     }
 
@@ -260,6 +264,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         if (held) _scriptPointer = at;
         _pose.Follow(input.Acceleration);
         DrawFrame(_session.Options.FixedStep, input, step: true);
+        _session.StartCamera(); // once the first frame is up, as in the interactive loop
         if (!_session.Options.Fast) _scriptPace.Wait();
     }
 

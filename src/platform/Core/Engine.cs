@@ -85,6 +85,8 @@ public sealed class Engine
     public IReadOnlyCollection<string> SceneNames => _builders.Keys;
     public int ExceptionsReported { get; private set; }
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised with the scene's name before it is built (a host's devices can be made ready for it).</summary>
+    public event Action<string>? SceneLoading;
 
     /// <summary>Registers the builder of a scene: it creates the scene's objects and wires their controls.</summary>
     public void RegisterScene(string name, Action<Scene> builder) => _builders[name] = builder;
@@ -109,6 +111,7 @@ public sealed class Engine
         if (!_builders.TryGetValue(name, out var builder))
             throw new InvalidOperationException($"Scene '{name}' is not registered");
         _pendingScene = null;
+        SceneLoading?.Invoke(name);
         Prefs.Flush();
         if (ActiveScene != null)
         {
