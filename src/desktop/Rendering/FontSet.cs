@@ -35,7 +35,12 @@ internal sealed class FontSet : IDisposable
         _shaper = new TextShaper(catalog, ReportMissing);
         var (emPerLine, baseline) = _shaper.LineMetrics;
         _baseline = baseline;
-        if (catalog.Regular.Count > 0) _atlas = new GlyphAtlas(emPerLine, blankAtlas);
+        if (catalog.Regular.Count > 0)
+        {
+            _atlas = new GlyphAtlas(emPerLine, blankAtlas);
+            // The app's two faces at the two smallest sizes: nearly all of a first screen's text.
+            _ = _atlas.Prepare([catalog.Regular[0], catalog.Bold[0]], [TierSizes[0], TierSizes[1]]);
+        }
         else if (blankAtlas != null) Raylib.UnloadImage(blankAtlas.GetAwaiter().GetResult());
     }
 

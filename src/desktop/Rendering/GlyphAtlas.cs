@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
@@ -129,10 +130,38 @@ internal sealed class GlyphAtlas : IDisposable
         return slot;
     }
 
+    private readonly ConcurrentDictionary<(FontFace Face, ushort Glyph, int Size), GlyphBitmap> _prepared = new();
+
+    /// <summary>
+    /// Rasterises the printable ASCII glyphs of <paramref name="faces"/> at <paramref name="sizes"/> on
+    /// worker threads, into bitmaps the first drawing of each glyph takes instead of rasterising it then:
+    /// the first screen's text is mostly these, and rasterising it was a tenth of the first frame. Only
+    /// the copy into the texture stays on the window's thread; a glyph not ready yet is rasterised there.
+    /// </summary>
+    public Task Prepare(IReadOnlyList<FontFace> faces, IReadOnlyList<int> sizes)
+    {
+        var work = new List<(FontFace Face, int Size)>();
+        foreach (var f in faces) foreach (int size in sizes) work.Add((f, size));
+        return Task.Run(() => Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = 4 }, item =>
+        {
+            var typeface = item.Face.Typeface;
+            if (typeface == null) return;
+            // A font of the worker's own: Skia's fonts are not shared between threads, typefaces are.
+            using var font = MakeFont(typeface, item.Size * _emPerLine);
+            var ids = font.GetGlyphs(PreparedCharacters);
+            foreach (ushort id in ids)
+                if (id != 0 && Raster(font, id, item.Face.IsColor) is { } bitmap) _prepared.TryAdd((item.Face, id, item.Size), bitmap);
+        }));
+    }
+
+    private static readonly string PreparedCharacters = string.Concat(Enumerable.Range(33, 94).Select(c => (char)c));
+
     private Slot Rasterise(FontFace face, ushort glyph, int linePx)
     {
         var font = Font(face, linePx);
-        if (font == null || Raster(font, glyph, face.IsColor) is not { } bitmap) return new Slot(default, 0, 0, false, true);
+        if (font == null) return new Slot(default, 0, 0, false, true);
+        var bitmap = _prepared.TryRemove((face, glyph, linePx), out var ready) ? ready : Raster(font, glyph, face.IsColor);
+        if (bitmap == null) return new Slot(default, 0, 0, false, true);
         if (bitmap.Width > Size || bitmap.Height > Size - WhiteBlock) return new Slot(default, 0, 0, false, true);
         if (!_packer.TryPlace(bitmap.Width, bitmap.Height, out int x, out int y))
         {

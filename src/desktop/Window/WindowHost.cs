@@ -369,7 +369,9 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     /// </summary>
     private bool WholeFrame(ScreenState screen)
     {
-        bool stripChanged = !_presenting && _controls.Update(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
+        // The strip is drawn from the second frame on: the first frame is the one the cold start waits
+        // for, and the strip's first picture (its text rasterised, its shaders compiled) is a tenth of it.
+        bool stripChanged = !_presenting && _firstFrameDrawn && _controls.Update(_layout.Strip, _fonts, Raylib.GetMousePosition(), Desk);
         var surround = new Surround(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), V(_layout.Body), V(_layout.Screen), V(_layout.Strip), _presenting,
             screen.ShownOrientation == ScreenOrientation.LandscapeLeft, _presenting ? null : _cameraMark.Label(Engine.Services.Camera));
         if (surround.W != _surroundDrawn.W || surround.H != _surroundDrawn.H)
