@@ -6,7 +6,7 @@ namespace Sleight.Desktop;
 
 /// <summary>
 /// Scene switches one after another through every scene: the cost of the frame that replaces the scene
-/// plus the new scene's first frame, and resident memory after the first switch, after one round of every scene and after the last
+/// plus the new scene's first frame (one line per switch, then the percentiles), and resident memory after the first switch, after one round of every scene and after the last
 /// (each after a full collection), which shows whether switching leaks.
 /// </summary>
 internal static class SwitchBench
@@ -26,6 +26,8 @@ internal static class SwitchBench
             frame();
             frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"switch scene={names[i % names.Length]} visit={i / names.Length + 1} ms={times[i]:0.0}"));
             if (i == 0) (firstMb, firstHeapMb) = Settled(frame);
             // After one round every scene's pictures and sounds have been loaded once.
             if (i == names.Length - 1) roundMb = Settled(frame).Resident;
