@@ -53,6 +53,21 @@ public static class SleightApp
         return table;
     }
 
+    /// <summary>
+    /// Starts making, on a worker thread, what the scenes' first visits would otherwise make: their
+    /// generated pictures and sounds (at this engine's screen size) and the compiled code of the app and
+    /// the engine (see <see cref="Frame.BackgroundPreparation"/>). Once per process; the engine itself is
+    /// not touched.
+    /// </summary>
+    public static Task PrepareInBackground(Engine engine)
+    {
+        int w = engine.Screen.Width, h = engine.Screen.Height;
+        var log = engine.Log;
+        return Frame.BackgroundPreparation.Start(() => SceneCatalog.PrepareArt(w, h),
+            [typeof(SleightApp).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly],
+            log.Warning);
+    }
+
     public static void Install(Engine engine, AppOptions options)
     {
         PerEngine.AddOrUpdate(engine, options);

@@ -75,6 +75,8 @@ internal sealed class AppSession : IDisposable
             CacheDir = Options.DataDir != null ? Path.Combine(DataDir, "cache") : DataPaths.DefaultCacheDir(),
             DataDir = DataDir,
         });
+        // While the menu is up, the tricks' first visits are made ready off the main thread.
+        SleightApp.PrepareInBackground(Engine);
     }
 
     public HostOptions Options { get; }

@@ -8,6 +8,9 @@ internal static class SceneRegistration
 {
     public static void Register(Engine engine) =>
         engine.RegisterScene(MagicTrick4Scene.Name, MagicTrick4Scene.Build);
+
+    /// <summary>The glow round the rings.</summary>
+    public static void PrepareArt() => AudioVisualizer.PrepareArt();
 }
 
 /// <summary>
