@@ -29,13 +29,14 @@ internal static class SceneCatalog
     /// The pictures and sounds the scenes make once per process, made ahead of their first visit, the
     /// heaviest first (the home screen's art takes a quarter of a second).
     /// </summary>
-    public static void PrepareArt(int screenWidth, int screenHeight)
+    public static void PrepareArt(int screenWidth, int screenHeight, ResourceStore resources)
     {
         Tricks.Icons.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Drawing.SceneRegistration.PrepareArt();
         Tricks.Slider.SceneRegistration.PrepareArt();
         Tricks.Burn.SceneRegistration.PrepareArt();
-        Tricks.Visualizer.SceneRegistration.PrepareArt();
+        Tricks.Visualizer.SceneRegistration.PrepareArt(resources);
+        Tricks.TouchCards.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Parallax.SceneRegistration.PrepareArt();
         Tricks.LiveCamera.SceneRegistration.PrepareArt();
         Tricks.ArBox.SceneRegistration.PrepareArt();

@@ -76,7 +76,7 @@ internal sealed class AppSession : IDisposable
             DataDir = DataDir,
         });
         // While the menu is up, the tricks' first visits are made ready off the main thread.
-        SleightApp.PrepareInBackground(Engine);
+        SleightApp.PrepareInBackground(Engine, typeof(AppSession).Assembly, typeof(Vision.CameraFeed).Assembly);
     }
 
     public HostOptions Options { get; }
