@@ -41,5 +41,6 @@ internal static class SceneCatalog
         Tricks.LiveCamera.SceneRegistration.PrepareArt();
         Tricks.ArBox.SceneRegistration.PrepareArt();
         _ = Kit.Cameras.ShutterSound.Clip;
+        Kit.Physics.PhysicsWorld2D.Rehearse();
     }
 }
