@@ -65,9 +65,10 @@ public static class SleightApp
         var log = engine.Log;
         // The resource store is the one part of the engine used off its thread: its cache takes a lock.
         var resources = engine.Resources;
+        var time = engine.Time;
         return Frame.BackgroundPreparation.Start(() => SceneCatalog.PrepareArt(w, h, resources),
             [typeof(SleightApp).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, .. hostCode],
-            log.Warning);
+            () => time.FrameCount > 1, log.Warning);
     }
 
     public static void Install(Engine engine, AppOptions options)

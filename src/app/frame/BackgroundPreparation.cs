@@ -17,18 +17,33 @@ public static class BackgroundPreparation
     private static Task? _running;
     private static readonly object Gate = new();
 
+    /// <summary>Longest wait for <c>startWhen</c>: a host that never runs a frame still gets the work done.</summary>
+    private static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(3);
+
     /// <summary>
     /// Starts the work once per process; later calls return the same task. <paramref name="art"/> makes
     /// the pictures and sounds on one worker; each of the <paramref name="code"/> assemblies is compiled on
-    /// another beside it, so that all is done within about a second of the start.
+    /// another beside it, so that all is done within about half a second. They begin once
+    /// <paramref name="startWhen"/> holds (the first frame is out): before that they would only compete
+    /// with the start-up's own compiling and make the first frame later.
     /// </summary>
-    public static Task Start(Action art, IReadOnlyList<Assembly> code, Action<string>? fault = null)
+    public static Task Start(Action art, IReadOnlyList<Assembly> code, Func<bool> startWhen, Action<string>? fault = null)
     {
         lock (Gate)
         {
             if (_running != null) return _running;
-            var work = new List<Task> { Worker(() => MakeArt(art, fault)) };
-            foreach (var assembly in code) work.Add(Worker(() => Compile(assembly)));
+            var begun = new ManualResetEventSlim();
+            var work = new List<Task>
+            {
+                Worker(() =>
+                {
+                    var waited = System.Diagnostics.Stopwatch.StartNew();
+                    while (!startWhen() && waited.Elapsed < LongestWait) Thread.Sleep(5);
+                    begun.Set();
+                    MakeArt(art, fault);
+                }),
+            };
+            foreach (var assembly in code) work.Add(Worker(() => { begun.Wait(); Compile(assembly); }));
             return _running = Task.WhenAll(work);
         }
     }
