@@ -255,6 +255,43 @@ public class BurnTests
         Assert.Equal(looksGone, bottom >= DissolveDrawing.NoiseMax);
     }
 
+    /// <summary>
+    /// A burn repaints only the pixels near its rim from frame to frame; the layer must still come out
+    /// as a drawing that paints the whole picture afresh at that progress, going forward, in jumps and
+    /// backwards.
+    /// </summary>
+    [Fact]
+    public void A_layer_repainted_frame_by_frame_matches_one_painted_afresh_at_each_progress()
+    {
+        var h = Trick15();
+        var face = h.Engine.Resources.Load<Texture2D>(Magictrick15_RandomCard.FacePath(33))!;
+        SpriteRenderer Burning(string name, float progress)
+        {
+            var r = h.Scene.Create(name, h.Obj("Cards")).AddComponent<SpriteRenderer>(r => r.sprite = face);
+            r.material.shader = Shader.DissolveEdge;
+            r.material.SetFloat(Shader.Progress, progress);
+            return r;
+        }
+        // What shows: a burnt pixel keeps whatever colour it had under its zero alpha.
+        static byte[] Visible(byte[] rgba)
+        {
+            var shown = (byte[])rgba.Clone();
+            for (int o = 0; o < shown.Length; o += 4)
+                if (shown[o + 3] == 0) shown[o] = shown[o + 1] = shown[o + 2] = 0;
+            return shown;
+        }
+        var running = Burning("Running", 0.95f);
+        int checkpoint = 0;
+        foreach (float progress in new[] { 0.95f, 0.94f, 0.9f, 0.86f, 0.6f, 0.62f, 0.3f, 0.7f, 0.69f, 0.08f })
+        {
+            running.material.SetFloat(Shader.Progress, progress);
+            var fresh = Burning("Fresh" + checkpoint++, progress);
+            h.Frames(1);
+            Assert.Equal(Visible(fresh.BurnLayer!.Pixels!), Visible(running.BurnLayer!.Pixels!));
+            fresh.GameObject.Destroy();
+        }
+    }
+
     [Fact]
     public void The_noise_burns_its_focus_first_and_spreads_evenly()
     {

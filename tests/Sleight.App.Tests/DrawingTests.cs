@@ -256,6 +256,39 @@ public class DrawingTests
         Assert.False(history.Redo());
     }
 
+    /// <summary>
+    /// The pages of a book share one copy of the canvas as it was before the open action. It must not
+    /// be taken for another page's that happens to have had as many changes, nor for its own page
+    /// after paint put on outside the history (as a fresh sheet is).
+    /// </summary>
+    [Fact]
+    public void Pages_sharing_one_copy_of_the_paint_still_undo_exactly()
+    {
+        var mirror = new PaintMirror();
+        PaintCanvas a = Boxed(), b = Boxed();
+        PaintHistory ha = new(a, mirror), hb = new(b, mirror);
+        void Dab(PaintHistory h, PaintCanvas c, float x, float y, Color colour)
+        {
+            h.Begin(); h.Touch(c.Disc(new Vector2(x, y), 0.6f, colour)); h.End();
+        }
+        // One pixel each: both pages have had the same number of changes.
+        Dab(hb, b, 0.5f, 0.5f, Blue);
+        Dab(ha, a, 8.5f, 6.5f, Blue);
+        var bBefore = (byte[])b.Pixels.Clone();
+        Dab(hb, b, 8.5f, 6.5f, Red);
+        Assert.True(hb.Undo());
+        Assert.Equal(bBefore, b.Pixels);
+
+        Dab(hb, b, 4.5f, 3.5f, Red);
+        b.Clear();
+        var cleared = (byte[])b.Pixels.Clone();
+        Dab(hb, b, 4.5f, 3.5f, Blue);
+        Assert.True(hb.Undo());
+        Assert.Equal(cleared, b.Pixels);
+        Assert.True(ha.Undo());
+        Assert.Equal(PaintCanvas.Paper, a.GetPixel(8, 6));
+    }
+
     [Theory]
     // a point inside the main shape of each picture, in the 100 x 124 design box
     [InlineData("House", 32, 90)]

@@ -66,7 +66,22 @@ public class BenchTests
         { "a page under a clip", g => { g.FillRect(Screen, Opaque); g.PushClip(new RectF(0, 0, 500, 500)); g.FillRect(Screen, Opaque); g.PopClip(); }, 0 },
         { "after the clip closed", g => { g.PushClip(new RectF(0, 0, 500, 500)); g.PopClip(); g.FillRect(Screen, Opaque); }, 2 },
         { "nothing covers", g => g.FillRect(new RectF(10, 10, 100, 100), Opaque), -1 },
+        // A wallpaper or a camera frame: opaque pixels over the whole screen.
+        { "an opaque picture over the screen", g => { g.FillRect(Screen, Opaque); g.DrawTexture(Picture(255), Screen, new Color(255, 255, 255)); }, 1 },
+        { "a picture with a see-through pixel", g => { g.FillRect(Screen, Opaque); g.DrawTexture(Picture(254), Screen, new Color(255, 255, 255)); }, 0 },
+        { "an opaque picture faded", g => { g.FillRect(Screen, Opaque); g.DrawTexture(Picture(255), Screen, new Color(255, 255, 255, 128)); }, 0 },
+        { "an opaque picture turned", g => { g.FillRect(Screen, Opaque); g.DrawTexture(Picture(255), Screen, new Color(255, 255, 255), 3); }, 0 },
+        { "a picture from a file, not looked into", g => { g.FillRect(Screen, Opaque); g.DrawTexture(new Texture2D("card.png", 4, 4), Screen, new Color(255, 255, 255)); }, 0 },
     };
+
+    /// <summary>A 4 x 4 picture, opaque but for its last pixel's alpha.</summary>
+    private static Texture2D Picture(byte lastAlpha)
+    {
+        var px = new byte[4 * 4 * 4];
+        Array.Fill(px, (byte)255);
+        px[^1] = lastAlpha;
+        return new Texture2D(4, 4, px);
+    }
 
     [Theory]
     [MemberData(nameof(Covers))]

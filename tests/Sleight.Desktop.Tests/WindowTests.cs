@@ -173,7 +173,11 @@ public class WindowTests
         // The pose changes the strip beside the phone: a window that only redraws the screen must
         // still show the new strip.
         const string script = "wait 0.5\nexpect-active magictrick_menu_M1_popup_Message\nscreenshot popup.png\n" +
-            "call MainScript.Message_IgotIT\nwait 0.4\nscreenshot menu.png\norientation face-up\nwait 0.3\nscreenshot flat.png\n";
+            "call MainScript.Message_IgotIT\nwait 0.4\nscreenshot menu.png\norientation face-up\nwait 0.3\nscreenshot flat.png\n" +
+            // Pictures that change a few rows at a time: the foil scratched, a page painted. The kept
+            // run uploads only the rows they changed, the full one each picture whole.
+            "orientation portrait\nload MagicTrick1pro\nwait 0.3\ndrag 200 1800 900 1700 0.3\ntap 90 585\ndrag 150 1700 950 1500 0.3\ndrag 950 1500 150 1300 0.3\nwait 0.2\nscreenshot scratched.png\n" +
+            "load MagicTrick10\nwait 0.3\ntap 540 565\ntap 820 238\ndrag 200 1800 900 1700 0.3\ndrag 900 1700 200 1200 0.3\nwait 0.2\nscreenshot painted.png\n";
         // Each run in its own folder: the first one's settings would not show the welcome message again.
         foreach (var (tag, options) in new[] { ("kept", Array.Empty<string>()), ("full", ["--full-redraw"]) })
         {
@@ -205,6 +209,11 @@ public class WindowTests
         Assert.InRange(Differing(keptPopup, Pixels(Path.Combine(dir, "full", "popup.png"))), 0, keptPopup.Length / 2000);
         Assert.InRange(Differing(keptMenu, Pixels(Path.Combine(dir, "full", "menu.png"))), 0, keptMenu.Length / 2000);
         Assert.True(Differing(keptPopup, keptMenu) > keptMenu.Length / 50, "closing the welcome message should change the screen");
+        foreach (var shot in new[] { "scratched.png", "painted.png" })
+        {
+            var kept = Pixels(Path.Combine(dir, "kept", shot));
+            Assert.InRange(Differing(kept, Pixels(Path.Combine(dir, "full", shot))), 0, kept.Length / 2000);
+        }
         var keptFlat = Pixels(Path.Combine(dir, "kept", "flat.png"));
         Assert.InRange(Differing(keptFlat, Pixels(Path.Combine(dir, "full", "flat.png"))), 0, keptFlat.Length / 2000);
         Assert.True(Differing(keptFlat, keptMenu) > 200, "laying the phone flat should change the pose and the lit button in the strip");

@@ -381,6 +381,33 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.StartsWith("Settings cannot be read: ", Assert.Single(host.Engine.Services.Recorder.Toasts));
     }
 
+    /// <summary>
+    /// The document is written straight from the values, and must come out as the text a tree of JSON
+    /// nodes gives for them (the form files have always had): same order, escapes, indents and checksum.
+    /// </summary>
+    [Fact]
+    public void The_file_is_the_text_a_tree_of_json_nodes_gives()
+    {
+        var store = Open();
+        store.SetString("zeta", "Grüße \"quoted\" <tag> & \\ \n 🂡");
+        store.SetInt("alpha", -42);
+        store.SetString("Beta", "");
+        store.SetInt("beta", int.MaxValue);
+        store.Flush();
+
+        var ints = new System.Text.Json.Nodes.JsonObject { ["alpha"] = -42, ["beta"] = int.MaxValue };
+        var strings = new System.Text.Json.Nodes.JsonObject { ["Beta"] = "", ["zeta"] = "Grüße \"quoted\" <tag> & \\ \n 🂡" };
+        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(ints.ToJsonString() + "\n" + strings.ToJsonString()));
+        var root = new System.Text.Json.Nodes.JsonObject
+        {
+            ["format"] = 1,
+            ["ints"] = ints,
+            ["strings"] = strings,
+            ["check"] = Convert.ToHexString(hash),
+        };
+        Assert.Equal(root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }), File.ReadAllText(MainPath, Encoding.UTF8));
+    }
+
     [Fact]
     public void The_file_is_plain_json_with_its_checksum()
     {

@@ -99,3 +99,29 @@ public sealed class ResourceTests : IDisposable
         Assert.Equal("now here", store.Load<string>("late"));
     }
 }
+
+/// <summary>Which rows of a picture the host uploads again after its pixels changed.</summary>
+public class ChangedRowsTests
+{
+    public static TheoryData<string, Action<Texture2D>, int, int> Cases => new()
+    {
+        { "nothing changed", _ => { }, 0, 0 },
+        { "a band of rows", t => t.MarkChanged(10, 5), 10, 5 },
+        { "two bands add up", t => { t.MarkChanged(10, 5); t.MarkChanged(40, 2); }, 10, 32 },
+        { "a band past the edges is cut to the picture", t => t.MarkChanged(-3, 200), 0, 100 },
+        { "an empty band is no change", t => t.MarkChanged(20, 0), 0, 0 },
+        { "the whole picture", t => { t.MarkChanged(10, 5); t.MarkChanged(); }, 0, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_rows_marked_since_the_last_upload_are_uploaded(string what, Action<Texture2D> change, int first, int rows)
+    {
+        var picture = new Texture2D(8, 100, new byte[8 * 100 * 4]);
+        int version = picture.Version;
+        change(picture);
+        Assert.True((first, rows) == picture.TakeChangedRows(), what);
+        Assert.True((rows > 0) == (picture.Version != version), $"{what}: a change, and only a change, makes a new version");
+        Assert.Equal((0, 0), picture.TakeChangedRows());
+    }
+}

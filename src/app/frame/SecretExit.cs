@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
 using Sleight.App.Kit.Cameras;
@@ -32,7 +31,7 @@ public abstract class SecretExit : SceneLaunching
 
     protected void LogTimer(float value)
     {
-        if (LogsTimer) Log.Debug(value.ToString(CultureInfo.InvariantCulture));
+        if (LogsTimer) Log.Debug(TimerText.Of(value));
     }
 
     /// <summary>Advances the timer by this frame and launches when the hold completes.</summary>
@@ -265,7 +264,7 @@ public sealed class Magictrick22_Exit : SecretExit, IPointerDownHandler, IPointe
         {
             timer += Time.DeltaTime;
             seconds = timer % 60f;
-            Log.Debug(seconds.ToString(CultureInfo.InvariantCulture));
+            Log.Debug(TimerText.Of(seconds));
         }
         if (seconds > 2f && !exit_launched) Launch();
     }

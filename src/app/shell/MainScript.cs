@@ -99,8 +99,10 @@ public sealed partial class MainScript : SceneLaunching
     /// <summary>Slides the menu's own input panels, or the business card's.</summary>
     internal void SlidePanels(bool businessCard)
     {
-        foreach (var s in Registry.Slides)
+        var slides = Registry.Slides;
+        for (int k = 0; k < slides.Count; k++)
         {
+            var s = slides[k];
             if (s.BusinessCard != businessCard) continue;
             var popup = s.Popup(this);
             if (s.OnlyWhilePopupUp && !Visible(popup)) continue;
@@ -115,8 +117,11 @@ public sealed partial class MainScript : SceneLaunching
         bool focused = false;
         foreach (var i in inputs) focused |= i is { IsFocused: true };
         bool up = popup is { ActiveSelf: true } && focused;
+        float y = up ? PanelRaise : 0;
+        // Every release asks; a panel already resting where it belongs is left alone, not sent there again.
+        if (panel.Transform.LocalPosition.Y == y && !Engine.Tweens.IsTweening(panel)) return;
         Engine.Tweens.Cancel(panel);
-        Engine.Tweens.MoveLocalY(panel, up ? PanelRaise : 0, 0.5f).SetEase(Ease.InOutQuint);
+        Engine.Tweens.MoveLocalY(panel, y, 0.5f).SetEase(Ease.InOutQuint);
     }
 
     // Feature hooks, filled in by the other parts of this component.

@@ -9,7 +9,8 @@ namespace Sleight.Desktop;
 /// </summary>
 internal sealed class MeasuringScriptHost(IScriptHost inner) : IScriptHost
 {
-    private readonly List<double> _times = [];
+    // Sized before the measuring starts, so that keeping the times allocates nothing while they are taken.
+    private readonly List<double> _times = new(16384);
     private long _allocatedAtStart, _startedAt;
     private bool _measuring;
 
@@ -36,6 +37,22 @@ internal sealed class MeasuringScriptHost(IScriptHost inner) : IScriptHost
         _measuring = true;
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         _startedAt = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Runs the script over and over, the scene built afresh each time by <paramref name="reload"/>, for
+    /// at least a second of real time: a busy moment lasts milliseconds headless, too short for the
+    /// runtime to swap in its optimised code, and frames timed before that measure the first compile.
+    /// </summary>
+    public static void WarmUp(Script script, IScriptHost host, float step, Action reload)
+    {
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            reload();
+            Run(script, host, step);
+        }
+        while (clock.Elapsed.TotalSeconds < 1);
     }
 
     /// <summary>

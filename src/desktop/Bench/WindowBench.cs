@@ -52,9 +52,12 @@ internal sealed partial class WindowHost
             // Drawn in full, so the figure is the drawing's cost and not the kept picture's luck.
             _screenPicture.Enabled = false;
             var steps = new BenchSteps(this);
-            ScriptRunner.ApplyPreamble(script, Engine.Prefs);
-            Engine.LoadSceneNow(scene);
-            MeasuringScriptHost.Run(script, steps, BenchStep); // warm-up: the busy code paths compiled
+            // Warm-up: the busy code paths compiled and optimised.
+            MeasuringScriptHost.WarmUp(script, steps, BenchStep, () =>
+            {
+                ScriptRunner.ApplyPreamble(script, Engine.Prefs);
+                Engine.LoadSceneNow(scene);
+            });
             double busyBare = BareLoop(frames);
             ScriptRunner.ApplyPreamble(script, Engine.Prefs);
             Engine.LoadSceneNow(scene);

@@ -103,9 +103,11 @@ internal static class HeadlessHost
         output.WriteLine(new BenchRow(scene, "rest", "headless", 1000 / Math.Max(1e-6, rest.Mean), rest, BenchRow.ResidentNow()).Format());
         if (script == null) return 0;
         var host = new HeadlessScriptHost(engine, graphics) { Step = step };
-        ScriptRunner.ApplyPreamble(script, engine.Prefs);
-        engine.LoadSceneNow(scene);
-        MeasuringScriptHost.Run(script, host, step);
+        MeasuringScriptHost.WarmUp(script, host, step, () =>
+        {
+            ScriptRunner.ApplyPreamble(script, engine.Prefs);
+            engine.LoadSceneNow(scene);
+        });
         ScriptRunner.ApplyPreamble(script, engine.Prefs);
         engine.LoadSceneNow(scene);
         var (_, busy) = MeasuringScriptHost.Run(script, host, step);

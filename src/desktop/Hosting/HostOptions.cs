@@ -85,7 +85,7 @@ internal sealed class HostOptions
                                   the default), lan (phones on this Wi-Fi) or URL (a public address that
                                   reaches the embedded server); kept from the share sheet's switch
           --lan-address ADDRESS   the local-network address for lan (default: the default route's)
-          --full-redraw           draw every frame in full, even when the screen has not changed
+          --full-redraw           draw every frame in full, even when the screen has not changed (and upload changed pictures whole)
           --fast                  run a script in the window as fast as it can (default: at real time)
           --present               show the phone screen alone (no frame, no strip); F11 switches in the window
           --present-size WxH      window size in presentation (default: the screen at the monitor's height)

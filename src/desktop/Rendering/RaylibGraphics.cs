@@ -76,10 +76,46 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         Raylib.DrawRing(View.ToWindow(center), MathF.Max(0, r - t / 2), r + t / 2, 0, 360, Segments(r) * 4, C(color));
     }
 
+    /// <remarks>
+    /// The line's four corners as one quad, where raylib draws them as a strip of two triangles: the same
+    /// pixels, but in the quads the shapes, glyphs and pictures are drawn in. raylib starts a new draw
+    /// whenever the kind of primitive changes, and a row of text with a line beside it would otherwise be
+    /// three draws (each a few hundredths of a millisecond under software GL) instead of part of one.
+    /// </remarks>
     public void DrawLine(Vector2 a, Vector2 b, float thickness, PColor color)
     {
         if (color.A == 0) return;
-        Raylib.DrawLineEx(View.ToWindow(a), View.ToWindow(b), MathF.Max(1f, thickness * View.Scale), C(color));
+        var start = View.ToWindow(a);
+        var end = View.ToWindow(b);
+        float thick = MathF.Max(1f, thickness * View.Scale);
+        var delta = end - start;
+        float length = delta.Length();
+        if (length <= 0) return;
+        float scale = thick / (2 * length);
+        var across = new Vector2(-scale * delta.Y, scale * delta.X);
+        ShapeQuad(start - across, end - across, end + across, start + across, color);
+    }
+
+    /// <summary>A plain quad from the shapes' white block, corners in order round its edge, wound the way raylib keeps.</summary>
+    private static void ShapeQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, PColor c)
+    {
+        var texture = Raylib.GetShapesTexture();
+        var rect = Raylib.GetShapesTextureRectangle();
+        float u0 = rect.X / texture.Width, v0 = rect.Y / texture.Height;
+        float u1 = (rect.X + rect.Width) / texture.Width, v1 = (rect.Y + rect.Height) / texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        float cross = (p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X);
+        if (cross <= 0)
+        {
+            Corner(p0, u0, v0, c); Corner(p1, u0, v1, c); Corner(p2, u1, v1, c); Corner(p3, u1, v0, c);
+        }
+        else
+        {
+            Corner(p0, u0, v0, c); Corner(p3, u1, v0, c); Corner(p2, u1, v1, c); Corner(p1, u0, v1, c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, PColor color)
@@ -91,6 +127,9 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         if (cross > 0) (wb, wc) = (wc, wb);
         Raylib.DrawTriangle(wa, wb, wc, C(color));
     }
+
+    /// <summary>Whether the picture has a GPU copy to draw from (made now if it is new).</summary>
+    public bool CanDraw(PTexture texture) => textures.TryGet(texture, out _);
 
     public void DrawTexture(PTexture texture, RectF dest, PColor tint, float rotationDegrees = 0)
     {

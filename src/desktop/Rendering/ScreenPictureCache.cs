@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sleight.Platform;
 using PColor = Sleight.Platform.Color;
@@ -221,7 +223,32 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     }
 
     private static bool Opaque(in Command c) =>
-        (c.Op == Op.Fill && c.First.A == 255 && c.X <= 0.5f) || (c.Op == Op.Gradient && c.First.A == 255 && c.Second.A == 255);
+        (c.Op == Op.Fill && c.First.A == 255 && c.X <= 0.5f) || (c.Op == Op.Gradient && c.First.A == 255 && c.Second.A == 255)
+        || (c.Op == Op.Picture && c.X == 0 && c.First.A == 255 && OpaquePicture((PTexture)c.Ref!, c.Version));
+
+    private sealed class Opacity
+    {
+        public int Version = -1;
+        public bool Opaque;
+    }
+
+    private static readonly ConditionalWeakTable<PTexture, Opacity> Opacities = [];
+
+    /// <summary>
+    /// Whether every pixel of a picture made of pixels is opaque (a wallpaper, a camera frame), looked at
+    /// once per version of its pixels; a picture from a file is not looked into and counts as see-through.
+    /// </summary>
+    internal static bool OpaquePicture(PTexture texture, int version)
+    {
+        if (texture.Pixels is not { } px || px.Length < texture.Width * texture.Height * 4) return false;
+        var o = Opacities.GetOrCreateValue(texture);
+        if (o.Version == version) return o.Opaque;
+        o.Version = version;
+        var pixels = MemoryMarshal.Cast<byte, uint>(px.AsSpan(0, texture.Width * texture.Height * 4));
+        // RGBA in memory: the alpha is the top byte of each little-endian word.
+        o.Opaque = BitConverter.IsLittleEndian && !pixels.ContainsAnyExceptInRange(0xFF000000u, 0xFFFFFFFFu);
+        return o.Opaque;
+    }
 
     private static bool Covers(RectF r, RectF screen) => r.X <= screen.X && r.Y <= screen.Y && r.XMax >= screen.XMax && r.YMax >= screen.YMax;
 
@@ -232,9 +259,14 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     {
         var commands = _current.AsSpan(0, _count);
         int cover = LastCover(commands, screen);
+        // A picture that cannot be drawn covers nothing.
+        if (cover >= 0 && commands[cover].Op == Op.Picture && !_target.CanDraw((PTexture)commands[cover].Ref!)) cover = -1;
         if (clearUnder is { } colour) _target.ClearAround(cover < 0 ? null : commands[cover].Rect, colour);
         var visible = cover < 0 ? commands : commands[cover..];
-        var keep = KeptClips(visible);
+        // Most frames have no clip at all: nothing to decide.
+        bool[]? keep = null;
+        foreach (ref readonly var c in visible)
+            if (c.Op == Op.Clip) { keep = KeptClips(visible); break; }
         Replay(_target, visible, keep, _target);
     }
 

@@ -25,6 +25,9 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         public int Generation;
     }
 
+    /// <summary>Pictures whose pixels changed go up whole, not only their changed rows (with --full-redraw).</summary>
+    public bool WholeUploads { get; set; }
+
     /// <summary>The texture the shapes and glyphs are drawn from, which small still pictures share; null: every picture has its own.</summary>
     public GlyphAtlas? Atlas { get; set; }
 
@@ -77,6 +80,7 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     private bool Share(PTexture texture, Entry e)
     {
         if (Atlas is not { } atlas || texture.Pixels is not { } px || !atlas.TryPlacePicture(px, texture.Width, texture.Height, out var spot)) return false;
+        texture.TakeChangedRows();
         e.Texture = atlas.Texture;
         e.Source = spot;
         e.Generation = atlas.PictureGeneration;
@@ -117,6 +121,7 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     /// <summary>A texture of its own for a picture made of pixels.</summary>
     private void Own(PTexture texture, Entry e)
     {
+        texture.TakeChangedRows(); // all of it goes up now
         fixed (byte* p = texture.Pixels)
         {
             var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -129,7 +134,13 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     private void Update(PTexture texture, Entry e)
     {
         e.Version = texture.Version;
-        fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
+        var (first, rows) = texture.TakeChangedRows();
+        // A picture marked changed as a whole, or a version the rows do not account for: all of it.
+        if (rows <= 0 || WholeUploads) (first, rows) = (0, texture.Height);
+        int stride = texture.Width * 4;
+        // Rows are whole lines of the picture, so the band lies in one piece in its pixels.
+        fixed (byte* p = texture.Pixels)
+            Raylib.UpdateTextureRec(e.Texture, new Rectangle(0, first, texture.Width, rows), p + (long)first * stride);
         Uploads++;
     }
 

@@ -78,7 +78,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
 
         MouseEvents.TryInstall(log);
         _fonts = FontSet.Load(log, fonts);
-        _textures = new TextureCache(log) { Atlas = _fonts.Atlas };
+        _textures = new TextureCache(log) { Atlas = _fonts.Atlas, WholeUploads = session.Options.FullRedraw };
         _graphics = new RaylibGraphics(_fonts, _textures);
         _screenPicture = new ScreenPictureCache(_graphics, log) { Enabled = !session.Options.FullRedraw };
         _haptics = new HapticLog(log);

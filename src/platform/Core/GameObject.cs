@@ -28,9 +28,10 @@ public sealed class GameObject
     public Transform Transform { get; }
     public RectTransform Rect => Transform as RectTransform
         ?? throw new InvalidOperationException($"'{Name}' is not a UI object");
-    public IReadOnlyList<GameObject> Children => _children;
+    public ListView<GameObject> Children => new(_children);
     internal List<GameObject> ChildList => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
+    internal List<Component> ComponentList => _components;
     internal bool Destroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;

@@ -21,7 +21,7 @@ public sealed class InputState
     public bool Backspace { get; private set; }
     public bool Enter { get; private set; }
     public float Wheel { get; private set; }
-    public IReadOnlyList<EditCommand> EditKeys => _editKeys;
+    public ListView<EditCommand> EditKeys => new(_editKeys);
     public bool Shift { get; private set; }
     private readonly List<EditCommand> _editKeys = [];
 
@@ -35,7 +35,7 @@ public sealed class InputState
     /// <summary>Finger id that drives the primary pointer, -1 when none is down.</summary>
     public int PointerFinger { get; private set; } = -1;
 
-    public IReadOnlyList<Touch> Touches => _touches;
+    public ListView<Touch> Touches => new(_touches);
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
 
@@ -73,7 +73,7 @@ public sealed class InputState
         // Fingers that were down last frame and are gone now end in this frame.
         foreach (var (id, pos) in _previous)
         {
-            if (_scratch.ContainsKey(id) || _touches.Exists(t => t.FingerId == id)) continue;
+            if (_scratch.ContainsKey(id) || HasTouch(id)) continue;
             _touches.Add(new Touch(id, TouchPhase.Ended, pos, Vector2.Zero));
         }
         _previous.Clear();
@@ -97,5 +97,11 @@ public sealed class InputState
             PointerFinger = -1;
         }
         _pointerWas = held;
+    }
+
+    private bool HasTouch(int fingerId)
+    {
+        foreach (var t in _touches) if (t.FingerId == fingerId) return true;
+        return false;
     }
 }

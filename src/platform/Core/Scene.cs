@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Sleight.Platform;
 
 /// <summary>
@@ -19,9 +20,9 @@ public sealed class Scene
 
     public Engine Engine { get; }
     public string Name { get; }
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ListView<GameObject> Roots => new(_roots);
     internal List<GameObject> RootList => _roots;
-    internal IReadOnlyList<Component> AllComponents => _components;
+    internal ListView<Component> AllComponents => new(_components);
     public bool Building { get; internal set; }
 
     /// <summary>Changes whenever activity, enabling or the set of components changes.</summary>
@@ -97,13 +98,31 @@ public sealed class Scene
         {
             c.Awoken = true;
             Touch();
-            Engine.SafeCall(c, "Awake", c.Awake);
+            Call(c, Lifecycle.Awake);
         }
         if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            Engine.SafeCall(c, "OnEnable", c.OnEnable);
+            Call(c, Lifecycle.OnEnable);
         }
+    }
+
+    private enum Lifecycle { Awake, OnEnable, OnDisable }
+
+    // Called in place rather than through a delegate: a screen shown or hidden passes every component
+    // under it through here, and a delegate each would be garbage.
+    private void Call(Component c, Lifecycle call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Lifecycle.Awake: c.Awake(); break;
+                case Lifecycle.OnEnable: c.OnEnable(); break;
+                case Lifecycle.OnDisable: c.OnDisable(); break;
+            }
+        }
+        catch (Exception ex) { Engine.ReportException(c, call.ToString(), ex); }
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -114,29 +133,44 @@ public sealed class Scene
         else if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Engine.SafeCall(c, "OnDisable", c.OnDisable);
+            Call(c, Lifecycle.OnDisable);
         }
     }
 
     internal void PropagateActive(GameObject go, bool active)
     {
         if (Building) return;
-        foreach (var c in go.Components.ToArray())
+        // Walked over copies, as the calls may add or remove components and children; the copies are
+        // the pool's, since a whole screen shown or hidden comes through here object by object.
+        var components = Snapshot(go.ComponentList, out int nc);
+        for (int i = 0; i < nc; i++)
         {
+            var c = components[i];
             if (active) Wake(c);
             else
             {
                 if (c.EnabledCalled)
                 {
                     c.EnabledCalled = false;
-                    Engine.SafeCall(c, "OnDisable", c.OnDisable);
+                    Call(c, Lifecycle.OnDisable);
                 }
                 // Routines of an object that goes inactive stop, as in the engine this app was made for.
                 Engine.Coroutines.StopAll(c);
             }
         }
-        foreach (var child in go.Children.ToArray())
-            if (child.ActiveSelf) PropagateActive(child, active);
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        var children = Snapshot(go.ChildList, out int nk);
+        for (int i = 0; i < nk; i++)
+            if (children[i].ActiveSelf) PropagateActive(children[i], active);
+        ArrayPool<GameObject>.Shared.Return(children, clearArray: true);
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(copy);
+        return copy;
     }
 
     internal void Unload()

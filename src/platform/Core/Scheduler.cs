@@ -43,11 +43,23 @@ public sealed class Scheduler
 
     internal void Cancel(Component target, string? method)
     {
-        _entries.RemoveAll(e => ReferenceEquals(e.Target, target) && (method == null || e.Method == method));
+        // Loops rather than predicates: a lambda over the arguments would be garbage on every call.
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (ReferenceEquals(e.Target, target) && (method == null || e.Method == method)) continue;
+            _entries[kept++] = e;
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
-    internal bool IsPending(Component target, string method) =>
-        _entries.Exists(e => ReferenceEquals(e.Target, target) && e.Method == method);
+    internal bool IsPending(Component target, string method)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Target, target) && e.Method == method) return true;
+        return false;
+    }
 
     internal void Clear() => _entries.Clear();
 
@@ -62,7 +74,7 @@ public sealed class Scheduler
         _dueSeqs.Sort();
         foreach (var (_, seq) in _dueSeqs)
         {
-            int idx = _entries.FindIndex(e => e.Seq == seq);
+            int idx = IndexOf(seq);
             if (idx < 0) continue; // cancelled meanwhile
             var entry = _entries[idx];
             if (entry.Rate < 0) _entries.RemoveAt(idx);
@@ -74,9 +86,18 @@ public sealed class Scheduler
             if (entry.Target.GameObject.Destroyed) { Cancel(entry.Target, null); continue; }
             var m = Resolve(entry.Target.GetType(), entry.Method);
             if (m == null) continue;
-            _engine.SafeCall(entry.Target, entry.Method, () => m.Invoke(entry.Target, null));
+            // Called here rather than through a lambda: a repeating call would make one every time.
+            try { m.Invoke(entry.Target, null); }
+            catch (Exception ex) { _engine.ReportException(entry.Target, entry.Method, ex); }
         }
         _dueSeqs.Clear();
+    }
+
+    private int IndexOf(long seq)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Seq == seq) return i;
+        return -1;
     }
 
     private readonly List<(double Due, long Seq)> _dueSeqs = [];

@@ -2,11 +2,17 @@ using System.Numerics;
 
 namespace Sleight.Platform;
 
+/// <summary>
+/// The part of its target's transform a tween writes. A kind rather than a setter delegate, so that
+/// starting a tween does not make a closure: a row of cards snapping into place starts one per card.
+/// </summary>
+internal enum TweenChannel { Number, LocalPosition, LocalX, LocalY, Position, X, Y, LocalScale }
+
 /// <summary>One running tween; configure it fluently right after creating it.</summary>
 public sealed class Tween
 {
-    internal Func<float, Vector3>? Apply;
-    internal Action<Vector3>? Setter;
+    /// <summary>What the tween writes; <see cref="TweenChannel.Number"/> writes nothing, its value goes to the callback.</summary>
+    internal TweenChannel Channel;
     internal Vector3 From, To;
     internal float Elapsed;
     internal bool Done;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -39,11 +40,18 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
     private bool _saveFailureTold;
     private readonly List<string> _untold = [];
     private Action<string>? _notify;
+    private readonly object _saving = new();
+    private readonly string _tmpPath, _backupTmpPath;
+    private readonly List<string> _keys = [];
+    private readonly ArrayBufferWriter<byte> _sections = new(1024), _document = new(4096);
+    private Utf8JsonWriter? _compact, _indented;
 
     public JsonPreferenceStore(string path, EngineLog? log = null)
     {
         _path = path;
         _log = log;
+        _tmpPath = path + ".tmp";
+        _backupTmpPath = BackupPath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -122,39 +130,40 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
 
     public override void Flush()
     {
-        string text;
-        lock (Gate)
+        // One save at a time: the document's buffer is reused from one save to the next.
+        lock (_saving)
         {
-            if (!_dirty || _unreadable) return;
-            text = Serialize(Values);
-            _dirty = false;
-        }
-        try
-        {
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            lock (Gate)
             {
-                var bytes = Encoding.UTF8.GetBytes(text);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                if (!_dirty || _unreadable) return;
+                Serialize();
+                _dirty = false;
             }
-            // The file being replaced becomes the last good copy, but only if it is known to be good.
-            // The copy goes through its own temporary file too: a crash in the middle of a plain copy
-            // would leave a torn last good copy, found only when it is needed.
-            if (_mainIsGood && File.Exists(_path))
+            try
             {
-                string bakTmp = BackupPath + ".tmp";
-                File.Copy(_path, bakTmp, overwrite: true);
-                File.Move(bakTmp, BackupPath, overwrite: true);
+                // Unbuffered: the document is written in one piece, and a stream buffer would be garbage.
+                using (var fs = new FileStream(_tmpPath, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.WriteThrough))
+                {
+                    fs.Write(_document.WrittenSpan);
+                    fs.Flush(flushToDisk: true);
+                }
+                // The file being replaced becomes the last good copy, but only if it is known to be good.
+                // The copy goes through its own temporary file too: a crash in the middle of a plain copy
+                // would leave a torn last good copy, found only when it is needed.
+                if (_mainIsGood && File.Exists(_path))
+                {
+                    File.Copy(_path, _backupTmpPath, overwrite: true);
+                    File.Move(_backupTmpPath, BackupPath, overwrite: true);
+                }
+                File.Move(_tmpPath, _path, overwrite: true);
+                _mainIsGood = true;
+                SavesWritten++;
+                Saved();
             }
-            File.Move(tmp, _path, overwrite: true);
-            _mainIsGood = true;
-            SavesWritten++;
-            Saved();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            SaveFailed(ex);
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                SaveFailed(ex);
+            }
         }
     }
 
@@ -284,23 +293,59 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
         }
     }
 
-    private static string Serialize(Dictionary<string, object> values)
+    /// <summary>
+    /// The values as the file's document, into <see cref="_document"/>: the two sections in key order and
+    /// the checksum of their compact text. Written with writers and buffers kept from save to save, so a
+    /// save every few seconds of play makes next to no garbage; the text is what a tree of JSON nodes
+    /// would give, so files read back and check the same.
+    /// </summary>
+    private void Serialize()
     {
-        var ints = new JsonObject();
-        var strings = new JsonObject();
-        foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
+        _keys.Clear();
+        foreach (var key in Values.Keys) _keys.Add(key);
+        _keys.Sort(StringComparer.Ordinal);
+
+        _sections.ResetWrittenCount();
+        WriteSection(Reset(ref _compact, _sections, indented: false), ints: true);
+        _sections.GetSpan(1)[0] = (byte)'\n';
+        _sections.Advance(1);
+        WriteSection(Reset(ref _compact, _sections, indented: false), ints: false);
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(_sections.WrittenSpan, hash);
+        Span<char> check = stackalloc char[64];
+        Convert.TryToHexString(hash, check, out _);
+
+        _document.ResetWrittenCount();
+        var w = Reset(ref _indented, _document, indented: true);
+        w.WriteStartObject();
+        w.WriteNumber("format", Format);
+        w.WritePropertyName("ints");
+        WriteSection(w, ints: true);
+        w.WritePropertyName("strings");
+        WriteSection(w, ints: false);
+        w.WriteString("check", check);
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private void WriteSection(Utf8JsonWriter w, bool ints)
+    {
+        w.WriteStartObject();
+        foreach (var key in _keys)
         {
-            if (kv.Value is int i) ints[kv.Key] = i;
-            else if (kv.Value is string s) strings[kv.Key] = s;
+            var value = Values[key];
+            if (ints && value is int i) w.WriteNumber(key, i);
+            else if (!ints && value is string s) w.WriteString(key, s);
         }
-        var root = new JsonObject
-        {
-            ["format"] = Format,
-            ["ints"] = ints,
-            ["strings"] = strings,
-            ["check"] = Checksum(ints.ToJsonString(), strings.ToJsonString()),
-        };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private static Utf8JsonWriter Reset(ref Utf8JsonWriter? writer, ArrayBufferWriter<byte> into, bool indented)
+    {
+        if (writer == null) writer = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = indented });
+        else writer.Reset(into);
+        return writer;
     }
 
     private static string Checksum(string ints, string strings) =>

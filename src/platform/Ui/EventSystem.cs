@@ -89,7 +89,7 @@ public sealed class EventSystem
             var field = hit?.GetComponentInParent<InputField>();
             Focus(field is { Interactable: true } ? field : null);
             SetHovered(hit);
-            Send<IPointerDownHandler>(hit, h => h.OnPointerDown(_event));
+            Send<IPointerDownHandler>(hit, PointerCall.Down);
         }
         else if (input.PointerHeld && _pressed != null)
         {
@@ -99,25 +99,25 @@ public sealed class EventSystem
             {
                 _dragging = true;
                 _event.Dragging = true;
-                Call(_dragHandler, h => h.OnBeginDrag(_event));
+                Deliver(_dragHandler, PointerCall.BeginDrag);
                 // A drag is not a click: the pressed element is released without a click.
-                Send<IPointerUpHandler>(_pressed, h => h.OnPointerUp(_event));
+                Send<IPointerUpHandler>(_pressed, PointerCall.Up);
             }
-            if (_dragging && _dragHandler != null) Call(_dragHandler, h => h.OnDrag(_event));
+            if (_dragging && _dragHandler != null) Deliver(_dragHandler, PointerCall.Drag);
             else SetHovered(HitTest(scene, pos));
         }
         if (input.PointerUp)
         {
             var pressed = _pressed;
             _pressed = null;
-            if (_dragging && _dragHandler != null) Call(_dragHandler, h => h.OnEndDrag(_event));
+            if (_dragging && _dragHandler != null) Deliver(_dragHandler, PointerCall.EndDrag);
             else if (pressed != null)
             {
-                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(_event));
+                Send<IPointerUpHandler>(pressed, PointerCall.Up);
                 var over = HitTest(scene, pos);
                 var clickPressed = FindObject<IPointerClickHandler>(pressed);
                 if (clickPressed != null && over != null && ReferenceEquals(FindObject<IPointerClickHandler>(over), clickPressed))
-                    Send<IPointerClickHandler>(pressed, h => h.OnPointerClick(_event));
+                    Send<IPointerClickHandler>(pressed, PointerCall.Click);
             }
             _dragging = false;
             _dragHandler = null;
@@ -126,8 +126,7 @@ public sealed class EventSystem
         if (input.Wheel != 0)
         {
             var scroll = Find<IScrollHandler>(HitTest(scene, pos));
-            float notches = input.Wheel;
-            if (scroll != null) _engine.SafeCall(scroll as Component, "OnScroll", () => scroll.OnScroll(notches));
+            if (scroll != null) Deliver(scroll, PointerCall.Scroll, input.Wheel);
         }
         if (Focused != null)
         {
@@ -141,20 +140,45 @@ public sealed class EventSystem
         if (ReferenceEquals(go, _hovered)) return;
         var old = _hovered;
         _hovered = go;
-        Send<IPointerExitHandler>(old, h => h.OnPointerExit(_event));
-        Send<IPointerEnterHandler>(go, h => h.OnPointerEnter(_event));
+        Send<IPointerExitHandler>(old, PointerCall.Exit);
+        Send<IPointerEnterHandler>(go, PointerCall.Enter);
     }
 
-    private void Send<T>(GameObject? from, Action<T> act) where T : class
+    // The calls are a switch rather than delegates: a pointer held or dragged sends one every frame,
+    // and a lambda with its closure would be garbage each time.
+    private enum PointerCall { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, Scroll }
+
+    private static readonly string[] CallNames =
+    [
+        nameof(IPointerDownHandler), nameof(IPointerUpHandler), nameof(IPointerClickHandler),
+        nameof(IPointerEnterHandler), nameof(IPointerExitHandler),
+        nameof(IDragHandler), nameof(IDragHandler), nameof(IDragHandler), "OnScroll",
+    ];
+
+    private void Send<T>(GameObject? from, PointerCall call) where T : class
     {
         var h = Find<T>(from);
-        if (h != null) Call(h, act);
+        if (h != null) Deliver(h, call);
     }
 
-    private void Call<T>(T handler, Action<T> act) where T : class
+    private void Deliver(object handler, PointerCall call, float notches = 0)
     {
-        var comp = handler as Component;
-        _engine.SafeCall(comp, typeof(T).Name, () => act(handler));
+        try
+        {
+            switch (call)
+            {
+                case PointerCall.Down: ((IPointerDownHandler)handler).OnPointerDown(_event); break;
+                case PointerCall.Up: ((IPointerUpHandler)handler).OnPointerUp(_event); break;
+                case PointerCall.Click: ((IPointerClickHandler)handler).OnPointerClick(_event); break;
+                case PointerCall.Enter: ((IPointerEnterHandler)handler).OnPointerEnter(_event); break;
+                case PointerCall.Exit: ((IPointerExitHandler)handler).OnPointerExit(_event); break;
+                case PointerCall.BeginDrag: ((IDragHandler)handler).OnBeginDrag(_event); break;
+                case PointerCall.Drag: ((IDragHandler)handler).OnDrag(_event); break;
+                case PointerCall.EndDrag: ((IDragHandler)handler).OnEndDrag(_event); break;
+                case PointerCall.Scroll: ((IScrollHandler)handler).OnScroll(notches); break;
+            }
+        }
+        catch (Exception ex) { _engine.ReportException(handler as Component, CallNames[(int)call], ex); }
     }
 
     private static T? Find<T>(GameObject? from) where T : class

@@ -131,19 +131,24 @@ public sealed class Text : Graphic
         if (ReferenceEquals(_wrappedFor, s) && _wrappedWidth == width && _wrappedSize == size) return;
         _wrappedFor = s; _wrappedWidth = width; _wrappedSize = size;
         _lines.Clear();
-        foreach (var paragraph in s.Split('\n'))
+        // A text of one paragraph (most are) is not split: a box that changes size in an animation
+        // wraps its text again every frame, and the split would be garbage each time.
+        if (s.IndexOf('\n') < 0) WrapParagraph(g, s, width, size);
+        else foreach (var paragraph in s.Split('\n')) WrapParagraph(g, paragraph, width, size);
+    }
+
+    private void WrapParagraph(IGraphics g, string paragraph, float width, float size)
+    {
+        if (!Wrap || g.MeasureText(paragraph, size, Style).X <= width) { _lines.Add(paragraph); return; }
+        var words = paragraph.Split(' ');
+        var current = "";
+        foreach (var word in words)
         {
-            if (!Wrap || g.MeasureText(paragraph, size, Style).X <= width) { _lines.Add(paragraph); continue; }
-            var words = paragraph.Split(' ');
-            var current = "";
-            foreach (var word in words)
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (g.MeasureText(candidate, size, Style).X <= width) { current = candidate; continue; }
-                if (current.Length > 0) _lines.Add(current);
-                current = BreakLongWord(g, word, width, size);
-            }
-            _lines.Add(current);
+            var candidate = current.Length == 0 ? word : current + " " + word;
+            if (g.MeasureText(candidate, size, Style).X <= width) { current = candidate; continue; }
+            if (current.Length > 0) _lines.Add(current);
+            current = BreakLongWord(g, word, width, size);
         }
+        _lines.Add(current);
     }
 }

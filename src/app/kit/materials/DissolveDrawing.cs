@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Sleight.Platform;
 using Sleight.App.Kit.Imaging;
 
@@ -84,6 +87,15 @@ public abstract class DissolveDrawing : Graphic
     private Texture2D? _sourceOf;
     private Texture2D? _layer;
     private float[]? _noise;
+    // The pixels of each strip of rows in order of their noise, with where each band of noise values
+    // starts in that order: a frame repaints only the pixels whose noise lies between the old and the new
+    // rim, not the picture, and strip by strip, so what it touches stays close together in memory.
+    private int[]? _byNoise;
+    private float[]? _sortedNoise;
+    private uint[]? _sortedSource;
+    private int[] _bandStart = [];
+    private int _strips;
+    private const int NoiseBands = 256, StripRows = 8;
     private float _layerProgress = float.NaN;
 
     protected DissolveDrawing() => RaycastTarget = false;
@@ -157,53 +169,194 @@ public abstract class DissolveDrawing : Graphic
             if (_layer == null || _layer.Width != _source.Width || _layer.Height != _source.Height)
                 _layer = new Texture2D(_source.Width, _source.Height, new byte[_source.Width * _source.Height * 4]) { Name = picture.Name + " burning" };
             if (_noise == null || _noise.Length != _source.Width * _source.Height)
+            {
                 _noise = BurnNoise.Make(_source.Width, _source.Height, NoiseSeed, Focus, FocusBurnsLast);
+                SortByNoise(_noise, _source.Width);
+            }
+            SortSource();
         }
         return _source != null;
     }
 
+    /// <summary>
+    /// Reads the picture's pixels and makes its noise now, ahead of the burn, so the first burning frame
+    /// does not pay for them. The burn does it itself when nobody has.
+    /// </summary>
+    public void PrepareBurn()
+    {
+        if (Burns) Prepare();
+    }
+
+    private static int Band(float n) =>
+        Math.Clamp((int)((n - NoiseMin) / (NoiseMax - NoiseMin) * NoiseBands), 0, NoiseBands - 1);
+
+    /// <summary>A counting sort of the pixels by strip, then by noise band, once per noise.</summary>
+    private void SortByNoise(float[] noise, int width)
+    {
+        int strips = (noise.Length / width + StripRows - 1) / StripRows, perStrip = width * StripRows;
+        _strips = strips;
+        if (_byNoise == null || _byNoise.Length != noise.Length)
+        {
+            _byNoise = new int[noise.Length];
+            _sortedNoise = new float[noise.Length];
+        }
+        if (_bandStart.Length != strips * NoiseBands + 1) _bandStart = new int[strips * NoiseBands + 1];
+        var start = _bandStart;
+        Array.Clear(start);
+        for (int i = 0; i < noise.Length; i++) start[i / perStrip * NoiseBands + Band(noise[i]) + 1]++;
+        for (int b = 1; b < start.Length; b++) start[b] += start[b - 1];
+        var fill = start[..^1];
+        for (int i = 0; i < noise.Length; i++)
+        {
+            int at = fill[i / perStrip * NoiseBands + Band(noise[i])]++;
+            _byNoise[at] = i;
+            _sortedNoise![at] = noise[i];
+        }
+    }
+
+    /// <summary>The picture's pixels in the same order, so the rim's are read one after another.</summary>
+    private void SortSource()
+    {
+        var order = _byNoise!;
+        var src = MemoryMarshal.Cast<byte, uint>(_source!.Pixels!);
+        if (_sortedSource == null || _sortedSource.Length != order.Length) _sortedSource = new uint[order.Length];
+        for (int k = 0; k < order.Length; k++) _sortedSource[k] = src[order[k]];
+    }
+
+    /// <summary>
+    /// The layer for a share left whole. After the first frame only the pixels between the lower of the
+    /// two rims' bottoms and the higher of their tops can look different; the rest are left as they are.
+    /// </summary>
+    // Optimised from the first call: a burn lasts two seconds, too short for the runtime to swap its
+    // loop's first, plain compilation for the optimised one on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Paint(float whole)
     {
+        float was = _layerProgress;
         _layerProgress = whole;
         var (top, bottom) = Threshold(whole);
         var src = _source!.Pixels!;
         var dst = _layer!.Pixels!;
         var noise = _noise!;
-        for (int i = 0, o = 0; i < noise.Length; i++, o += 4)
+        if (float.IsNaN(was))
         {
-            float n = noise[i];
-            if (n >= top)
+            for (int i = 0; i < noise.Length; i++) Shade(i, noise[i], top, bottom, src, dst);
+        }
+        else
+        {
+            var (wasTop, wasBottom) = Threshold(was);
+            var order = _byNoise!;
+            var sorted = _sortedNoise!;
+            int low = Band(MathF.Min(bottom, wasBottom)), high = Band(MathF.Max(top, wasTop)) + 1;
+            for (int strip = 0, first = 0; strip < _strips; strip++, first += NoiseBands)
             {
-                dst[o] = src[o]; dst[o + 1] = src[o + 1]; dst[o + 2] = src[o + 2]; dst[o + 3] = src[o + 3];
-                continue;
+                int k = _bandStart[first + low], to = _bandStart[first + high];
+                k = ShadeRim(k, to, top, bottom, dst);
+                for (; k < to; k++) Shade(order[k], sorted[k], top, bottom, src, dst);
             }
-            if (n < bottom)
-            {
-                dst[o + 3] = 0;
-                continue;
-            }
-            // e runs across the rim from the whole side (0) to the burnt side (1): char, then glow, then gone.
-            float e = (top - n) / EdgeWidth;
-            float r, g, b, a = src[o + 3];
-            if (e < 0.45f)
-            {
-                float k = e / 0.45f;
-                r = Mix(src[o], 38, k); g = Mix(src[o + 1], 16, k); b = Mix(src[o + 2], 6, k);
-            }
-            else if (e < 0.8f)
-            {
-                float k = (e - 0.45f) / 0.35f;
-                r = Mix(150, 255, k); g = Mix(34, 128, k); b = Mix(2, 12, k);
-            }
-            else
-            {
-                float k = (e - 0.8f) / 0.2f;
-                r = 255; g = Mix(128, 200, k); b = Mix(12, 70, k);
-                a *= 1 - k * k * k;
-            }
-            dst[o] = (byte)r; dst[o + 1] = (byte)g; dst[o + 2] = (byte)b; dst[o + 3] = (byte)a;
         }
         _layer.MarkChanged();
+    }
+
+    /// <summary>
+    /// Eight pixels at a time, from <paramref name="k"/> on in noise order, where all eight lie on the
+    /// rim: the same arithmetic as <see cref="Shade"/>, lane by lane, with each of the rim's three parts
+    /// worked out and the right one taken. A group with a pixel off the rim goes through
+    /// <see cref="Shade"/>. Returns where the groups of eight end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int ShadeRim(int k, int to, float top, float bottom, byte[] dst)
+    {
+        if (!Vector256.IsHardwareAccelerated) return k;
+        var order = _byNoise!;
+        var sorted = _sortedNoise!;
+        var source = _sortedSource!;
+        var src = _source!.Pixels!;
+        var dst32 = MemoryMarshal.Cast<byte, uint>(dst.AsSpan());
+        var vTop = Vector256.Create(top);
+        var vBottom = Vector256.Create(bottom);
+        var byteMask = Vector256.Create(0xFFu);
+        Span<uint> packed = stackalloc uint[8];
+        for (; k + 8 <= to; k += 8)
+        {
+            var n = Vector256.Create(sorted.AsSpan(k, 8));
+            if (!Vector256.LessThanAll(n, vTop) || !Vector256.GreaterThanOrEqualAll(n, vBottom))
+            {
+                for (int j = k; j < k + 8; j++) Shade(order[j], sorted[j], top, bottom, src, dst);
+                continue;
+            }
+            var s = Vector256.Create(source.AsSpan(k, 8));
+            var sr = Vector256.ConvertToSingle((s & byteMask).AsInt32());
+            var sg = Vector256.ConvertToSingle(((s >> 8) & byteMask).AsInt32());
+            var sb = Vector256.ConvertToSingle(((s >> 16) & byteMask).AsInt32());
+            var sa = Vector256.ConvertToSingle((s >> 24).AsInt32());
+            var e = (vTop - n) / Vector256.Create(EdgeWidth);
+            // Char: the picture's own colour going to a dark brown.
+            var k1 = e / Vector256.Create(0.45f);
+            var r1 = Mix(sr, 38, k1); var g1 = Mix(sg, 16, k1); var b1 = Mix(sb, 6, k1);
+            // Glow: deep red to orange.
+            var k2 = (e - Vector256.Create(0.45f)) / Vector256.Create(0.35f);
+            var r2 = Mix(150, 255, k2); var g2 = Mix(34, 128, k2); var b2 = Mix(2, 12, k2);
+            // Gone: orange to yellow, fading out.
+            var k3 = (e - Vector256.Create(0.8f)) / Vector256.Create(0.2f);
+            var g3 = Mix(128, 200, k3); var b3 = Mix(12, 70, k3);
+            var a3 = sa * (Vector256<float>.One - k3 * k3 * k3);
+            var charred = Vector256.LessThan(e, Vector256.Create(0.45f));
+            var glowing = Vector256.LessThan(e, Vector256.Create(0.8f));
+            var r = Vector256.ConditionalSelect(charred, r1, Vector256.ConditionalSelect(glowing, r2, Vector256.Create(255f)));
+            var g = Vector256.ConditionalSelect(charred, g1, Vector256.ConditionalSelect(glowing, g2, g3));
+            var b = Vector256.ConditionalSelect(charred, b1, Vector256.ConditionalSelect(glowing, b2, b3));
+            var a = Vector256.ConditionalSelect(glowing, sa, a3);
+            var rgba = Byte(r) | (Byte(g) << 8) | (Byte(b) << 16) | (Byte(a) << 24);
+            rgba.CopyTo(packed);
+            for (int j = 0; j < 8; j++) dst32[order[k + j]] = packed[j];
+        }
+        return k;
+    }
+
+    private static Vector256<float> Mix(Vector256<float> a, float b, Vector256<float> k) => a + (Vector256.Create(b) - a) * k;
+
+    private static Vector256<float> Mix(float a, float b, Vector256<float> k) => Vector256.Create(a) + Vector256.Create(b - a) * k;
+
+    /// <summary>As the scalar path's (byte)(int) of a value in 0..255: truncated, and kept to the low byte.</summary>
+    private static Vector256<uint> Byte(Vector256<float> v) => Vector256.ConvertToInt32(v).AsUInt32() & Vector256.Create(0xFFu);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Shade(int i, float n, float top, float bottom, byte[] src, byte[] dst)
+    {
+        int o = i * 4;
+        if (n >= top)
+        {
+            dst[o] = src[o]; dst[o + 1] = src[o + 1]; dst[o + 2] = src[o + 2]; dst[o + 3] = src[o + 3];
+            return;
+        }
+        if (n < bottom)
+        {
+            dst[o + 3] = 0;
+            return;
+        }
+        // e runs across the rim from the whole side (0) to the burnt side (1): char, then glow, then gone.
+        float e = (top - n) / EdgeWidth;
+        float r, g, b, a = src[o + 3];
+        if (e < 0.45f)
+        {
+            float k = e / 0.45f;
+            r = Mix(src[o], 38, k); g = Mix(src[o + 1], 16, k); b = Mix(src[o + 2], 6, k);
+        }
+        else if (e < 0.8f)
+        {
+            float k = (e - 0.45f) / 0.35f;
+            r = Mix(150, 255, k); g = Mix(34, 128, k); b = Mix(2, 12, k);
+        }
+        else
+        {
+            float k = (e - 0.8f) / 0.2f;
+            r = 255; g = Mix(128, 200, k); b = Mix(12, 70, k);
+            a *= 1 - k * k * k;
+        }
+        // Through int: every value here lies in 0..255 (a hair below 0 at most), where both truncate
+        // alike, and the int conversion is one instruction where the saturating byte one is a call.
+        dst[o] = (byte)(int)r; dst[o + 1] = (byte)(int)g; dst[o + 2] = (byte)(int)b; dst[o + 3] = (byte)(int)a;
     }
 
     private static float Mix(float a, float b, float k) => a + (b - a) * k;

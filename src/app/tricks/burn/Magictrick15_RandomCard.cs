@@ -63,6 +63,8 @@ public sealed class Magictrick15_RandomCard : Component
         StopShuffle = true;
         AllDone = true;
         SetFace(PlayingCard1, Prefs.GetInt(Card1Key));
+        // The card's face is final now: its pixels and noise are made here, not in the burn's first frame.
+        rend?.PrepareBurn();
         StartCoroutine(StartTimer());
     }
 

@@ -33,6 +33,11 @@ public sealed class DrawingController : Component
 
     public ShapePage? Current => ShapeIndex >= 0 && ShapeIndex < Shapes.Count ? Shapes[ShapeIndex] : null;
 
+    public override void OnDestroy()
+    {
+        foreach (var page in Shapes) page.Release();
+    }
+
     public override void Start()
     {
         for (int i = 0; i < Shapes.Count; i++) Shapes[i].SetVisible(i == ShapeIndex);

@@ -185,9 +185,10 @@ public static class DrawingScene
             a.PressStarted = events.OnDrawAreaClickDown;
             a.PressEnded = events.OnDrawAreaClickUp;
         });
+        var mirror = new PaintMirror(LineArt.CanvasWidth * LineArt.CanvasHeight * 4);
         foreach (var name in LineArt.Names)
         {
-            var page = new ShapePage(name);
+            var page = new ShapePage(name, mirror);
             var drawing = scene.Create("Drawing_" + name, areaObj);
             drawing.Rect.Stretch();
             drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Canvas.Texture; l.Camera = camera; l.Frame = areaObj; });

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Sleight.Platform;
 
@@ -40,7 +41,6 @@ public sealed class PaintCanvas
     public static readonly Color Paper = Color.White;
 
     private readonly bool[] _walls;
-    private int[] _stack;
     private readonly bool[] _seen;
 
     public PaintCanvas(int width, int height, bool[]? walls = null)
@@ -51,7 +51,6 @@ public sealed class PaintCanvas
         _walls = walls ?? new bool[width * height];
         if (_walls.Length != width * height) throw new ArgumentException("one wall flag per pixel", nameof(walls));
         _seen = new bool[width * height];
-        _stack = new int[Math.Max(64, width + height)];
         Texture = new Texture2D(width, height, new byte[width * height * 4]) { Name = "paint" };
         Clear();
         Texture.MarkChanged();
@@ -63,6 +62,9 @@ public sealed class PaintCanvas
     public byte[] Pixels => Texture.Pixels!;
 
     public bool IsWall(int x, int y) => _walls[y * Width + x];
+
+    /// <summary>Counts the changes made to the pixels, so a copy of them can tell it is still true.</summary>
+    public long Edits { get; private set; }
 
     public Color GetPixel(int x, int y)
     {
@@ -82,6 +84,7 @@ public sealed class PaintCanvas
             px[p] = Paper.R; px[p + 1] = Paper.G; px[p + 2] = Paper.B; px[p + 3] = 255;
             r.Add(i % Width, i / Width);
         }
+        if (!r.IsEmpty) Edits++;
         return r;
     }
 
@@ -98,6 +101,7 @@ public sealed class PaintCanvas
         var px = Pixels;
         int p = i * 4;
         px[p] = c.R; px[p + 1] = c.G; px[p + 2] = c.B; px[p + 3] = 255;
+        Edits++;
         return true;
     }
 
@@ -117,24 +121,28 @@ public sealed class PaintCanvas
         if (target.R == color.R && target.G == color.G && target.B == color.B) return changed;
 
         Array.Clear(_seen);
+        // Every pixel is pushed once at most, so a stack of one per pixel never runs out; it is the
+        // pool's, kept between fills and scenes rather than grown afresh on every canvas.
+        var stack = ArrayPool<int>.Shared.Rent(_seen.Length);
         int top = 0;
-        Push(ref top, start);
+        stack[top++] = start;
         _seen[start] = true;
         while (top > 0)
         {
-            int i = _stack[--top];
+            int i = stack[--top];
             int px = i % Width, py = i / Width;
             Set(i, color);
             changed.Add(px, py);
-            if (px > 0) Visit(ref top, i - 1, target, color, ref changed);
-            if (px < Width - 1) Visit(ref top, i + 1, target, color, ref changed);
-            if (py > 0) Visit(ref top, i - Width, target, color, ref changed);
-            if (py < Height - 1) Visit(ref top, i + Width, target, color, ref changed);
+            if (px > 0) Visit(stack, ref top, i - 1, target, color, ref changed);
+            if (px < Width - 1) Visit(stack, ref top, i + 1, target, color, ref changed);
+            if (py > 0) Visit(stack, ref top, i - Width, target, color, ref changed);
+            if (py < Height - 1) Visit(stack, ref top, i + Width, target, color, ref changed);
         }
+        ArrayPool<int>.Shared.Return(stack);
         return changed;
     }
 
-    private void Visit(ref int top, int i, Color target, Color color, ref PixelRect changed)
+    private void Visit(int[] stack, ref int top, int i, Color target, Color color, ref PixelRect changed)
     {
         if (_seen[i]) return;
         _seen[i] = true;
@@ -145,13 +153,7 @@ public sealed class PaintCanvas
             return;
         }
         if (!Same(i, target)) return;
-        Push(ref top, i);
-    }
-
-    private void Push(ref int top, int i)
-    {
-        if (top == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-        _stack[top++] = i;
+        stack[top++] = i;
     }
 
     /// <summary>A line of round brush dabs from one point to another (canvas pixels), radius in pixels.</summary>
@@ -206,22 +208,27 @@ public sealed class PaintCanvas
         return changed;
     }
 
-    /// <summary>Copies the pixels of a rectangle out (for the history).</summary>
-    public byte[] Copy(PixelRect r)
+    /// <summary>
+    /// Copies the rows of a rectangle of a canvas-sized buffer into <paramref name="into"/>: packed, or,
+    /// <paramref name="inPlace"/>, to the same place in another canvas-sized buffer.
+    /// </summary>
+    public void CopyRows(PixelRect r, byte[] from, byte[] into, bool inPlace = false)
     {
-        var data = new byte[r.Width * r.Height * 4];
         int row = r.Width * 4;
         for (int y = 0; y < r.Height; y++)
-            Buffer.BlockCopy(Pixels, ((r.Y0 + y) * Width + r.X0) * 4, data, y * row, row);
-        return data;
+        {
+            int at = ((r.Y0 + y) * Width + r.X0) * 4;
+            Buffer.BlockCopy(from, at, into, inPlace ? at : y * row, row);
+        }
     }
 
-    /// <summary>Puts pixels copied by <see cref="Copy"/> back.</summary>
+    /// <summary>Puts pixels copied by <see cref="CopyRows"/> back.</summary>
     public void Paste(PixelRect r, byte[] data)
     {
         int row = r.Width * 4;
         for (int y = 0; y < r.Height; y++)
             Buffer.BlockCopy(data, y * row, Pixels, ((r.Y0 + y) * Width + r.X0) * 4, row);
+        Edits++;
     }
 
     /// <summary>Copies the whole canvas into <paramref name="into"/> (the state before an action).</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sleight.Platform;
 using Sleight.App.Frame;
@@ -119,7 +118,7 @@ public abstract class DragCardShatter : SceneLaunching
     /// <summary>The performer's tap is done: from here on the screen is the spectator's.</summary>
     protected virtual void OnArmed() { }
 
-    private void LogTimer() => Log.Debug(timer.ToString(CultureInfo.InvariantCulture));
+    private void LogTimer() => Log.Debug(TimerText.Of(timer));
 
     /// <summary>The first half of the shatter: the top cover goes and the sound plays.</summary>
     public void StartAnimation()
@@ -137,24 +136,21 @@ public abstract class DragCardShatter : SceneLaunching
     private Texture2D? _glass;
     private ShatterGlass.Builder? _builder;
 
-    /// <summary>Pieces of the glass picture made per frame while an armed touch rests: done well within the second.</summary>
-    public const int GlassPiecesPerFrame = 2;
-
     /// <summary>
     /// Every armed touch could be the one that breaks the glass, so the picture of cracks running out
-    /// from under it is started as it goes down and made a little each frame, while the screen is still
-    /// a still black cover. A touch close to the last one keeps the picture already under way.
+    /// from under it is started as it goes down, off the frames, while the screen is still a still black
+    /// cover. A touch close to the last one keeps the picture already under way.
     /// </summary>
     private void PrepareGlass(bool down)
     {
-        if (!FirstPress || SecondPress || finished) return;
-        if (down)
-        {
-            impactPoint = Input.PointerPosition;
-            if (_builder == null || Vector2.Distance(_builder.Impact, impactPoint) > Screen.Width / 20f) _builder = NewBuilder(impactPoint);
-        }
-        _builder?.Step(GlassPiecesPerFrame);
+        if (!FirstPress || SecondPress || finished || !down) return;
+        impactPoint = Input.PointerPosition;
+        if (_builder != null && Vector2.Distance(_builder.Impact, impactPoint) <= Screen.Width / 20f) return;
+        _builder?.Cancel();
+        _builder = NewBuilder(impactPoint);
     }
+
+    public override void OnDestroy() => _builder?.Cancel();
 
     private ShatterGlass.Builder NewBuilder(Vector2 at) =>
         new(Screen.Width, Screen.Height, at, Engine.Random.Range(1, int.MaxValue));

@@ -30,41 +30,47 @@ public static class ShatterGlass
     public static Texture2D Make(int width, int height, Vector2 impact, int seed) => new Builder(width, height, impact, seed).Finish();
 
     /// <summary>
-    /// Makes the picture a piece at a time, so the work can be spread over the frames of the hold that
-    /// leads up to the break instead of stalling the frame of the break itself.
+    /// Makes the picture on a worker thread, started as the touch that may break the glass goes down,
+    /// so the frames of the hold that leads up to the break do none of it. The picture depends on its
+    /// seed alone, so it comes out the same whichever thread makes it and however long that takes.
     /// </summary>
     public sealed class Builder
     {
-        private readonly Glass _glass;
-        private readonly IEnumerator<int> _work;
+        private readonly int _width, _height;
+        private readonly Task<byte[]?> _work;
+        private volatile bool _cancelled;
         private Texture2D? _result;
 
         public Builder(int width, int height, Vector2 impact, int seed)
         {
-            width = Math.Max(1, width);
-            height = Math.Max(1, height);
+            _width = Math.Max(1, width);
+            _height = Math.Max(1, height);
             Impact = impact;
-            _glass = new Glass(width, height, new Vector2(Math.Clamp(impact.X, 0, width), Math.Clamp(height - impact.Y, 0, height)), seed);
-            _work = _glass.Work().GetEnumerator();
+            var centre = new Vector2(Math.Clamp(impact.X, 0, _width), Math.Clamp(_height - impact.Y, 0, _height));
+            _work = Task.Run(() => Make(centre, seed));
+        }
+
+        private byte[]? Make(Vector2 centre, int seed)
+        {
+            var glass = new Glass(_width, _height, centre, seed);
+            foreach (var _ in glass.Work())
+                if (_cancelled) return null;
+            return glass.Pixels;
         }
 
         /// <summary>The impact point the picture is made for (screen pixels, y up).</summary>
         public Vector2 Impact { get; }
-        public bool Done => _result != null;
+        public bool Done => _work.IsCompleted;
 
-        /// <summary>Does up to <paramref name="pieces"/> pieces of the work; true once the picture is complete.</summary>
-        public bool Step(int pieces)
-        {
-            for (int i = 0; i < pieces && _result == null; i++)
-                if (!_work.MoveNext()) _result = new Texture2D(_glass.Width, _glass.Height, _glass.Pixels) { Name = "shattered glass" };
-            return _result != null;
-        }
+        /// <summary>Stops the work at its next piece: the picture is not wanted any more.</summary>
+        public void Cancel() => _cancelled = true;
 
-        /// <summary>The picture, doing whatever work is left now.</summary>
+        /// <summary>The picture, waiting for whatever work is left.</summary>
         public Texture2D Finish()
         {
-            while (!Step(64)) { }
-            return _result!;
+            if (_result != null) return _result;
+            var pixels = _work.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the glass was cancelled");
+            return _result = new Texture2D(_width, _height, pixels) { Name = "shattered glass" };
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sleight.Platform;
 using Sleight.App.Shell;
 using Sleight.App.Frame;
@@ -96,13 +97,19 @@ public sealed class ScratchSurface : Graphic
             return;
         }
         bool changed = false;
+        float top = float.MaxValue, bottom = float.MinValue;
         for (int n = 0; n < Input.TouchCount; n++)
         {
             var t = Input.GetTouch(n);
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _last.Remove(t.FingerId); continue; }
             var at = ToFoil(t.Position);
             var from = _last.TryGetValue(t.FingerId, out var prev) && t.Phase != TouchPhase.Began ? prev : at;
-            changed |= Stroke(px, from, at);
+            if (Stroke(px, from, at))
+            {
+                changed = true;
+                top = MathF.Min(top, MathF.Min(from.Y, at.Y));
+                bottom = MathF.Max(bottom, MathF.Max(from.Y, at.Y));
+            }
             _last[t.FingerId] = at;
         }
         // Fingers that vanished without an end phase (the touch list was replaced) are forgotten too.
@@ -114,7 +121,13 @@ public sealed class ScratchSurface : Graphic
             if (!present) _lifted.Add(id);
         }
         foreach (var id in _lifted) _last.Remove(id);
-        if (changed) _foil.MarkChanged();
+        if (changed)
+        {
+            // Only the rows the brush went over, with its radius and a row of rim each side, go up again.
+            float reach = BrushRadius() + 2;
+            int first = (int)MathF.Floor(top - reach);
+            _foil.MarkChanged(first, (int)MathF.Ceiling(bottom + reach) - first + 1);
+        }
     }
 
     /// <summary>A screen point as a foil position: x to the right, y down from the foil's top row.</summary>
@@ -143,6 +156,9 @@ public sealed class ScratchSurface : Graphic
     }
 
     /// <summary>Clears a disc with a soft rim; true when any pixel got clearer.</summary>
+    // Optimised from the first call: a stroke is over before the runtime would swap its loop's first,
+    // plain compilation for the optimised one on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Stamp(byte[] px, Vector2 c, float radius)
     {
         int w = _foil!.Width, h = _foil.Height;
@@ -152,11 +168,21 @@ public sealed class ScratchSurface : Graphic
         bool changed = false;
         for (int y = y0; y <= y1; y++)
         {
-            for (int x = x0; x <= x1; x++)
+            // Only the row's span of the disc is looked at (a pixel wider each side, so the edge is
+            // decided by the distance below alone), and pixels already clear are passed over: the
+            // stamps of a stroke overlap, and most of each lies on foil the one before cleared.
+            float dy = y + 0.5f - c.Y;
+            float half = MathF.Sqrt(MathF.Max(0, radius * radius - dy * dy)) + 1;
+            int from = Math.Max(x0, (int)(c.X - half)), to = Math.Min(x1, (int)MathF.Ceiling(c.X + half));
+            int row = y * w * 4 + 3;
+            for (int x = from; x <= to; x++)
             {
+                if (px[row + x * 4] == 0) continue;
                 float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
                 if (d >= radius) continue;
-                byte keep = d <= inner ? (byte)0 : (byte)(255 * (d - inner) / (radius - inner));
+                // Through int: the value lies in 0..255 here, where both truncate alike, and the int
+                // conversion is one instruction where the saturating byte one is not.
+                byte keep = d <= inner ? (byte)0 : (byte)(int)(255 * (d - inner) / (radius - inner));
                 int i = (y * w + x) * 4 + 3;
                 if (keep < px[i]) { px[i] = keep; changed = true; }
             }
