@@ -75,14 +75,19 @@ public static class BackgroundPreparation
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            MethodBase[] methods;
+            // A type whose signatures name an assembly that is not there is left to be compiled at its calls.
+            try { methods = [.. type.GetMethods(all), .. type.GetConstructors(all)]; }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { continue; }
+            foreach (var method in methods)
             {
                 if (method.IsAbstract || method.ContainsGenericParameters || method.IsStatic && method.IsConstructor) continue;
                 if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                 if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
                 try { RuntimeHelpers.PrepareMethod(method.MethodHandle); compiled++; }
-                // A method the runtime will not compile ahead (a few special ones) is compiled at its call, as before.
-                catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException or MissingMethodException) { }
+                // A method the runtime will not compile ahead (a few special ones, or one that needs a missing
+                // assembly) is compiled at its call, as before.
+                catch (Exception ex) when (ex is not OutOfMemoryException) { }
             }
         }
         return compiled;

@@ -20,10 +20,7 @@ internal static class SwitchBench
         output.WriteLine($"scenes: {string.Join(' ', names)}");
         // The app makes its tricks ready while the menu is up, and a performer takes a second or more to
         // start one: the switches begin once that is done, and the time it took is reported beside them.
-        var preparing = SleightApp.PrepareInBackground(engine);
-        long p0 = Stopwatch.GetTimestamp();
-        while (!preparing.IsCompleted && Stopwatch.GetElapsedTime(p0).TotalSeconds < 30) frame();
-        double preparedMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+        double preparedMs = AwaitPreparation(engine, frame);
         var times = new double[switches];
         double firstMb = 0, firstHeapMb = 0, roundMb = 0;
         for (int i = 0; i < switches; i++)
@@ -44,6 +41,18 @@ internal static class SwitchBench
         var stats = FrameStats.From(times, 0);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-switches switches={switches} prepared-ms={preparedMs:0} p50={stats.P50:0.00} p99={stats.P99:0.00} max={stats.Max:0.00} rss-first={firstMb:0.0} rss-round={roundMb:0.0} rss-last={lastMb:0.0} rss-growth={(lastMb / firstMb - 1) * 100:0.0}% after-round={(roundMb > 0 ? (lastMb / roundMb - 1) * 100 : 0):0.0}% heap-first={firstHeapMb:0.0} heap-last={lastHeapMb:0.0}"));
+    }
+
+    /// <summary>
+    /// Runs frames until the app's background preparation is done (at most half a minute), so that a
+    /// measurement sees the app as a performer does, not its workers; the milliseconds it took.
+    /// </summary>
+    public static double AwaitPreparation(Engine engine, Action frame)
+    {
+        var preparing = SleightApp.PrepareInBackground(engine);
+        long t0 = Stopwatch.GetTimestamp();
+        while (!preparing.IsCompleted && Stopwatch.GetElapsedTime(t0).TotalSeconds < 30) frame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>
