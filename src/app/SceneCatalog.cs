@@ -24,4 +24,23 @@ internal static class SceneCatalog
         Tricks.LiveCamera.SceneRegistration.Register(engine);
         Tricks.ArBox.SceneRegistration.Register(engine);
     }
+
+    /// <summary>
+    /// The pictures and sounds the scenes make once per process, made ahead of their first visit, the
+    /// heaviest first (the home screen's art takes a quarter of a second).
+    /// </summary>
+    public static void PrepareArt(int screenWidth, int screenHeight, ResourceStore resources)
+    {
+        Tricks.Icons.SceneRegistration.PrepareArt(screenWidth, screenHeight);
+        Tricks.Drawing.SceneRegistration.PrepareArt();
+        Tricks.Slider.SceneRegistration.PrepareArt();
+        Tricks.Burn.SceneRegistration.PrepareArt();
+        Tricks.Visualizer.SceneRegistration.PrepareArt(resources);
+        Tricks.TouchCards.SceneRegistration.PrepareArt(screenWidth, screenHeight);
+        Tricks.Parallax.SceneRegistration.PrepareArt();
+        Tricks.LiveCamera.SceneRegistration.PrepareArt();
+        Tricks.ArBox.SceneRegistration.PrepareArt();
+        _ = Kit.Cameras.ShutterSound.Clip;
+        Kit.Physics.PhysicsWorld2D.Rehearse();
+    }
 }

@@ -53,6 +53,24 @@ public static class SleightApp
         return table;
     }
 
+    /// <summary>
+    /// Starts making, on a worker thread, what the scenes' first visits would otherwise make: their
+    /// generated pictures and sounds (at this engine's screen size), the sound files they read, and the compiled code of the app and
+    /// the engine, and of the host's assemblies given (see <see cref="Frame.BackgroundPreparation"/>). Once
+    /// per process; the engine itself is not touched.
+    /// </summary>
+    public static Task PrepareInBackground(Engine engine, params System.Reflection.Assembly[] hostCode)
+    {
+        int w = engine.Screen.Width, h = engine.Screen.Height;
+        var log = engine.Log;
+        // The resource store is the one part of the engine used off its thread: its cache takes a lock.
+        var resources = engine.Resources;
+        var time = engine.Time;
+        return Frame.BackgroundPreparation.Start(() => SceneCatalog.PrepareArt(w, h, resources),
+            [typeof(SleightApp).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, .. hostCode],
+            () => time.FrameCount > 1, log.Warning);
+    }
+
     public static void Install(Engine engine, AppOptions options)
     {
         PerEngine.AddOrUpdate(engine, options);

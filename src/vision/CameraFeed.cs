@@ -21,6 +21,9 @@ public readonly record struct CameraChoice(string Value)
 /// that cannot be opened, or stops delivering, is replaced by the virtual one and a notice is left for
 /// the app to show. In <see cref="Synchronous"/> mode (headless runs and scripts, whose time is simulated)
 /// each poll grabs and tracks one frame on the calling thread instead, so a run is repeatable.
+/// Closing does not wait for the worker: it finishes the frame it is on and lets the capture go on its
+/// own, and an open that comes before it has gone carries on with it, so a switch from one camera trick
+/// to the next waits neither for a frame nor for the tracker still being made.
 /// </summary>
 public sealed class CameraFeed : ICameraDevice, IDisposable
 {
@@ -37,7 +40,12 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     private VirtualTable? _table;
     private PlanarTracker? _tracker;
     private Thread? _worker;
+    // _running and _workerAlive change together under _life: a worker leaves only while the feed is closed.
+    private readonly object _life = new();
     private volatile bool _running;
+    private bool _workerAlive;
+    private volatile bool _resetTracker;
+    private string _openSource = "";
     private Picture? _spare, _ready;
     private bool _fresh;
     private TargetPose _readyPose = TargetPose.Lost;
@@ -73,10 +81,12 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     public bool Open()
     {
         if (IsOpen) return true;
-        _broken = false;
-        _tracker?.Reset();
         _reportedFound = false;
         Pose = TargetPose.Lost;
+        // The tracker belongs to the thread that tracks: it starts afresh at that thread's next frame.
+        _resetTracker = true;
+        if (Revive()) return true;
+        _broken = false;
         if (!_choice.IsVirtual && !OpenCapture())
         {
             if (!_choice.IsAuto) Notice($"Camera {_choice.Value} unavailable: using the virtual camera");
@@ -91,10 +101,27 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         _clock.Restart();
         if (!Synchronous)
         {
-            _running = true;
+            lock (_life) { _running = true; _workerAlive = true; }
             _worker = new Thread(Work) { IsBackground = true, Name = "camera" };
             _worker.Start();
         }
+        return true;
+    }
+
+    // A worker that has not yet left since the last close keeps its capture, its buffers and whatever
+    // it was making: it simply goes on filming.
+    private bool Revive()
+    {
+        lock (_life)
+        {
+            if (!_workerAlive) return false;
+            _running = true;
+        }
+        lock (_swap) { _fresh = false; _foundFlips = 0; }
+        Source = _openSource;
+        IsOpen = true;
+        _log.Info($"camera: {Source} {Width}x{Height}");
+        _clock.Restart();
         return true;
     }
 
@@ -176,7 +203,10 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
             // The copy of the dataset the tracker already knows changes nothing (and must not lose the sheet).
             if (_tracker != null && _tracker.Target.SameAs(features)) return null;
             lock (_swap) _pending = features;
-            if (Synchronous || !IsOpen) SwapTracker();
+            // With no worker about (only the app's thread opens one) the swap is safe here; else the worker makes it.
+            bool worker;
+            lock (_life) worker = _workerAlive;
+            if (Synchronous || !worker) SwapTracker();
             return null;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException) { return ex.Message; }
@@ -238,6 +268,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     {
         Prepare();
         if (_pending != null) SwapTracker();
+        if (_resetTracker) { _resetTracker = false; _tracker!.Reset(); }
         if (_capture != null)
         {
             if (!_capture.Read(_bgr) || _bgr.Empty())
@@ -263,6 +294,8 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         Cv2.CvtColor(_bgr, spare.Wrap(), ColorConversionCodes.BGR2RGBA);
         lock (_swap)
         {
+            // A frame tracked before a reopen's reset belongs to the last session.
+            if (_resetTracker) return;
             (_spare, _ready) = (_ready, spare);
             _readyPose = pose;
             _fresh = true;
@@ -290,17 +323,38 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     private void Work()
     {
         var pace = Stopwatch.StartNew();
-        while (_running)
+        while (true)
         {
+            if (!_running && Leave()) return;
             pace.Restart();
-            if (!StepGuarded(_clock.Elapsed.TotalSeconds)) return;
-            // A webcam's read waits for its next frame; a file or the table is paced to 30 frames a second.
-            if (_capture == null || !_choice.IsDevice && !_choice.IsAuto)
+            if (!StepGuarded(_clock.Elapsed.TotalSeconds))
             {
-                int rest = 33 - (int)pace.ElapsedMilliseconds;
-                if (rest > 0) Thread.Sleep(rest);
+                lock (_life) _workerAlive = false;
+                return;
             }
+            // A webcam's read waits for its next frame; a file or the table is paced to 30 frames a second,
+            // in short naps so that a close is seen at once.
+            if (_capture == null || !_choice.IsDevice && !_choice.IsAuto)
+                for (int rest = 33 - (int)pace.ElapsedMilliseconds; rest > 0 && _running; rest = 33 - (int)pace.ElapsedMilliseconds)
+                    Thread.Sleep(Math.Min(rest, 4));
         }
+    }
+
+    // The worker's way out once the feed is closed: the webcam or film is let go here, off the app's
+    // thread. False when an open came first and the worker goes on.
+    private bool Leave()
+    {
+        lock (_life)
+        {
+            if (_running) return false;
+            _workerAlive = false;
+        }
+        lock (_swap)
+        {
+            _capture?.Dispose();
+            _capture = null;
+        }
+        return true;
     }
 
     // Whatever a camera or its driver throws ends up here: it must take neither the app nor the camera's
@@ -327,11 +381,9 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     public void Close()
     {
         if (!IsOpen) return;
-        _running = false;
-        _worker?.Join();
-        _worker = null;
-        _capture?.Dispose();
-        _capture = null;
+        lock (_life) _running = false;
+        if (Synchronous) { _capture?.Dispose(); _capture = null; }
+        _openSource = Source;
         IsOpen = false;
         Pose = TargetPose.Lost;
         if (_reportedFound) { _reportedFound = false; _log.Info("tracker: target lost"); }
@@ -343,6 +395,8 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     public void Dispose()
     {
         Close();
+        _worker?.Join();
+        _worker = null;
         _table?.Dispose(); _tracker?.Dispose();
         _spare?.Dispose(); _ready?.Dispose();
         _bgr.Dispose(); _grey.Dispose();

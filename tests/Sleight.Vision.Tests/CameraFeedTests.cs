@@ -124,5 +124,71 @@ public sealed class CameraFeedTests : IDisposable
         Assert.Contains("camera: closed virtual", _log.Lines);
     }
 
+    // A film that never ends, counting what the feed does with it.
+    private sealed class CountedFilm : IFrameSource
+    {
+        public int Reads, Disposals;
+        public bool Disposed => Volatile.Read(ref Disposals) > 0;
+        public bool Read(OpenCvSharp.Mat bgr)
+        {
+            ObjectDisposedException.ThrowIf(Disposed, this);
+            bgr.Create(480, 640, OpenCvSharp.MatType.CV_8UC3);
+            bgr.SetTo(new OpenCvSharp.Scalar(90, 120, 150));
+            Interlocked.Increment(ref Reads);
+            return true;
+        }
+        public bool Rewind() => true;
+        public void Dispose() => Interlocked.Increment(ref Disposals);
+    }
+
+    private static bool Eventually(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_close_lets_the_film_go_on_the_cameras_thread_and_a_quick_reopen_goes_on_filming_with_it()
+    {
+        var path = Path.Combine(_dir, "film.avi");
+        File.WriteAllText(path, "stand-in");
+        var films = new List<CountedFilm>();
+        using var feed = new CameraFeed(new CameraChoice(path), _log, () => Features.Value)
+        {
+            OpenSource = _ => { var f = new CountedFilm(); lock (films) films.Add(f); return f; },
+        };
+
+        // Closed and opened again before the worker has seen the close: the same film, never let go.
+        Assert.True(feed.Open());
+        Assert.True(Eventually(() => feed.Poll()));
+        var texture = feed.Frame;
+        feed.Close();
+        Assert.True(feed.Open());
+        Assert.True(feed.IsOpen);
+        Assert.Equal(path, feed.Source);
+        int readsAtReopen = Volatile.Read(ref films[0].Reads);
+        Assert.True(Eventually(() => feed.Poll() && Volatile.Read(ref films[0].Reads) > readsAtReopen));
+        Assert.Single(films);
+        Assert.Equal(0, films[0].Disposals);
+        Assert.Same(texture, feed.Frame);
+        Assert.Equal(2, _log.Lines.Count(l => l == $"camera: {path} 640x480"));
+
+        // Closed for good: the worker lets the film go by itself, once; the next open opens a new one.
+        feed.Close();
+        Assert.False(feed.Poll());
+        Assert.True(Eventually(() => films[0].Disposed));
+        Assert.True(feed.Open());
+        Assert.True(Eventually(() => feed.Poll()));
+        Assert.Equal(2, films.Count);
+        Assert.Equal(1, films[0].Disposals);
+        feed.Dispose();
+        Assert.Equal(1, films[1].Disposals);
+    }
+
     private static float CentreDistance(TargetPose pose) => pose.Translation.Length();
 }

@@ -24,6 +24,7 @@ internal sealed partial class WindowHost
         Raylib.SetTargetFPS(0);
         Engine.LoadSceneNow(scene);
         for (int i = 0; i < 60; i++) BenchFrame();
+        SwitchBench.AwaitPreparation(Engine, () => BenchFrame());
 
         double bareFps = BareLoop(frames);
 

@@ -109,6 +109,8 @@ internal sealed class AppSession : IDisposable
             CacheDir = Options.DataDir != null ? Path.Combine(DataDir, "cache") : DataPaths.DefaultCacheDir(),
             DataDir = DataDir,
         });
+        // While the menu is up, the tricks' first visits are made ready off the main thread.
+        SleightApp.PrepareInBackground(Engine, typeof(AppSession).Assembly, typeof(Vision.CameraFeed).Assembly);
     }
 
     /// <summary>

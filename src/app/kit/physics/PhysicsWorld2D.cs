@@ -33,6 +33,24 @@ public sealed class PhysicsWorld2D : IFixedStepper
     public float PixelsPerUnit { get; }
     public int Steps { get; private set; }
 
+    /// <summary>
+    /// A throwaway world with the kinds of bodies, shapes and joints the tricks use, stepped half a second
+    /// on the calling thread, so the physics library's code (much of it generic, which compiling the
+    /// assembly ahead does not reach) is compiled before the first physics scene needs it.
+    /// </summary>
+    public static void Rehearse()
+    {
+        var world = new World(new AVec(0, -9.81f));
+        var ground = world.CreateBody(new AVec(0, -2), 0, BodyType.Static);
+        ground.CreateRectangle(10, 1, 1, AVec.Zero);
+        var box = world.CreateBody(new AVec(0, 1), 0, BodyType.Dynamic);
+        box.CreateRectangle(1, 1, 1, AVec.Zero);
+        var ball = world.CreateBody(new AVec(0.5f, 3), 0, BodyType.Dynamic);
+        ball.CreateCircle(0.5f, 1);
+        world.Add(new RevoluteJoint(box, ball, new AVec(0, 1), new AVec(0.5f, 3)));
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+    }
+
     public static PhysicsWorld2D Of(Scene scene)
     {
         if (!Worlds.TryGetValue(scene, out var w))

@@ -15,6 +15,14 @@ internal static class SceneRegistration
         engine.RegisterScene(ArBoxScenes.SciFiScene, ArBoxScenes.BuildSciFi);
         engine.RegisterScene(ArBoxScenes.VipScene, ArBoxScenes.BuildVip);
     }
+
+    /// <summary>The boxes' sounds.</summary>
+    public static void PrepareArt()
+    {
+        _ = ArSounds.Crackle;
+        _ = ArSounds.Creak;
+        _ = ArSounds.Chime;
+    }
 }
 
 /// <summary>

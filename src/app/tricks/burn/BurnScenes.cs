@@ -16,6 +16,17 @@ internal static class SceneRegistration
         engine.RegisterScene(MagicTrick15Scene.Name, MagicTrick15Scene.Build);
         engine.RegisterScene(ProtonPackScene.Name, ProtonPackScene.Build);
     }
+
+    /// <summary>The pool of light, the scorch marks and the sounds.</summary>
+    public static void PrepareArt()
+    {
+        BurnSceneKit.Light();
+        ProtonPackScene.ScorchPictures();
+        BurnSounds.Ignite();
+        BurnSounds.ProtonStart();
+        BurnSounds.ProtonBeam();
+        BurnSounds.ProtonStop();
+    }
 }
 
 /// <summary>What the burn scenes share: the card's proportions, a soft pool of light, the loading overlay.</summary>
@@ -24,17 +35,14 @@ internal static class BurnSceneKit
     /// <summary>Height over width of the card pictures.</summary>
     public const float CardAspect = 726f / 500f;
 
-    private static Texture2D? _light;
+    private static readonly Lazy<Texture2D> LightMade = new(() => PixelCanvas.Radial("burn light", 128, distance =>
+    {
+        float d = MathF.Min(1, distance);
+        return (byte)((1 - d) * (1 - d) * 255);
+    }));
 
     /// <summary>A round pool of white light fading to nothing at its edge, tinted by the image that draws it.</summary>
-    public static Texture2D Light()
-    {
-        return _light ??= PixelCanvas.Radial("burn light", 128, distance =>
-        {
-            float d = MathF.Min(1, distance);
-            return (byte)((1 - d) * (1 - d) * 255);
-        });
-    }
+    public static Texture2D Light() => LightMade.Value;
 
     /// <summary>The overlay the exit shows while the menu loads.</summary>
     public static GameObject Loading(Scene scene, Color background)

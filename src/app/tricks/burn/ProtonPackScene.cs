@@ -123,12 +123,13 @@ public static class ProtonPackScene
         TouchCells.Build<Magictrick16_ResizeCells1>(scene, touch);
     }
 
-    private static Texture2D[]? _scorch;
+    private static readonly Lazy<Texture2D[]> Scorch = new(MakeScorch);
 
     /// <summary>A few soft blotches of soot with a warm core, for the mark the burn leaves round the card.</summary>
-    private static Texture2D[] ScorchPictures()
+    internal static Texture2D[] ScorchPictures() => Scorch.Value;
+
+    private static Texture2D[] MakeScorch()
     {
-        if (_scorch != null) return _scorch;
         var list = new Texture2D[4];
         for (int v = 0; v < list.Length; v++)
         {
@@ -144,6 +145,6 @@ public static class ProtonPackScene
                 return new Color((byte)(18 + 70 * warm), (byte)(12 + 22 * warm), (byte)(8 + 6 * warm), (byte)(a * 225));
             });
         }
-        return _scorch = list;
+        return list;
     }
 }

@@ -15,6 +15,13 @@ internal static class SceneRegistration
         DrawingScene.RegisterIcons(engine);
         engine.RegisterScene(DrawingScene.Name, DrawingScene.Build);
     }
+
+    /// <summary>The book's pages and the stamps.</summary>
+    public static void PrepareArt()
+    {
+        foreach (var name in LineArt.Names) LineArt.Picture(name);
+        foreach (var shape in StampShapes.All) StampShapes.Picture(shape);
+    }
 }
 
 /// <summary>

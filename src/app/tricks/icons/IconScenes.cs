@@ -10,6 +10,17 @@ namespace Sleight.App.Tricks.Icons;
 internal static class SceneRegistration
 {
     public static void Register(Engine engine) => IconScenes.Register(engine);
+
+    /// <summary>The home screen's tiles, its wallpaper at this screen's size, the coin, the lights and the sounds.</summary>
+    public static void PrepareArt(int screenWidth, int screenHeight)
+    {
+        for (int app = 0; app < HomeArt.Apps.Length; app++) HomeArt.Tile(app);
+        HomeArt.WallpaperPart(screenWidth, screenHeight, HomeArt.Snap(new RectF(0, 0, screenWidth, screenHeight)));
+        HomeArt.Coin();
+        foreach (var (_, light) in IconScenes.LightScenes) HomeArt.Light(light);
+        HomeSounds.Pop();
+        HomeSounds.Swish();
+    }
 }
 
 /// <summary>

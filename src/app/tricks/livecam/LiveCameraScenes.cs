@@ -13,6 +13,14 @@ internal static class SceneRegistration
         engine.RegisterScene(LiveCameraScenes.ScorpionScene, LiveCameraScenes.BuildScorpion);
         engine.RegisterScene(LiveCameraScenes.SpinningCardScene, LiveCameraScenes.BuildSpinningCard);
     }
+
+    /// <summary>The spinning card's glow, ring and streaks.</summary>
+    public static void PrepareArt()
+    {
+        _ = LiveCameraArt.Glow;
+        _ = LiveCameraArt.Ring;
+        _ = LiveCameraArt.Streaks;
+    }
 }
 
 /// <summary>

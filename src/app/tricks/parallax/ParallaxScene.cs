@@ -11,6 +11,13 @@ internal static class SceneRegistration
 {
     public static void Register(Engine engine) =>
         engine.RegisterScene(ParallaxScene.Name, ParallaxScene.Build);
+
+    /// <summary>The soft disc and the vignette.</summary>
+    public static void PrepareArt()
+    {
+        _ = StageArt.SoftDisc.Value;
+        _ = StageArt.Vignette.Value;
+    }
 }
 
 /// <summary>

@@ -16,13 +16,13 @@ public static class PredictionArt
     public static readonly Color Gold = Color.FromHex(0xB0823A);
     public static readonly Color GoldLight = Color.FromHex(0xE3C27E);
 
-    private static Texture2D? _paper, _cloth;
+    private static readonly Lazy<Texture2D> PaperMade = new(() => MakePaper(460, 870)), ClothMade = new(() => MakeCloth(270, 585));
 
     /// <summary>Ivory with a faint grain, soft clouding and edges a shade darker, as a sheet that has been handled.</summary>
-    public static Texture2D Paper => _paper ??= MakePaper(460, 870);
+    public static Texture2D Paper => PaperMade.Value;
 
     /// <summary>Night blue, lighter where the sheet lies, darker towards the corners.</summary>
-    public static Texture2D Cloth => _cloth ??= MakeCloth(270, 585);
+    public static Texture2D Cloth => ClothMade.Value;
 
     private static Texture2D MakePaper(int w, int h)
     {

@@ -12,6 +12,13 @@ internal static class SceneRegistration
 {
     public static void Register(Engine engine) =>
         engine.RegisterScene(PredictionScene.Name, PredictionScene.Build);
+
+    /// <summary>The paper and the cloth.</summary>
+    public static void PrepareArt()
+    {
+        _ = PredictionArt.Paper;
+        _ = PredictionArt.Cloth;
+    }
 }
 
 /// <summary>

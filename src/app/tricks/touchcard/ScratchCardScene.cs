@@ -10,6 +10,9 @@ internal static class SceneRegistration
 {
     public static void Register(Engine engine) =>
         engine.RegisterScene(ScratchCardScene.Name, ScratchCardScene.Build);
+
+    /// <summary>The untouched foil at this screen's size.</summary>
+    public static void PrepareArt(int screenWidth, int screenHeight) => ScratchSurface.PrepareArt(screenWidth, screenHeight);
 }
 
 /// <summary>

@@ -40,11 +40,34 @@ public sealed class ScratchSurface : Graphic
         return clear / (float)(px.Length / 4);
     }
 
-    public override void Awake() => MakeFoil();
-
-    private void MakeFoil()
+    public override void Awake()
     {
         int w = Math.Max(1, Screen.Width / Downscale), h = Math.Max(1, Screen.Height / Downscale);
+        // Each visit scratches its own copy of the untouched foil.
+        _foil = new Texture2D(w, h, (byte[])Untouched(w, h).Clone()) { Name = "scratch foil" };
+    }
+
+    // The untouched foil of the last screen size asked for: one picture's worth, made once per size.
+    private static (int W, int H, byte[] Pixels)? _untouched;
+    private static readonly object UntouchedGate = new();
+
+    /// <summary>Makes the untouched foil for a screen ahead of the first visit.</summary>
+    internal static void PrepareArt(int screenWidth, int screenHeight) =>
+        Untouched(Math.Max(1, screenWidth / Downscale), Math.Max(1, screenHeight / Downscale));
+
+    private static byte[] Untouched(int w, int h)
+    {
+        lock (UntouchedGate)
+        {
+            if (_untouched is { } made && made.W == w && made.H == h) return made.Pixels;
+            var px = MakeFoil(w, h);
+            _untouched = (w, h, px);
+            return px;
+        }
+    }
+
+    private static byte[] MakeFoil(int w, int h)
+    {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
@@ -62,7 +85,7 @@ public sealed class ScratchSurface : Graphic
                 px[i + 3] = 255;
             }
         }
-        _foil = new Texture2D(w, h, px) { Name = "scratch foil" };
+        return px;
     }
 
     public override void Update()

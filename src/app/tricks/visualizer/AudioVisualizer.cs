@@ -248,6 +248,9 @@ public sealed partial class AudioVisualizer : Graphic
         }
     });
 
+    /// <summary>Makes the glow's picture ahead of the first visit.</summary>
+    internal static void PrepareArt() => _ = GlowPicture.Value;
+
     private void DrawGlow(IGraphics g, Vector2 centre, float ring, float alpha)
     {
         // The glow breathes with the loudness and flares on the beats.

@@ -8,6 +8,13 @@ internal static class SceneRegistration
 {
     public static void Register(Engine engine) =>
         engine.RegisterScene(MagicTrick4Scene.Name, MagicTrick4Scene.Build);
+
+    /// <summary>The glow round the rings, and the music and the answers read from their files.</summary>
+    public static void PrepareArt(ResourceStore resources)
+    {
+        AudioVisualizer.PrepareArt();
+        foreach (var clip in MagicTrick4Scene.Clips) resources.Load<AudioClip>(clip);
+    }
 }
 
 /// <summary>
@@ -19,6 +26,9 @@ public static class MagicTrick4Scene
 {
     public const string Name = "MagicTrick4";
     public const string DefaultClip = "Audio/visualizer_loop";
+    private const string AnswerEn1 = "Audio/answer_en1", AnswerEn2 = "Audio/answer_en2", AnswerFr1 = "Audio/answer_fr1", AnswerFr2 = "Audio/answer_fr2";
+    /// <summary>Every sound file the scene plays.</summary>
+    internal static readonly string[] Clips = [DefaultClip, AnswerEn1, AnswerEn2, AnswerFr1, AnswerFr2];
 
     public static void Build(Scene scene)
     {
@@ -36,10 +46,10 @@ public static class MagicTrick4Scene
         var display = visualizer.AddComponent<AudioVisualizer>(v =>
         {
             v.audioSource = player;
-            v.audio_EN1 = res.Load<AudioClip>("Audio/answer_en1");
-            v.audio_EN2 = res.Load<AudioClip>("Audio/answer_en2");
-            v.audio_FR1 = res.Load<AudioClip>("Audio/answer_fr1");
-            v.audio_FR2 = res.Load<AudioClip>("Audio/answer_fr2");
+            v.audio_EN1 = res.Load<AudioClip>(AnswerEn1);
+            v.audio_EN2 = res.Load<AudioClip>(AnswerEn2);
+            v.audio_FR1 = res.Load<AudioClip>(AnswerFr1);
+            v.audio_FR2 = res.Load<AudioClip>(AnswerFr2);
         });
         // The reveal's control lives inside the visualizer: it cannot fire under the cover or once the
         // exit has hidden the picture.
