@@ -17,17 +17,13 @@ namespace Sleight.Desktop;
 internal sealed class GlyphAtlas : IDisposable
 {
     public const int Size = 2048;
-    /// <summary>
-    /// The texture's height: the glyphs' square on top, the pictures' half-square under it (room for a
-    /// home screen's tiles and wallpaper; software GL clears every byte of a new texture, so a larger one
-    /// costs the cold start).
-    /// </summary>
-    public const int Height = Size + Size / 2;
+    /// <summary>The texture's height: the glyphs' square on top, the pictures' square under it.</summary>
+    public const int Height = 2 * Size;
     private const int WhiteBlock = 8;
     private const int Padding = 2;
     /// <summary>Pictures up to this size on either side are kept with the glyphs.</summary>
     public const int PictureMax = 600;
-    /// <summary>After the pictures' part was emptied this many times for one scene, that scene's pictures keep textures of their own.</summary>
+    /// <summary>After the pictures' square was emptied this many times for one scene, that scene's pictures keep textures of their own.</summary>
     private const int PictureResetLimit = 4;
     private int _pictureResets;
 
@@ -52,7 +48,7 @@ internal sealed class GlyphAtlas : IDisposable
     {
         _emPerLine = emPerLine;
         // The glyphs' square starts clear white (a glyph's filtered edge may reach its neighbour's
-        // pixels); the pictures' part is left as the driver gives it, since each picture brings its
+        // pixels); the pictures' square is left as the driver gives it, since each picture brings its
         // own border and nothing outside a picture's border is ever sampled.
         uint id = Rlgl.LoadTexture(null, Size, Height, PixelFormat.UncompressedR8G8B8A8, 1);
         Texture = new Texture2D { Id = id, Width = Size, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -78,10 +74,10 @@ internal sealed class GlyphAtlas : IDisposable
         _packer.Reset();
     }
 
-    /// <summary>Counts up each time the pictures' part is emptied: a picture placed before another count has to be placed again.</summary>
+    /// <summary>Counts up each time the pictures' square is emptied: a picture placed before another count has to be placed again.</summary>
     public int PictureGeneration { get; private set; }
 
-    /// <summary>Empties the pictures' part (a new scene has other pictures; the old ones' spots are free again).</summary>
+    /// <summary>Empties the pictures' square (a new scene has other pictures; the old ones' spots are free again).</summary>
     public void ResetPictures()
     {
         Rlgl.DrawRenderBatchActive();
@@ -92,7 +88,7 @@ internal sealed class GlyphAtlas : IDisposable
 
     /// <summary>
     /// Puts a picture (straight-alpha RGBA, <paramref name="w"/> x <paramref name="h"/>) in the
-    /// pictures' part, so that it is drawn in the same batch as the shapes and the text around it: a
+    /// pictures' square, so that it is drawn in the same batch as the shapes and the text around it: a
     /// home screen of icons and labels is then one draw instead of two per icon. The picture gets a
     /// border of its own edge pixels, so filtering at its edge sees what a texture of its own clamped
     /// at the edge would. False when it is too large or pictures no longer come here.

@@ -19,7 +19,7 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         public RTexture Texture;
         public int Version;
         public bool Failed;
-        /// <summary>Kept in the shared texture, at this spot, since this emptying of its pictures' part.</summary>
+        /// <summary>Kept in the shared texture, at this spot, since this emptying of its pictures' square.</summary>
         public bool Shared;
         public Rectangle Source;
         public int Generation;
@@ -159,7 +159,7 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     /// </summary>
     public void ReleaseUnused()
     {
-        // The pictures' part of the shared texture starts empty for the new scene's pictures.
+        // The pictures' square of the shared texture starts empty for the new scene's pictures.
         Atlas?.ResetPictures();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         _framesSinceSweep = Math.Max(_framesSinceSweep, SweepFrames - 30);
