@@ -32,8 +32,12 @@ internal sealed class GlyphAtlas : IDisposable
 
     private readonly Dictionary<(FontFace Face, ushort Glyph, int Size), Slot> _slots = [];
     private readonly Dictionary<(FontFace Face, int Size), SKFont> _fonts = [];
-    private readonly ShelfPacker _packer = new(Size, WhiteBlock);
-    private readonly ShelfPacker _pictures = new(Size, Size, Height);
+    // The first row of glyphs starts a padding below the white block: filtering at the top edge of a
+    // glyph drawn a little larger than its size reaches half a pixel above it, and a glyph right under
+    // the block showed a faint white dash over its letter.
+    private readonly ShelfPacker _packer = new(Size, WhiteBlock + Padding);
+    // And the pictures a padding below the glyphs' square, so a glyph on its last row never reaches a picture's border.
+    private readonly ShelfPacker _pictures = new(Size, Size + Padding, Height);
     private readonly float _emPerLine;
 
     /// <summary>
