@@ -217,7 +217,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
             ref readonly var c = ref commands[i];
             if (c.Op == Op.Clip) depth++;
             else if (c.Op == Op.Unclip) depth = Math.Max(0, depth - 1);
-            else if (depth == 0 && Opaque(c) && Covers(c.Rect, screen)) cover = i;
+            else if (depth == 0 && Covers(c.Rect, screen) && Opaque(c)) cover = i; // the cheap test first: most calls cover little
         }
         return cover;
     }
