@@ -7,7 +7,7 @@ namespace Sleight.Desktop;
 /// Runs a benchmark's script through a host and times the frames it steps from its "measure" line on
 /// (from the start when it has none): the scene driven to its busiest moment and measured there.
 /// </summary>
-internal sealed class MeasuringScriptHost(IScriptHost inner) : IScriptHost
+internal sealed class MeasuringScriptHost(IScriptHost inner, WindowHost.BareBeside? beside = null) : IScriptHost
 {
     // Sized before the measuring starts, so that keeping the times allocates nothing while they are taken.
     private readonly List<double> _times = new(16384);
@@ -27,6 +27,7 @@ internal sealed class MeasuringScriptHost(IScriptHost inner) : IScriptHost
         long t0 = Stopwatch.GetTimestamp();
         inner.Step(input);
         _times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        beside?.AfterFrame();
     }
 
     public bool Screenshot(string path, out string message) => inner.Screenshot(path, out message);
@@ -57,17 +58,18 @@ internal sealed class MeasuringScriptHost(IScriptHost inner) : IScriptHost
 
     /// <summary>
     /// Runs the script; the frame rate over the measured frames (wall time, so what lies between the
-    /// frames counts too) and their figures. A script that fails a check is reported, not measured.
+    /// frames counts too, except the bare loop's turns when <paramref name="beside"/> runs them) and their
+    /// figures. A script that fails a check is reported, not measured.
     /// </summary>
-    public static (double Fps, FrameStats Stats) Run(Script script, IScriptHost host, float step)
+    public static (double Fps, FrameStats Stats) Run(Script script, IScriptHost host, float step, WindowHost.BareBeside? beside = null)
     {
-        var measuring = new MeasuringScriptHost(host);
+        var measuring = new MeasuringScriptHost(host, beside);
         if (!script.Commands.Any(c => c.Op == ScriptOp.Measure)) measuring.BeginMeasure();
         using var said = new StringWriter();
         if (new ScriptRunner(script, measuring, said, step).Run() != 0)
             throw new UsageException($"the benchmark script did not reach its moment: {said.ToString().Trim()}");
         long allocated = GC.GetAllocatedBytesForCurrentThread() - measuring._allocatedAtStart;
-        double seconds = Stopwatch.GetElapsedTime(measuring._startedAt).TotalSeconds;
+        double seconds = Stopwatch.GetElapsedTime(measuring._startedAt).TotalSeconds - (beside?.Seconds ?? 0);
         var times = measuring._times.ToArray();
         return (times.Length == 0 ? 0 : times.Length / seconds, FrameStats.From(times, allocated));
     }

@@ -26,21 +26,25 @@ internal sealed partial class WindowHost
         for (int i = 0; i < 60; i++) BenchFrame();
         SwitchBench.AwaitPreparation(Engine, () => BenchFrame());
 
-        double bareFps = BareLoop(frames);
-
         // The host's own part: the body, the controls and the overlays, the engine stepped without drawing.
+        var bare = new BareBeside(this);
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++) BenchFrame(drawScene: false);
-        double hostFps = frames / clock.Elapsed.TotalSeconds;
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            BenchFrame(drawScene: false);
+            bare.AfterFrame(clock);
+        }
+        double hostFps = frames / (clock.Elapsed.TotalSeconds - bare.Seconds);
 
         long pictureBefore = _screenPicture.FramesFromPicture;
-        var (keptFps, kept) = TimedFrames(frames);
+        var (keptFps, kept) = TimedFrames(frames, bare);
         long fromPicture = _screenPicture.FramesFromPicture - pictureBefore;
 
         // The same frames with every one drawn in full: what a screen that changes all the time costs.
         _screenPicture.Enabled = false;
-        var (fullFps, full) = TimedFrames(frames);
+        var (fullFps, full) = TimedFrames(frames, bare);
         _screenPicture.Enabled = !_session.Options.FullRedraw;
+        double bareFps = bare.Fps;
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -59,10 +63,11 @@ internal sealed partial class WindowHost
                 ScriptRunner.ApplyPreamble(script, Engine.Prefs);
                 Engine.LoadSceneNow(scene);
             });
-            double busyBare = BareLoop(frames);
+            var busyBeside = new BareBeside(this);
             ScriptRunner.ApplyPreamble(script, Engine.Prefs);
             Engine.LoadSceneNow(scene);
-            var (busyFps, busy) = MeasuringScriptHost.Run(script, steps, BenchStep);
+            var (busyFps, busy) = MeasuringScriptHost.Run(script, steps, BenchStep, busyBeside);
+            double busyBare = busyBeside.Fps;
             _screenPicture.Enabled = !_session.Options.FullRedraw;
             output.WriteLine(busy.Format($"window {scene} busy"));
             output.WriteLine(new BenchRow(scene, "busy", "window", busyFps, busy, BenchRow.ResidentNow()) { BareFps = busyBare }.Format());
@@ -82,22 +87,48 @@ internal sealed partial class WindowHost
         return 0;
     }
 
-    /// <summary>A loop that only clears the window: what the window, the swap and the X server cost alone.</summary>
-    private static double BareLoop(int frames)
+    /// <summary>
+    /// The bare loop, a loop that only clears the window (what the window, the swap and the X server cost
+    /// alone), run in short turns between the measured frames: on a shared machine the load moves within
+    /// seconds, and a bare loop timed once before the scene compared the scene with another machine. Its
+    /// time is kept apart, so the scene's rate counts only the scene's frames.
+    /// </summary>
+    internal sealed class BareBeside(WindowHost host)
     {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        /// <summary>Measured frames between two turns, and frames in each turn.</summary>
+        public const int Every = 30, Turn = 30;
+        private int _since;
+        private long _frames;
+
+        /// <summary>Wall time spent in the bare turns so far.</summary>
+        public double Seconds { get; private set; }
+
+        public double Fps => Seconds <= 0 ? 0 : _frames / Seconds;
+
+        /// <summary>After each measured frame: every <see cref="Every"/> of them, one turn of the bare loop.</summary>
+        public void AfterFrame(Stopwatch? clock = null)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Desk);
-            Raylib.EndDrawing();
+            if (++_since < Every) return;
+            _since = 0;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Turn && !Raylib.WindowShouldClose(); i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Desk);
+                Raylib.EndDrawing();
+                _frames++;
+            }
+            Seconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            // The turn cleared the whole window: the next frame draws the phone's frame and strip again,
+            // and pays for it, as after any change around the screen.
+            host._windowCleared = true;
         }
-        return frames / clock.Elapsed.TotalSeconds;
     }
 
-    private (double Fps, FrameStats Stats) TimedFrames(int frames)
+    private (double Fps, FrameStats Stats) TimedFrames(int frames, BareBeside bare)
     {
         var times = new double[frames];
+        double bareBefore = bare.Seconds;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
@@ -105,8 +136,9 @@ internal sealed partial class WindowHost
             long t0 = Stopwatch.GetTimestamp();
             BenchFrame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bare.AfterFrame();
         }
-        double fps = frames / clock.Elapsed.TotalSeconds;
+        double fps = frames / (clock.Elapsed.TotalSeconds - (bare.Seconds - bareBefore));
         return (fps, FrameStats.From(times, GC.GetAllocatedBytesForCurrentThread() - before));
     }
 

@@ -388,10 +388,11 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
             _verdictLogged = true;
             _session.Log.Info(verdict);
         }
-        bool whole = !_probe.Kept || _probe.MarkerLeft || _session.Options.FullRedraw || _wholeFramesLeft > 0
+        bool whole = !_probe.Kept || _probe.MarkerLeft || _session.Options.FullRedraw || _wholeFramesLeft > 0 || _windowCleared
             || stripChanged || _frame.Animating || _animatedBefore || surround != _surroundDrawn;
         // The frame after a glow's last one draws the body without it.
         _animatedBefore = _frame.Animating;
+        _windowCleared = false;
         if (_wholeFramesLeft > 0) _wholeFramesLeft--;
         if (whole) _probe.Covered();
         _surroundDrawn = surround;
@@ -399,6 +400,9 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     }
 
     private bool _verdictLogged, _animatedBefore;
+
+    /// <summary>Something other than this host drew over the whole window (the benchmark's bare loop).</summary>
+    private bool _windowCleared;
 
     /// <summary>Mouse, keys and the device controls into this frame's input (and the overlays' input).</summary>
     private void SampleInput()
