@@ -208,21 +208,10 @@ public class ParallaxTests
     }
 
     /// <summary>Takes down the triangles a graphic draws.</summary>
-    private sealed class Triangles : IGraphics
+    private sealed class Triangles : Sleight.Tests.SilentGraphics
     {
         public readonly List<(Vector2 A, Vector2 B, Vector2 C, Color Color)> Drawn = [];
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Drawn.Add((a, b, c, color));
-        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
-        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
-        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
+        public override void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Drawn.Add((a, b, c, color));
     }
 
     private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
