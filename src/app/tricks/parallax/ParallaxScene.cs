@@ -81,6 +81,7 @@ public static class ParallaxScene
 
         var front = Layer(scene, stage, "Layer_Near", NearDepth);
         BuildProscenium(scene, front);
+        stage.GetComponentInChildren<SkyBackdrop>()!.Covers = [.. front.Children.Select(c => c.GetComponent<IStageCover>()).OfType<IStageCover>()];
 
         var vignette = scene.Create("Vignette", root);
         vignette.Rect.Stretch();
@@ -121,7 +122,7 @@ public static class ParallaxScene
         var sky = scene.Create("Backdrop", layer);
         Area(sky, 0, 0.3f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
         var picture = SkyPicture(screen.PortraitWidth, screen.PortraitHeight);
-        sky.AddComponent<Image>(i => { i.Texture = picture; i.RaycastTarget = false; });
+        sky.AddComponent<SkyBackdrop>(b => b.Picture = picture);
     }
 
     /// <summary>The sky's picture for a screen of that size (made ahead for the app's screen while the menu is up).</summary>

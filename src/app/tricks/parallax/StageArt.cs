@@ -232,6 +232,58 @@ public sealed class EdgeShade : Graphic
     }
 }
 
+/// <summary>Something drawn later that hides what lies under it: where, this frame, if it is drawn opaque.</summary>
+internal interface IStageCover
+{
+    bool Covers(out RectF area);
+}
+
+/// <summary>
+/// The sky's picture, drawn only where the curtains and the valance (opaque, and drawn later, nearer the
+/// eye) leave it in sight: those move against the sky with the tilt, so the part that shows is found
+/// each frame. What is drawn is sampled where the whole picture would be, so the screen is the same.
+/// </summary>
+public sealed class SkyBackdrop : Graphic
+{
+    public Texture2D? Picture;
+    internal IStageCover[] Covers = [];
+
+    /// <summary>How far a cut stays inside a cover, in screen pixels: a pixel on a cover's edge is drawn by both.</summary>
+    private const float Margin = 4;
+
+    public SkyBackdrop() => RaycastTarget = false;
+
+    public override void Draw(IGraphics g, RectF r)
+    {
+        float a = EffectiveAlpha();
+        if (a <= 0.001f || Picture == null) return;
+        float x0 = r.X, x1 = r.XMax, y0 = r.Y, y1 = r.YMax;
+        // Twice round: the valance cut first lets a curtain span what is left of the height.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var cover in Covers)
+            {
+                if (!cover.Covers(out var c)) continue;
+                c = c.Inset(Margin);
+                if (c.Y <= y0 && c.YMax >= y1)
+                {
+                    if (c.X <= x0 && c.XMax > x0) x0 = MathF.Min(c.XMax, x1);
+                    if (c.XMax >= x1 && c.X < x1) x1 = MathF.Max(c.X, x0);
+                }
+                if (c.X <= x0 && c.XMax >= x1)
+                {
+                    if (c.YMax >= y1 && c.Y < y1) y1 = MathF.Max(c.Y, y0);
+                    if (c.Y <= y0 && c.YMax > y0) y0 = MathF.Min(c.YMax, y1);
+                }
+            }
+        }
+        if (x1 <= x0 || y1 <= y0) return;
+        var uv = new RectF((x0 - r.X) / r.Width, (r.YMax - y1) / r.Height, (x1 - x0) / r.Width, (y1 - y0) / r.Height);
+        var tint = Color.White.Scaled(a);
+        g.DrawTextureQuad(Picture, new TextureQuad(new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), new Vector2(x0, y0), uv, tint, tint));
+    }
+}
+
 /// <summary>Stars scattered over the upper part of the backdrop, brighter ones with a faint halo, as marks on the sky.</summary>
 internal static class StarField
 {
@@ -334,7 +386,7 @@ public sealed class SpotBeam : Graphic
 }
 
 /// <summary>A velvet curtain hanging in folds: strips shaded by the folds, the lit side toward the stage.</summary>
-public sealed class VelvetCurtain : Graphic
+public sealed class VelvetCurtain : Graphic, IStageCover
 {
     public Color Velvet = Color.FromHex(0x8E1424);
     /// <summary>True for the curtain on the left of the stage (its inner edge is on the right).</summary>
@@ -365,6 +417,13 @@ public sealed class VelvetCurtain : Graphic
     /// <summary>The folds shaded across the cloth, one column per strip, the inner edge rolling away from the light.</summary>
     private Texture2D Cloth() => _cloth ??= Cloth(Velvet, Strips, Folds);
 
+    /// <summary>The cloth is opaque over the whole of its rectangle.</summary>
+    bool IStageCover.Covers(out RectF area)
+    {
+        area = Rect.ScreenRect;
+        return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
+    }
+
     /// <summary>The default curtain's picture, made ahead (on a worker while the menu is up).</summary>
     internal static void Prepare()
     {
@@ -382,7 +441,7 @@ public sealed class VelvetCurtain : Graphic
 }
 
 /// <summary>The valance along the top of the stage: gathered velvet with scalloped swags and gold fringe.</summary>
-public sealed class Valance : Graphic
+public sealed class Valance : Graphic, IStageCover
 {
     public Color Velvet = Color.FromHex(0x7E1020);
     public int Swags = 5;
@@ -396,7 +455,7 @@ public sealed class Valance : Graphic
         float a = EffectiveAlpha();
         if (a <= 0.001f) return;
         float swagW = r.Width / Swags, radius = swagW * 0.62f;
-        float band = r.Height * 0.62f;
+        float band = Band(r);
         // The swags hang below the band; the band covers their upper halves.
         for (int s = 0; s < Swags; s++)
         {
@@ -415,6 +474,16 @@ public sealed class Valance : Graphic
             g.DrawLine(p, p - new Vector2(0, 70), 8, gold);
             g.FillCircle(p - new Vector2(0, 80), 16, gold);
         }
+    }
+
+    private static float Band(RectF r) => r.Height * 0.62f;
+
+    /// <summary>The gathered band is opaque across the valance's width.</summary>
+    bool IStageCover.Covers(out RectF area)
+    {
+        var r = Rect.ScreenRect;
+        area = new RectF(r.X, r.YMax - Band(r), r.Width, Band(r));
+        return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
     }
 
     /// <summary>The default valance's picture, made ahead (on a worker while the menu is up).</summary>
