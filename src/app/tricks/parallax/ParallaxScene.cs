@@ -57,11 +57,17 @@ public static class ParallaxScene
         BuildStage(scene, mid);
         var cardLayer = Layer(scene, stage, "Layer_Card", CardDepth);
 
-        Glow(scene, cardLayer, "Aura", 0.5f, 0.505f, 1000, 1300, new Color(242, 193, 78, 85));
         // The card is a third of the way up from the stage and half the screen wide, at the deck's proportions.
         float cardW = screen.PortraitWidth * 0.56f;
-        // A dark halo just below the card lifts it off the backdrop; it travels with the card.
-        Glow(scene, cardLayer, "CardHalo", 0.5f, 0.495f, cardW * 1.35f, cardW * 726f / 500f * 1.22f, new Color(0, 0, 0, 150));
+        // A gold aura round the card, and a dark halo just below it that lifts it off the backdrop: both
+        // travel with the card, so they are one picture.
+        float sw = screen.PortraitWidth, sh = screen.PortraitHeight;
+        var aura = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.505f * sh), new Vector2(1000, 1300), new Color(242, 193, 78, 85));
+        var halo = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.495f * sh), new Vector2(cardW * 1.35f, cardW * 726f / 500f * 1.22f), new Color(0, 0, 0, 150));
+        var glows = scene.Create("Aura", cardLayer);
+        glows.Rect.Place(0.5f, 0.505f, aura.Size.X, aura.Size.Y);
+        glows.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        glows.AddComponent<Image>(i => { i.Texture = StageArt.GlowPair(aura, halo); i.RaycastTarget = false; });
         var pcard = scene.Create("pcard", cardLayer);
         pcard.Rect.Place(0.5f, 0.505f, cardW, cardW * 726f / 500f);
         pcard.Rect.Pivot = new Vector2(0.5f, 0.5f);

@@ -122,20 +122,9 @@ internal static class StageArt
                     for (int x = x0; x <= x1; x++)
                     {
                         float px = area.X + (x + 0.5f) * sx;
-                        float a;
-                        if (m.Glow)
-                        {
-                            float dx = (px - m.Centre.X) / half.X, dy = (py - m.Centre.Y) / half.Y;
-                            float t = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                            a = t * t * (3 - 2 * t);
-                        }
-                        else
-                        {
-                            // Covered share of the texel, from its centre's distance to the rim.
-                            float d = Vector2.Distance(new Vector2(px, py), m.Centre);
-                            a = Math.Clamp((half.X - d) / sx + 0.5f, 0, 1);
-                        }
-                        a *= m.Tint.A / 255f;
+                        // A disc's share of the texel comes from the texel centre's distance to its rim.
+                        float a = m.Glow ? Soft(new Vector2(px, py), m)
+                            : Math.Clamp((half.X - Vector2.Distance(new Vector2(px, py), m.Centre)) / sx + 0.5f, 0, 1) * m.Tint.A / 255f;
                         if (a <= 0) continue;
                         int i = (y * w + x) * 3;
                         rgb[i] += (m.Tint.R - rgb[i]) * a; rgb[i + 1] += (m.Tint.G - rgb[i + 1]) * a; rgb[i + 2] += (m.Tint.B - rgb[i + 2]) * a;
@@ -149,6 +138,48 @@ internal static class StageArt
             }
             return Skies[key] = new Texture2D(w, h, pixels) { Name = "parallax sky" };
         }
+    }
+
+    private static readonly Dictionary<(SkyMark, SkyMark), Texture2D> Pairs = [];
+
+    /// <summary>
+    /// Two soft glows, the second over the first, as one picture over the first one's size: drawn once,
+    /// it blends into the screen what the two drew one after the other (its alpha and colour are those
+    /// of the pair), at one layer's cost. The glows are smooth, so the picture is small.
+    /// </summary>
+    public static Texture2D GlowPair(SkyMark under, SkyMark over)
+    {
+        lock (Pairs)
+        {
+            if (Pairs.TryGetValue((under, over), out var made)) return made;
+            const int w = 128, h = 160;
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    var p = under.Centre + new Vector2(((x + 0.5f) / w - 0.5f) * under.Size.X, (0.5f - (y + 0.5f) / h) * under.Size.Y);
+                    float a1 = Soft(p, under), a2 = Soft(p, over);
+                    float a = 1 - (1 - a1) * (1 - a2);
+                    int i = (y * w + x) * 4;
+                    if (a <= 0) continue;
+                    float k1 = a1 * (1 - a2) / a, k2 = a2 / a;
+                    px[i] = (byte)MathF.Round(under.Tint.R * k1 + over.Tint.R * k2);
+                    px[i + 1] = (byte)MathF.Round(under.Tint.G * k1 + over.Tint.G * k2);
+                    px[i + 2] = (byte)MathF.Round(under.Tint.B * k1 + over.Tint.B * k2);
+                    px[i + 3] = (byte)MathF.Round(255 * a);
+                }
+            }
+            return Pairs[(under, over)] = new Texture2D(w, h, px) { Name = "parallax glows" };
+        }
+    }
+
+    /// <summary>A glow's opacity at a point: the soft disc's falloff times the tint's alpha.</summary>
+    private static float Soft(Vector2 p, SkyMark glow)
+    {
+        float dx = (p.X - glow.Centre.X) / (glow.Size.X / 2), dy = (p.Y - glow.Centre.Y) / (glow.Size.Y / 2);
+        float t = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+        return t * t * (3 - 2 * t) * glow.Tint.A / 255f;
     }
 
     public static Color Shade(Color c, float f) =>
