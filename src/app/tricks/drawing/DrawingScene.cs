@@ -173,8 +173,9 @@ public static class DrawingScene
         var size = ScreenLayout.Fit(PaperWidth / PaperHeight, MathF.Min(l.U(PaperWidth), l.Width - l.U(2 * PaperSide)), room);
         var frame = scene.Create("Paper", root);
         frame.Rect.Place(0.5f, 1, size.X, size.Y, 0, -(top + (room - size.Y) / 2));
-        frame.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = l.U(44); i.Shadow = l.U(12); });
+        var sheet = frame.AddComponent<PaperSheet>(p => { p.CornerRadius = l.U(44); p.Shadow = l.U(12); });
         var areaObj = scene.Create("DrawArea", frame);
+        sheet.Cover = areaObj;
         areaObj.Rect.Stretch(l, PaperInset, PaperInset, PaperInset, PaperInset);
         areaObj.AddComponent<RectMask>();
         areaObj.AddComponent<DrawArea>(a =>
@@ -191,7 +192,7 @@ public static class DrawingScene
             var page = new ShapePage(name, mirror);
             var drawing = scene.Create("Drawing_" + name, areaObj);
             drawing.Rect.Stretch();
-            drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Canvas.Texture; l.Camera = camera; l.Frame = areaObj; });
+            page.PaintLayer = drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Canvas.Texture; l.Camera = camera; l.Frame = areaObj; l.Opaque = true; });
             var shape = scene.Create("Shape_" + name, areaObj);
             shape.Rect.Stretch();
             shape.AddComponent<CanvasLayer>(l => { l.Source = () => page.Picture.Ink; l.Camera = camera; l.Frame = areaObj; });

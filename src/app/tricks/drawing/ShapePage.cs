@@ -21,6 +21,8 @@ public sealed class ShapePage
     public GameObject? ShapeObject;
     /// <summary>The object that shows what has been painted on it.</summary>
     public GameObject? DrawingObject;
+    /// <summary>The layer on <see cref="DrawingObject"/> that draws the paint.</summary>
+    public CanvasLayer? PaintLayer;
 
     public ColouringPicture Picture => LineArt.Picture(Name);
     /// <summary>The paint, made when the page is first shown, with its history, so a first stroke makes neither.</summary>
