@@ -189,14 +189,57 @@ public sealed class CoverFlowView : Graphic
 
     public override void Draw(IGraphics g, RectF rect)
     {
-        g.FillRectGradient(rect, BackgroundTop, BackgroundBottom);
-        float w = Screen.Width, h = Screen.Height;
-        var centre = new Vector2(w / 2, h * RowHeightShare);
-        // A soft light behind the centre card, in rings that add up towards the middle.
-        for (int r = 0; r < 2; r++)
-            g.FillCircle(centre, w * (0.8f - r * 0.3f), Spotlight.WithAlpha(0.07f));
+        // The backdrop does not move: one picture, where the gradient and the light's rings drawn as
+        // shapes would blend nearly two screens of pixels every frame.
+        g.DrawTexture(Backdrop(rect), rect, Color.White);
         for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: true);
         for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: false);
+    }
+
+    /// <summary>Longest side of the backdrop's picture: it is smooth, so a quarter of the screen's pixels is plenty.</summary>
+    private const int BackdropSide = 600;
+
+    private Texture2D? _backdrop;
+    private (float W, float H) _backdropFor;
+
+    /// <summary>The picture of the background for a screen rectangle, made again only when its size changes.</summary>
+    private Texture2D Backdrop(RectF rect)
+    {
+        if (_backdrop != null && _backdropFor == (rect.Width, rect.Height)) return _backdrop;
+        _backdropFor = (rect.Width, rect.Height);
+        _backdrop = BackdropPicture(rect, new Vector2(Screen.Width / 2f, Screen.Height * RowHeightShare), Screen.Width);
+        return _backdrop;
+    }
+
+    /// <summary>
+    /// The background of a screen rectangle as a picture: the gradient from top to bottom and, over it,
+    /// a soft light about <paramref name="centre"/> in two rings that add up towards the middle, sized
+    /// by the screen's width.
+    /// </summary>
+    internal Texture2D BackdropPicture(RectF rect, Vector2 centre, float screenWidth)
+    {
+        float scale = MathF.Min(0.25f, BackdropSide / MathF.Max(rect.Width, rect.Height));
+        int pw = Math.Max(2, (int)MathF.Ceiling(rect.Width * scale)), ph = Math.Max(2, (int)MathF.Ceiling(rect.Height * scale));
+        float sx = rect.Width / pw, sy = rect.Height / ph;
+        float[] rings = [screenWidth * 0.8f, screenWidth * 0.5f];
+        var light = Spotlight;
+        const float LightAlpha = 0.07f;
+        Color top = BackgroundTop, bottom = BackgroundBottom;
+        return Kit.Imaging.PixelCanvas.Generate("cover flow backdrop", pw, ph, (x, y) =>
+        {
+            // The pixel's centre on the screen (y up), and the gradient's colour there.
+            var p = new Vector2(rect.X + (x + 0.5f) * sx, rect.YMax - (y + 0.5f) * sy);
+            float t = (y + 0.5f) / ph;
+            float r = top.R + (bottom.R - top.R) * t, gr = top.G + (bottom.G - top.G) * t, b = top.B + (bottom.B - top.B) * t;
+            float d = Vector2.Distance(p, centre);
+            foreach (float ring in rings)
+            {
+                // A ring's edge falls across one pixel of the picture, and is stretched smooth with it.
+                float a = Math.Clamp((ring - d) / sx + 0.5f, 0, 1) * LightAlpha;
+                r += (light.R - r) * a; gr += (light.G - gr) * a; b += (light.B - b) * a;
+            }
+            return new Color((byte)MathF.Round(r), (byte)MathF.Round(gr), (byte)MathF.Round(b));
+        });
     }
 
     private void DrawCard(IGraphics g, int i, bool reflection)
