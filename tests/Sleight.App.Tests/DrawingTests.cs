@@ -45,6 +45,28 @@ public class DrawingTests
         foreach (var d in digits) Tap(h, Centre(h, "but" + d));
     }
 
+    /// <summary>
+    /// The page as shown is the paint under the outlines: where the ink is clear it is the paint, where
+    /// the ink is solid it is the ink, at every pixel (so no change of the paint was left out of it).
+    /// </summary>
+    private static void AssertShownFollowsPaint(ShapePage page)
+    {
+        var paint = page.Canvas.Pixels;
+        var ink = page.Picture.Ink.Pixels!;
+        var shown = page.Shown.Pixels!;
+        int clear = 0, solid = 0;
+        for (int i = 0; i < shown.Length; i += 4)
+        {
+            Assert.Equal(255, shown[i + 3]);
+            var source = ink[i + 3] switch { 0 => paint, 255 => ink, _ => null };
+            if (source == null) continue;
+            if (source == paint) clear++; else solid++;
+            if (shown[i] != source[i] || shown[i + 1] != source[i + 1] || shown[i + 2] != source[i + 2])
+                Assert.Fail($"pixel {i / 4 % page.Canvas.Width}, {i / 4 / page.Canvas.Width} shows {shown[i]},{shown[i + 1]},{shown[i + 2]}, not {source[i]},{source[i + 1]},{source[i + 2]}");
+        }
+        Assert.True(clear > 0 && solid > 0, "the page has both paint and outlines to show");
+    }
+
     private static string? CardPicture(AppHarness h) => h.Obj("PlayingCard").GetComponent<Image>()!.Texture?.FilePath;
 
     [Theory]
@@ -332,10 +354,17 @@ public class DrawingTests
         h.Frames(5);
         Assert.Equal(version, page.Canvas.Texture.Version);
 
+        AssertShownFollowsPaint(page);
+        int shown = page.Shown.Version;
+        h.Frames(5);
+        Assert.Equal(shown, page.Shown.Version);
+
         h.Click("Undo");
         Assert.Equal(PaintCanvas.Paper, page.Canvas.GetPixel((int)mid.X, (int)mid.Y));
+        AssertShownFollowsPaint(page);
         h.Click("Redo");
         Assert.Equal(kit.CurrentColor, page.Canvas.GetPixel((int)mid.X, (int)mid.Y));
+        AssertShownFollowsPaint(page);
 
         // The bucket fills the sky; a line thickness means nothing to it.
         h.Click("Tool_Bucket");
@@ -347,6 +376,9 @@ public class DrawingTests
         Tap(h, sky);
         var skyAt = Area(h, page, sky);
         Assert.Equal(DrawingScene.Palette[5], page.Canvas.GetPixel((int)skyAt.X, (int)skyAt.Y));
+        AssertShownFollowsPaint(page);
+        kit.CleanScreen();
+        AssertShownFollowsPaint(page);
         Assert.Equal(0, h.Engine.ExceptionsReported);
     }
 

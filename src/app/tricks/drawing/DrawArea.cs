@@ -102,7 +102,7 @@ public sealed class DrawArea : Graphic, IPointerDownHandler, IPointerUpHandler, 
     {
         if (changed.IsEmpty) return;
         page.History.Touch(changed);
-        page.Canvas.Texture.MarkChanged(changed.Y0, changed.Height);
+        page.Repaint(changed);
     }
 
     private void Finish(ShapePage page)

@@ -192,10 +192,9 @@ public static class DrawingScene
             var page = new ShapePage(name, mirror);
             var drawing = scene.Create("Drawing_" + name, areaObj);
             drawing.Rect.Stretch();
-            page.PaintLayer = drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Canvas.Texture; l.Camera = camera; l.Frame = areaObj; l.Opaque = true; });
+            page.PaintLayer = drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Shown; l.Camera = camera; l.Frame = areaObj; l.Opaque = true; });
             var shape = scene.Create("Shape_" + name, areaObj);
             shape.Rect.Stretch();
-            shape.AddComponent<CanvasLayer>(l => { l.Source = () => page.Picture.Ink; l.Camera = camera; l.Frame = areaObj; });
             page.DrawingObject = drawing;
             page.ShapeObject = shape;
             drawing.SetActive(false);

@@ -2,12 +2,17 @@ using Sleight.Platform;
 
 namespace Sleight.App.Tricks.Drawing;
 
-/// <summary>One page of the colouring book: the picture's ink, its paint and the paint's history.</summary>
+/// <summary>
+/// One page of the colouring book: the picture's ink, its paint and the paint's history, and the page as
+/// it is shown: the paint with the ink over it, kept in one picture, since two pictures the size of the
+/// paper cost software rendering twice the pixels of one.
+/// </summary>
 public sealed class ShapePage
 {
     private readonly PaintMirror? _mirror;
     private PaintCanvas? _canvas;
     private PaintHistory? _history;
+    private Texture2D? _shown;
 
     /// <param name="mirror">The copy of the canvas the book's histories share, one being open at a time.</param>
     public ShapePage(string name, PaintMirror? mirror = null)
@@ -17,9 +22,9 @@ public sealed class ShapePage
     }
 
     public string Name { get; }
-    /// <summary>The object that shows the picture's outlines.</summary>
+    /// <summary>The object that stands for the picture's outlines (they are shown in <see cref="Shown"/>).</summary>
     public GameObject? ShapeObject;
-    /// <summary>The object that shows what has been painted on it.</summary>
+    /// <summary>The object that shows the page: what has been painted on it, under its outlines.</summary>
     public GameObject? DrawingObject;
     /// <summary>The layer on <see cref="DrawingObject"/> that draws the paint.</summary>
     public CanvasLayer? PaintLayer;
@@ -33,7 +38,59 @@ public sealed class ShapePage
             if (_canvas != null) return _canvas;
             _canvas = new PaintCanvas(Picture.Width, Picture.Height, Picture.Walls);
             _history = new PaintHistory(_canvas, _mirror);
+            _shown = new Texture2D(_canvas.Width, _canvas.Height, new byte[_canvas.Width * _canvas.Height * 4]) { Name = "page " + Name };
+            Compose(0, 0, _canvas.Width - 1, _canvas.Height - 1);
+            _shown.MarkChanged();
             return _canvas;
+        }
+    }
+
+    /// <summary>The page as it is shown: the paint with the outlines over it. Every pixel is opaque.</summary>
+    public Texture2D Shown
+    {
+        get
+        {
+            _ = Canvas;
+            return _shown!;
+        }
+    }
+
+    /// <summary>Every pixel of the paint may have changed: the paint and the shown page are sent again.</summary>
+    public void Repaint()
+    {
+        var c = Canvas;
+        c.Texture.MarkChanged();
+        Compose(0, 0, c.Width - 1, c.Height - 1);
+        _shown!.MarkChanged();
+    }
+
+    /// <summary>The paint changed within <paramref name="changed"/>: the shown page follows there only.</summary>
+    public void Repaint(PixelRect changed)
+    {
+        if (changed.IsEmpty) return;
+        var c = Canvas;
+        c.Texture.MarkChanged(changed.Y0, changed.Height);
+        Compose(Math.Max(0, changed.X0), Math.Max(0, changed.Y0), Math.Min(c.Width - 1, changed.X1), Math.Min(c.Height - 1, changed.Y1));
+        _shown!.MarkChanged(changed.Y0, changed.Height);
+    }
+
+    /// <summary>The ink blended over the paint in a rectangle of pixels (inclusive bounds).</summary>
+    private void Compose(int x0, int y0, int x1, int y1)
+    {
+        var paint = _canvas!.Pixels;
+        var ink = Picture.Ink.Pixels!;
+        var shown = _shown!.Pixels!;
+        int width = _canvas.Width;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int i = (y * width + x0) * 4, end = (y * width + x1) * 4; i <= end; i += 4)
+            {
+                int a = ink[i + 3], keep = 255 - a;
+                shown[i] = (byte)((paint[i] * keep + ink[i] * a + 127) / 255);
+                shown[i + 1] = (byte)((paint[i + 1] * keep + ink[i + 1] * a + 127) / 255);
+                shown[i + 2] = (byte)((paint[i + 2] * keep + ink[i + 2] * a + 127) / 255);
+                shown[i + 3] = 255;
+            }
         }
     }
 
