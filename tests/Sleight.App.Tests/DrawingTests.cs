@@ -382,6 +382,56 @@ public class DrawingTests
         Assert.Equal(0, h.Engine.ExceptionsReported);
     }
 
+    /// <summary>Keeps the tint of every picture drawn.</summary>
+    private sealed class TintGraphics : IGraphics
+    {
+        public readonly List<Color> Tints = [];
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Tints.Add(tint);
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
+        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    [Theory]
+    [InlineData("Colour_3")]
+    [InlineData("Tool_Eraser")]
+    [InlineData("Undo")]
+    [InlineData("ZoomIn")]
+    public void A_control_is_drawn_over_its_face_which_darkens_while_pressed(string name)
+    {
+        var h = Trick10();
+        UiLayout.LayoutScene(h.Scene, h.Engine.Screen);
+        var control = h.Obj(name);
+        var face = control.Children[0];
+        Assert.Equal("face", face.Name);
+        // The face's picture holds the whole control, its shadow or ring reaching past it.
+        RectF outer = face.Rect.ScreenRect, inner = control.Rect.ScreenRect;
+        Assert.True(outer.X < inner.X && outer.Y < inner.Y && outer.XMax > inner.XMax && outer.YMax >= inner.YMax, $"{outer} around {inner}");
+
+        Color Drawn()
+        {
+            var g = new TintGraphics();
+            face.GetComponent<Image>()!.Draw(g, face.Rect.ScreenRect);
+            return Assert.Single(g.Tints);
+        }
+        Assert.Equal(Color.White, Drawn());
+        h.Down(inner.Center.X, inner.Center.Y);
+        h.Frames(1);
+        var pressed = Drawn();
+        Assert.True(pressed.R < 250 && pressed.R == pressed.G && pressed.G == pressed.B && pressed.A == 255, $"pressed: {pressed}");
+        h.Up();
+        h.Frames(1);
+        Assert.Equal(Color.White, Drawn());
+    }
+
     private static Vector2 Area(AppHarness h, ShapePage page, Vector2 screen) =>
         h.Scene.FindComponent<DrawArea>()!.ToCanvas(screen, page.Canvas);
 

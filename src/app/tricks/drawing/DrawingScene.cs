@@ -134,15 +134,13 @@ public static class DrawingScene
     {
         var go = Node(scene, name, parent, l, ax, top, designSize, designSize, dx);
         float size = l.U(designSize), shadow = l.U(6);
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = Color.White; i.CornerRadius = round ? size / 2 : size * 0.28f; i.Shadow = shadow;
-        });
+        go.AddComponent<Image>(i => i.Color = Color.Clear);
+        var face = ControlFaces.Sheet(scene, go, size, size, round ? size / 2 : size * 0.28f, shadow, Color.White);
         var glyph = scene.Create("icon", go);
         glyph.Rect.Stretch(size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
         if (kit is { } k) glyph.AddComponent<KitIcon>(i => { i.Kind = k; i.Color = tint ?? Ink; i.Accent = Color.White; });
         else if (icon is { } ic) glyph.AddComponent<Icon>(i => { i.Kind = ic; i.Color = tint ?? Ink; i.Thickness = size / 11; });
-        return go.AddComponent<Button>(b => b.OnClick(onClick));
+        return go.AddComponent<Button>(b => { b.TargetGraphic = face; b.OnClick(onClick); });
     }
 
     private static void Header(Scene scene, GameObject root, UIEvents events, ScreenLayout l)
@@ -150,7 +148,7 @@ public static class DrawingScene
         var bar = scene.Create("Header", root);
         bar.Rect.TopBand(l.SafeTop, l.U(HeaderHeight));
         var badge = Node(scene, "Logo", bar, l, 0, 25, 130, 130, 40);
-        badge.AddComponent<Image>(i => { i.Color = Color.FromHex(0x7C5CFF); i.CornerRadius = l.U(40); i.Shadow = l.U(6); });
+        ControlFaces.Sheet(scene, badge, l.U(130), l.U(130), l.U(40), l.U(6), Color.FromHex(0x7C5CFF));
         var glyph = scene.Create("icon", badge);
         glyph.Rect.Stretch(l, 20, 20, 20, 20);
         glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Palette; i.Color = Color.White; i.Accent = Color.FromHex(0x7C5CFF); });
@@ -263,7 +261,8 @@ public static class DrawingScene
             selection.AddComponent<Image>(i => { i.Color = accent; i.CornerRadius = l.U(52); });
             var go = scene.Create("Tool_" + name, holder);
             go.Rect.Stretch(l, 12, 12, 12, 12);
-            go.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = l.U(44); i.Shadow = l.U(5); });
+            go.AddComponent<Image>(i => i.Color = Color.Clear);
+            var face = ControlFaces.Sheet(scene, go, l.U(146), l.U(146), l.U(44), l.U(5), Color.White);
             var glyph = scene.Create("icon", go);
             glyph.Rect.Stretch(l, 34, 34, 34, 34);
             var deep = Color.Lerp(accent, Color.Black, 0.18f);
@@ -281,7 +280,7 @@ public static class DrawingScene
                 t.Selection = selection; t.ContentsPanel = panel;
             });
             selection.SetActive(false);
-            go.AddComponent<Button>(b => b.OnClick(() => events.ToolClickEvent(tool)));
+            go.AddComponent<Button>(b => { b.TargetGraphic = face; b.OnClick(() => events.ToolClickEvent(tool)); });
             if (kind == ToolKind.Stamp) StampContents(scene, stampOptions, events, tool, l);
         }
         LineContents(scene, lineOptions, events, kit, l);
@@ -356,9 +355,10 @@ public static class DrawingScene
             var color = Palette[n];
             int row = n / 7, col = n % 7;
             var go = Node(scene, "Colour_" + n, palette, l, 0.5f, 12 + row * 125, 100, 100, (col - 3) * 140);
-            go.AddComponent<Image>(i => { i.Circle = true; i.Color = color; i.OutlineColor = Color.White; i.OutlineThickness = l.U(6); });
+            go.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.Clear; });
+            var face = ControlFaces.Disc(scene, go, l.U(100), color, l.U(6));
             var swatch = go.AddComponent<ColorSwatch>(s => { s.Color = color; s.Selection = Ring(scene, go, 12, l); });
-            go.AddComponent<Button>(b => b.OnClick(() => events.ColorClickEvent(swatch)));
+            go.AddComponent<Button>(b => { b.TargetGraphic = face; b.OnClick(() => events.ColorClickEvent(swatch)); });
             kit.Swatches.Add(swatch);
         }
     }

@@ -43,11 +43,7 @@ public sealed class PaperSheet : Graphic
         }
     }
 
-    /// <summary>
-    /// Paints the sheet as the shapes were drawn, each with a one-pixel soft edge: the wide step (a
-    /// quarter of the shadow wider on each side, rounder by half of it, 40/255 black), the narrow step
-    /// (the paper's own outline, 50/255 black), both moved down by the shadow, and the white paper.
-    /// </summary>
+    /// <summary>The sheet's corners and a two-pixel straight middle each way, and where the pieces are cut.</summary>
     private static Sheet Make(float radius, float shadow)
     {
         float margin = shadow / 4, below = shadow * 1.25f;
@@ -56,31 +52,48 @@ public sealed class PaperSheet : Graphic
         float top = MathF.Ceiling(shadow * 0.75f + radius + shadow / 2) + 2;
         float bottom = MathF.Ceiling(below + radius) + 2;
         int width = (int)(2 * side) + 2, height = (int)(top + bottom) + 2;
-        // The paper's outline within the picture, y up from its bottom edge.
-        float pw = width - 2 * margin, ph = height - below;
-        var paper = new Vector2(width / 2f, below + ph / 2);
-        var step = PixelCanvas.RoundRect(paper.X, paper.Y - shadow, pw / 2, ph / 2, radius);
-        var wide = PixelCanvas.RoundRect(paper.X, paper.Y - shadow, pw / 2 + margin, ph / 2 + margin, radius + shadow / 2);
-        var sheet = PixelCanvas.RoundRect(paper.X, paper.Y, pw / 2, ph / 2, radius);
-        var picture = PixelCanvas.Generate("paper sheet", width, height, (x, y) =>
-        {
-            var p = new Vector2(x + 0.5f, height - (y + 0.5f));
-            static float Cover(float d) => Math.Clamp(0.5f - d, 0, 1);
-            // Premultiplied while the layers go on: black steps, then white paper.
-            float a = 0, white = 0;
-            foreach (var (shape, opacity) in new[] { (wide, 40 / 255f), (step, 50 / 255f) })
-            {
-                float c = Cover(shape(p)) * opacity;
-                a = c + a * (1 - c);
-                white *= 1 - c;
-            }
-            float s = Cover(sheet(p));
-            a = s + a * (1 - s);
-            white = s + white * (1 - s);
-            byte v = a > 0 ? (byte)Math.Clamp(white / a * 255 + 0.5f, 0, 255) : (byte)0;
-            return new Color(v, v, v, (byte)Math.Clamp(a * 255 + 0.5f, 0, 255));
-        });
+        var picture = Picture("paper sheet", width - 2 * margin, height - below, radius, shadow, Color.White);
         return new Sheet(picture, side, top, bottom, margin, below);
+    }
+
+    /// <summary>Pixels the shadow reaches past a sheet's sides (each) and below its bottom edge.</summary>
+    public static (float Side, float Below) ShadowReach(float shadow) => (shadow / 4, shadow * 1.25f);
+
+    /// <summary>
+    /// A sheet of <paramref name="width"/> x <paramref name="height"/> pixels in <paramref name="fill"/>
+    /// with its shadow, painted as the shapes were drawn, each with a one-pixel soft edge: the wide step
+    /// (a quarter of the shadow wider on each side, rounder by half of it, 40/255 black), the narrow step
+    /// (the sheet's own outline, 50/255 black), both moved down by the shadow, and the sheet. The sheet
+    /// lies <see cref="ShadowReach"/> in from the picture's left and bottom edges; the picture is a whole
+    /// number of pixels, its last column and row partly clear where the size is not.
+    /// </summary>
+    public static Texture2D Picture(string name, float width, float height, float radius, float shadow, Color fill)
+    {
+        var (margin, below) = ShadowReach(shadow);
+        int pw = (int)MathF.Ceiling(width + 2 * margin), ph = (int)MathF.Ceiling(height + below);
+        var centre = new Vector2(margin + width / 2, below + height / 2);
+        var step = PixelCanvas.RoundRect(centre.X, centre.Y - shadow, width / 2, height / 2, radius);
+        var wide = PixelCanvas.RoundRect(centre.X, centre.Y - shadow, width / 2 + margin, height / 2 + margin, radius + shadow / 2);
+        var sheet = PixelCanvas.RoundRect(centre.X, centre.Y, width / 2, height / 2, radius);
+        float fr = fill.R / 255f, fg = fill.G / 255f, fb = fill.B / 255f, fa = fill.A / 255f;
+        return PixelCanvas.Generate(name, pw, ph, (x, y) =>
+        {
+            var p = new Vector2(x + 0.5f, ph - (y + 0.5f));
+            static float Cover(float d) => Math.Clamp(0.5f - d, 0, 1);
+            // Premultiplied while the layers go on: the black steps, then the sheet.
+            float a = 0, r = 0, g = 0, b = 0;
+            float c = Cover(wide(p)) * 40 / 255f;
+            a = c + a * (1 - c);
+            c = Cover(step(p)) * 50 / 255f;
+            a = c + a * (1 - c);
+            float s = Cover(sheet(p)) * fa;
+            a = s + a * (1 - s);
+            r = fr * s; g = fg * s; b = fb * s;
+            // Clear pixels keep the sheet's colour, so the picture's smoothing does not darken its edge.
+            if (a <= 0) return fill with { A = 0 };
+            static byte B(float v) => (byte)Math.Clamp(v * 255 + 0.5f, 0, 255);
+            return new Color(B(r / a), B(g / a), B(b / a), B(a));
+        });
     }
 
     private static bool Holds(RectF r, float x1, float y1, float x2, float y2) => r.X <= x1 && r.Y <= y1 && r.XMax >= x2 && r.YMax >= y2;
