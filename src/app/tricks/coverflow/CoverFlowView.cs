@@ -193,7 +193,38 @@ public sealed class CoverFlowView : Graphic
         // shapes would blend nearly two screens of pixels every frame.
         g.DrawTexture(Backdrop(rect), rect, Color.White);
         for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: true);
-        for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: false);
+        for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: false, nearer: j + 1);
+    }
+
+    /// <summary>Share of a card's width at each end kept out of what it is taken to hide: its rounded corners are clear.</summary>
+    private const float CornerShare = 0.1f;
+
+    /// <summary>
+    /// Whether strip <paramref name="k"/> of card <paramref name="i"/> lies wholly behind a card drawn
+    /// after it (from place <paramref name="nearer"/> of the drawing order on): along the row the cards
+    /// overlap, and most of each side card is under its neighbour nearer the middle. A card is opaque
+    /// but for its corners, and its outline on the screen has straight edges, so a strip is hidden when
+    /// both its upright edges lie between the nearer card's top and bottom edges, clear of its ends.
+    /// </summary>
+    private bool Hidden(int i, int k, int nearer)
+    {
+        int at = i * Points;
+        float xl = _top[at + k].X, xr = _top[at + k + 1].X;
+        for (int m = nearer; m < _visible; m++)
+        {
+            int c = _sorted[m], b = c * Points, s = _strips[c];
+            Vector2 tl = _top[b], tr = _top[b + s], bl = _bottom[b], br = _bottom[b + s];
+            float inset = (tr.X - tl.X) * CornerShare;
+            if (xl < tl.X + inset || xr > tr.X - inset) continue;
+            if (Inside(xl, _top[at + k].Y, _bottom[at + k].Y) && Inside(xr, _top[at + k + 1].Y, _bottom[at + k + 1].Y)) return true;
+
+            bool Inside(float x, float top, float bottom)
+            {
+                float t = (x - tl.X) / (tr.X - tl.X);
+                return top <= tl.Y + (tr.Y - tl.Y) * t && bottom >= bl.Y + (br.Y - bl.Y) * t;
+            }
+        }
+        return false;
     }
 
     /// <summary>Longest side of the backdrop's picture: it is smooth, so a quarter of the screen's pixels is plenty.</summary>
@@ -242,7 +273,7 @@ public sealed class CoverFlowView : Graphic
         });
     }
 
-    private void DrawCard(IGraphics g, int i, bool reflection)
+    private void DrawCard(IGraphics g, int i, bool reflection, int nearer = 0)
     {
         var sprite = _faceShown[i] ? _faces[i] : _backs[i];
         var picture = sprite?.Sprite;
@@ -271,7 +302,7 @@ public sealed class CoverFlowView : Graphic
                 g.DrawTextureQuad(picture, new TextureQuad(_mirror[at + k], _mirror[at + k + 1], _bottom[at + k + 1], _bottom[at + k],
                     new RectF(u, 1f - ReflectionShare, du, ReflectionShare), far, near));
             }
-            else
+            else if (!Hidden(i, k, nearer))
             {
                 g.DrawTextureQuad(picture, new TextureQuad(_top[at + k], _top[at + k + 1], _bottom[at + k + 1], _bottom[at + k],
                     new RectF(u, 0, du, 1), tint, tint));
