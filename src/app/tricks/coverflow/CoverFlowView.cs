@@ -231,16 +231,33 @@ public sealed class CoverFlowView : Graphic
     private const int BackdropSide = 600;
 
     private Texture2D? _backdrop;
-    private (float W, float H) _backdropFor;
+    private RectF _backdropFor;
 
-    /// <summary>The picture of the background for a screen rectangle, made again only when its size changes.</summary>
+    /// <summary>Every backdrop made, by what it shows: the scenes come back often, the screen seldom changes.</summary>
+    private static readonly Dictionary<(RectF Rect, Vector2 Centre, float ScreenWidth, Color Top, Color Bottom, Color Light), Texture2D> Backdrops = [];
+
+    /// <summary>The picture of the background for a screen rectangle, looked up again only when the rectangle changes.</summary>
     private Texture2D Backdrop(RectF rect)
     {
-        if (_backdrop != null && _backdropFor == (rect.Width, rect.Height)) return _backdrop;
-        _backdropFor = (rect.Width, rect.Height);
-        _backdrop = BackdropPicture(rect, new Vector2(Screen.Width / 2f, Screen.Height * RowHeightShare), Screen.Width);
+        if (_backdrop != null && _backdropFor == rect) return _backdrop;
+        _backdropFor = rect;
+        _backdrop = BackdropFor(rect, Screen.Width, Screen.Height);
         return _backdrop;
     }
+
+    private Texture2D BackdropFor(RectF rect, float screenWidth, float screenHeight)
+    {
+        var key = (rect, new Vector2(screenWidth / 2f, screenHeight * RowHeightShare), screenWidth, BackgroundTop, BackgroundBottom, Spotlight);
+        lock (Backdrops)
+        {
+            if (!Backdrops.TryGetValue(key, out var picture)) Backdrops[key] = picture = BackdropPicture(rect, key.Item2, screenWidth);
+            return picture;
+        }
+    }
+
+    /// <summary>Makes the backdrop of a whole screen of this size ahead of the first visit.</summary>
+    internal static void PrepareArt(int screenWidth, int screenHeight) =>
+        new CoverFlowView().BackdropFor(new RectF(0, 0, screenWidth, screenHeight), screenWidth, screenHeight);
 
     /// <summary>
     /// The background of a screen rectangle as a picture: the gradient from top to bottom and, over it,

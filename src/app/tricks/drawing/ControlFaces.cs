@@ -27,7 +27,7 @@ internal static class ControlFaces
     /// <summary>A rounded face of the button's size in <paramref name="fill"/>, its shadow falling <paramref name="shadow"/> below it.</summary>
     public static Image Sheet(Scene scene, GameObject button, float width, float height, float radius, float shadow, Color fill)
     {
-        var picture = Kept((false, width, height, radius, shadow, fill), () => PaperSheet.Picture("button face", width, height, radius, shadow, fill));
+        var picture = SheetPicture(width, height, radius, shadow, fill);
         var (side, below) = PaperSheet.ShadowReach(shadow);
         return Face(scene, button, picture, side, below, picture.Width - width - side, picture.Height - height - below);
     }
@@ -35,12 +35,20 @@ internal static class ControlFaces
     /// <summary>A disc of the button's size in <paramref name="fill"/>, ringed in white <paramref name="ring"/> pixels wide across its edge.</summary>
     public static Image Disc(Scene scene, GameObject button, float diameter, Color fill, float ring)
     {
-        var picture = Kept((true, diameter, diameter, diameter / 2, ring, fill), () => DiscPicture(diameter, fill, ring));
+        var picture = DiscPicture(diameter, fill, ring);
         float reach = (picture.Width - diameter) / 2;
         return Face(scene, button, picture, reach, reach, reach, reach);
     }
 
-    private static Texture2D DiscPicture(float diameter, Color fill, float ring)
+    /// <summary>The picture of a rounded face with its shadow, made once for each size and colour.</summary>
+    public static Texture2D SheetPicture(float width, float height, float radius, float shadow, Color fill) =>
+        Kept((false, width, height, radius, shadow, fill), () => PaperSheet.Picture("button face", width, height, radius, shadow, fill));
+
+    /// <summary>The picture of a ringed colour disc, made once for each size and colour.</summary>
+    public static Texture2D DiscPicture(float diameter, Color fill, float ring) =>
+        Kept((true, diameter, diameter, diameter / 2, ring, fill), () => PaintDisc(diameter, fill, ring));
+
+    private static Texture2D PaintDisc(float diameter, Color fill, float ring)
     {
         float r = diameter / 2;
         int size = (int)MathF.Ceiling(diameter + ring) + 2;

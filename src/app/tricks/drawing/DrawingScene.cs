@@ -16,11 +16,12 @@ internal static class SceneRegistration
         engine.RegisterScene(DrawingScene.Name, DrawingScene.Build);
     }
 
-    /// <summary>The book's pages and the stamps.</summary>
-    public static void PrepareArt()
+    /// <summary>The book's pages, the stamps, and the paper and the controls' faces for a screen of this size.</summary>
+    public static void PrepareArt(int screenWidth, int screenHeight)
     {
-        foreach (var name in LineArt.Names) LineArt.Picture(name);
+        foreach (var name in LineArt.Names) ShapePage.PrepareBlank(name);
         foreach (var shape in StampShapes.All) StampShapes.Picture(shape);
+        DrawingScene.PrepareFaces(new ScreenLayout(screenWidth, screenHeight, ScreenLayout.ReferenceDpi));
     }
 }
 
@@ -60,6 +61,26 @@ public static class DrawingScene
     // The lock screen's content, from its lock icon to its bottom keys; the room left over is shared
     // above and below it in these proportions.
     private const float LockHeight = 1500, LockAbove = 300, LockBelow = 540;
+    // The faces drawn as pictures: the paper's corners and shadow, the round buttons' shadow, the
+    // logo, the tools' faces and the colour swatches' rings, in design pixels.
+    private const float PaperRadius = 44, PaperShadow = 12, ButtonShadow = 6;
+    private const float LogoSize = 130, LogoRadius = 40, ToolFace = 146, ToolRadius = 44, ToolShadow = 5, SwatchSize = 100, SwatchRing = 6;
+    private static readonly Color LogoColour = Color.FromHex(0x7C5CFF);
+    /// <summary>Sizes of the round buttons, in design pixels: the header's and the arrows', the zoom's.</summary>
+    private static readonly float[] RoundButtons = [120, 100];
+
+    /// <summary>
+    /// Makes the pictures of the paper and of the controls' faces for a layout ahead of the scene's
+    /// build, which would otherwise paint them, a few dozen milliseconds' work, on its first visit.
+    /// </summary>
+    internal static void PrepareFaces(in ScreenLayout l)
+    {
+        PaperSheet.Prepare(l.U(PaperRadius), l.U(PaperShadow));
+        foreach (float size in RoundButtons) ControlFaces.SheetPicture(l.U(size), l.U(size), l.U(size) / 2, l.U(ButtonShadow), Color.White);
+        ControlFaces.SheetPicture(l.U(LogoSize), l.U(LogoSize), l.U(LogoRadius), l.U(ButtonShadow), LogoColour);
+        ControlFaces.SheetPicture(l.U(ToolFace), l.U(ToolFace), l.U(ToolRadius), l.U(ToolShadow), Color.White);
+        foreach (var colour in Palette) ControlFaces.DiscPicture(l.U(SwatchSize), colour, l.U(SwatchRing));
+    }
 
     /// <summary>The lock screen's dots as pictures of the app's own: an empty ring and a filled disc.</summary>
     public static void RegisterIcons(Engine engine)
@@ -133,7 +154,7 @@ public static class DrawingScene
         float dx, Action onClick, KitIconKind? kit = null, IconKind? icon = null, Color? tint = null, bool round = true)
     {
         var go = Node(scene, name, parent, l, ax, top, designSize, designSize, dx);
-        float size = l.U(designSize), shadow = l.U(6);
+        float size = l.U(designSize), shadow = l.U(ButtonShadow);
         go.AddComponent<Image>(i => i.Color = Color.Clear);
         var face = ControlFaces.Sheet(scene, go, size, size, round ? size / 2 : size * 0.28f, shadow, Color.White);
         var glyph = scene.Create("icon", go);
@@ -147,8 +168,8 @@ public static class DrawingScene
     {
         var bar = scene.Create("Header", root);
         bar.Rect.TopBand(l.SafeTop, l.U(HeaderHeight));
-        var badge = Node(scene, "Logo", bar, l, 0, 25, 130, 130, 40);
-        ControlFaces.Sheet(scene, badge, l.U(130), l.U(130), l.U(40), l.U(6), Color.FromHex(0x7C5CFF));
+        var badge = Node(scene, "Logo", bar, l, 0, 25, LogoSize, LogoSize, 40);
+        ControlFaces.Sheet(scene, badge, l.U(LogoSize), l.U(LogoSize), l.U(LogoRadius), l.U(ButtonShadow), LogoColour);
         var glyph = scene.Create("icon", badge);
         glyph.Rect.Stretch(l, 20, 20, 20, 20);
         glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Palette; i.Color = Color.White; i.Accent = Color.FromHex(0x7C5CFF); });
@@ -171,7 +192,7 @@ public static class DrawingScene
         var size = ScreenLayout.Fit(PaperWidth / PaperHeight, MathF.Min(l.U(PaperWidth), l.Width - l.U(2 * PaperSide)), room);
         var frame = scene.Create("Paper", root);
         frame.Rect.Place(0.5f, 1, size.X, size.Y, 0, -(top + (room - size.Y) / 2));
-        var sheet = frame.AddComponent<PaperSheet>(p => { p.CornerRadius = l.U(44); p.Shadow = l.U(12); });
+        var sheet = frame.AddComponent<PaperSheet>(p => { p.CornerRadius = l.U(PaperRadius); p.Shadow = l.U(PaperShadow); });
         var areaObj = scene.Create("DrawArea", frame);
         sheet.Cover = areaObj;
         areaObj.Rect.Stretch(l, PaperInset, PaperInset, PaperInset, PaperInset);
@@ -260,9 +281,9 @@ public static class DrawingScene
             selection.Rect.Stretch();
             selection.AddComponent<Image>(i => { i.Color = accent; i.CornerRadius = l.U(52); });
             var go = scene.Create("Tool_" + name, holder);
-            go.Rect.Stretch(l, 12, 12, 12, 12);
+            go.Rect.Stretch(l, (170 - ToolFace) / 2, (170 - ToolFace) / 2, (170 - ToolFace) / 2, (170 - ToolFace) / 2);
             go.AddComponent<Image>(i => i.Color = Color.Clear);
-            var face = ControlFaces.Sheet(scene, go, l.U(146), l.U(146), l.U(44), l.U(5), Color.White);
+            var face = ControlFaces.Sheet(scene, go, l.U(ToolFace), l.U(ToolFace), l.U(ToolRadius), l.U(ToolShadow), Color.White);
             var glyph = scene.Create("icon", go);
             glyph.Rect.Stretch(l, 34, 34, 34, 34);
             var deep = Color.Lerp(accent, Color.Black, 0.18f);
@@ -354,9 +375,9 @@ public static class DrawingScene
         {
             var color = Palette[n];
             int row = n / 7, col = n % 7;
-            var go = Node(scene, "Colour_" + n, palette, l, 0.5f, 12 + row * 125, 100, 100, (col - 3) * 140);
+            var go = Node(scene, "Colour_" + n, palette, l, 0.5f, 12 + row * 125, SwatchSize, SwatchSize, (col - 3) * 140);
             go.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.Clear; });
-            var face = ControlFaces.Disc(scene, go, l.U(100), color, l.U(6));
+            var face = ControlFaces.Disc(scene, go, l.U(SwatchSize), color, l.U(SwatchRing));
             var swatch = go.AddComponent<ColorSwatch>(s => { s.Color = color; s.Selection = Ring(scene, go, 12, l); });
             go.AddComponent<Button>(b => { b.TargetGraphic = face; b.OnClick(() => events.ColorClickEvent(swatch)); });
             kit.Swatches.Add(swatch);

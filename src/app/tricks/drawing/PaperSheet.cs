@@ -32,6 +32,9 @@ public sealed class PaperSheet : Graphic
 
     public override void Awake() => _sheet = SheetFor(CornerRadius, Shadow);
 
+    /// <summary>Makes the picture for these corners and shadow ahead of the first sheet that needs it.</summary>
+    internal static void Prepare(float radius, float shadow) => SheetFor(radius, shadow);
+
     private static Sheet SheetFor(float radius, float shadow)
     {
         lock (Sheets)

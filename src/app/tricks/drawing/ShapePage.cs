@@ -38,8 +38,8 @@ public sealed class ShapePage
             if (_canvas != null) return _canvas;
             _canvas = new PaintCanvas(Picture.Width, Picture.Height, Picture.Walls);
             _history = new PaintHistory(_canvas, _mirror);
-            _shown = new Texture2D(_canvas.Width, _canvas.Height, new byte[_canvas.Width * _canvas.Height * 4]) { Name = "page " + Name };
-            Compose(0, 0, _canvas.Width - 1, _canvas.Height - 1);
+            // A new canvas is blank paper, and so the page shows its outlines on white.
+            _shown = new Texture2D(_canvas.Width, _canvas.Height, (byte[])Blank(Picture).Clone()) { Name = "page " + Name };
             _shown.MarkChanged();
             return _canvas;
         }
@@ -74,13 +74,32 @@ public sealed class ShapePage
         _shown!.MarkChanged(changed.Y0, changed.Height);
     }
 
-    /// <summary>The ink blended over the paint in a rectangle of pixels (inclusive bounds).</summary>
-    private void Compose(int x0, int y0, int x1, int y1)
+    private static readonly Dictionary<string, byte[]> BlankPages = [];
+
+    /// <summary>A picture's outlines on blank paper, made once: every visit's pages start from it.</summary>
+    private static byte[] Blank(ColouringPicture picture)
     {
-        var paint = _canvas!.Pixels;
-        var ink = Picture.Ink.Pixels!;
-        var shown = _shown!.Pixels!;
-        int width = _canvas.Width;
+        lock (BlankPages)
+        {
+            if (BlankPages.TryGetValue(picture.Name, out var kept)) return kept;
+            var paper = new byte[picture.Width * picture.Height * 4];
+            for (int i = 0; i < paper.Length; i += 4)
+                (paper[i], paper[i + 1], paper[i + 2], paper[i + 3]) = (PaintCanvas.Paper.R, PaintCanvas.Paper.G, PaintCanvas.Paper.B, 255);
+            var blank = new byte[paper.Length];
+            Compose(paper, picture.Ink.Pixels!, blank, picture.Width, 0, 0, picture.Width - 1, picture.Height - 1);
+            BlankPages[picture.Name] = blank;
+            return blank;
+        }
+    }
+
+    /// <summary>Makes the blank page of a picture ahead of its first visit.</summary>
+    public static void PrepareBlank(string name) => Blank(LineArt.Picture(name));
+
+    private void Compose(int x0, int y0, int x1, int y1) => Compose(_canvas!.Pixels, Picture.Ink.Pixels!, _shown!.Pixels!, _canvas.Width, x0, y0, x1, y1);
+
+    /// <summary>The ink blended over the paint in a rectangle of pixels (inclusive bounds).</summary>
+    private static void Compose(byte[] paint, byte[] ink, byte[] shown, int width, int x0, int y0, int x1, int y1)
+    {
         for (int y = y0; y <= y1; y++)
         {
             for (int i = (y * width + x0) * 4, end = (y * width + x1) * 4; i <= end; i += 4)
