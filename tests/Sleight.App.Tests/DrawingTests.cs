@@ -382,13 +382,14 @@ public class DrawingTests
         Assert.Equal(0, h.Engine.ExceptionsReported);
     }
 
-    /// <summary>Keeps the quads of pictures drawn, and reads back what they put at a point.</summary>
-    private sealed class QuadGraphics : IGraphics
+    /// <summary>Keeps the pictures drawn (their tints and quads) and the plain rectangles, and reads back what the quads put at a point.</summary>
+    private sealed class PictureGraphics : IGraphics
     {
         public readonly List<(Texture2D Picture, TextureQuad Quad)> Quads = [];
         public readonly List<RectF> Rects = [];
+        public readonly List<Color> Tints = [];
         public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Quads.Add((texture, quad));
-        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) { }
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Tints.Add(tint);
         public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Rects.Add(rect);
         public void FillRectGradient(RectF rect, Color top, Color bottom) { }
         public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
@@ -456,7 +457,7 @@ public class DrawingTests
         var middle = Assert.Single(Draw(covered: false).Graphics.Rects);
         Assert.True(middle.X < paper.Center.X && middle.XMax > paper.Center.X && middle.Y < paper.Center.Y && middle.YMax > paper.Center.Y);
 
-        (QuadGraphics Graphics, RectF Paper) Draw(bool covered)
+        (PictureGraphics Graphics, RectF Paper) Draw(bool covered)
         {
             var go = h.Scene.Create("sheet test");
             var cover = h.Scene.Create("cover", go);
@@ -464,30 +465,12 @@ public class DrawingTests
             cover.Rect.Stretch(20, 20, 20, 20);
             var s = go.AddComponent<PaperSheet>(p => { p.CornerRadius = radius; p.Shadow = shadow; p.Cover = covered ? cover : null; });
             UiLayout.LayoutScene(h.Scene, h.Engine.Screen);
-            var g = new QuadGraphics();
+            var g = new PictureGraphics();
             var rect = go.Rect.ScreenRect;
             s.Draw(g, rect);
             go.Destroy();
             return (g, rect);
         }
-    }
-
-    /// <summary>Keeps the tint of every picture drawn.</summary>
-    private sealed class TintGraphics : IGraphics
-    {
-        public readonly List<Color> Tints = [];
-        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Tints.Add(tint);
-        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
-        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
-        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
     }
 
     [Theory]
@@ -508,7 +491,7 @@ public class DrawingTests
 
         Color Drawn()
         {
-            var g = new TintGraphics();
+            var g = new PictureGraphics();
             face.GetComponent<Image>()!.Draw(g, face.Rect.ScreenRect);
             return Assert.Single(g.Tints);
         }
