@@ -32,7 +32,8 @@ internal static class SceneCatalog
     public static void PrepareArt(int screenWidth, int screenHeight, ResourceStore resources)
     {
         Tricks.Icons.SceneRegistration.PrepareArt(screenWidth, screenHeight);
-        Tricks.Drawing.SceneRegistration.PrepareArt();
+        Tricks.Drawing.SceneRegistration.PrepareArt(screenWidth, screenHeight);
+        Tricks.CoverFlow.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Slider.SceneRegistration.PrepareArt();
         Tricks.Burn.SceneRegistration.PrepareArt();
         Tricks.Visualizer.SceneRegistration.PrepareArt(resources);

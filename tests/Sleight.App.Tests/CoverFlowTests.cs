@@ -133,6 +133,72 @@ public class CoverFlowTests
         Assert.Equal(0, rig.Engine.ExceptionsReported);
     }
 
+    /// <summary>Keeps the cards' upright quads (their reflections left out), in the order drawn.</summary>
+    private sealed class CardQuads : IGraphics
+    {
+        public readonly List<TextureQuad> Quads = [];
+        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) { if (quad.Uv.Height > 0.99f) Quads.Add(quad); }
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) { }
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
+        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+
+        public bool Covers(Vector2 p) => Quads.Any(q =>
+        {
+            Span<Vector2> c = [q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft];
+            int sign = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                var a = c[i]; var b = c[(i + 1) % 4];
+                float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+                int s = MathF.Abs(cross) < 1e-3f ? 0 : Math.Sign(cross);
+                if (s == 0) continue;
+                if (sign != 0 && s != sign) return false;
+                sign = s;
+            }
+            return true;
+        });
+    }
+
+    [Theory]
+    [InlineData(0)]  // at rest
+    [InlineData(8)]  // held mid-swipe, the cards turning as they pass the middle
+    public void Strips_hidden_behind_nearer_cards_are_left_out_without_leaving_a_hole(int dragFrames)
+    {
+        var rig = Trick5();
+        rig.Seconds(1.5f);
+        for (int i = 1; i <= dragFrames; i++) rig.Down(new Vector2(800 - 25 * i, 1300));
+        var g = new CardQuads();
+        var view = rig.Drawing;
+        view.Draw(g, view.Rect.ScreenRect);
+        int shown = 0;
+        for (int slot = 0; slot < 52; slot++)
+        {
+            if (view.DrawOrder(slot) < 0) continue;
+            shown++;
+            var (tl, tr, br, bl) = view.Outline(slot);
+            // Clear of the rounded corners, every point of every card shown is under a picture drawn.
+            for (float u = 0.12f; u <= 0.88f; u += 0.04f)
+            {
+                for (float v = 0.03f; v <= 0.97f; v += 0.047f)
+                {
+                    var p = Vector2.Lerp(Vector2.Lerp(tl, tr, u), Vector2.Lerp(bl, br, u), v);
+                    Assert.True(g.Covers(p), $"card {slot} shows a hole at {p}");
+                }
+            }
+        }
+        // Every card but one faces away and has all its strips: some of those were left out.
+        Assert.True(g.Quads.Count < CoverFlowView.Strips * (shown - 1), $"{g.Quads.Count} strips drawn for {shown} cards");
+    }
+
     [Fact]
     public void Two_visits_shuffle_anew()
     {

@@ -45,6 +45,28 @@ public class DrawingTests
         foreach (var d in digits) Tap(h, Centre(h, "but" + d));
     }
 
+    /// <summary>
+    /// The page as shown is the paint under the outlines: where the ink is clear it is the paint, where
+    /// the ink is solid it is the ink, at every pixel (so no change of the paint was left out of it).
+    /// </summary>
+    private static void AssertShownFollowsPaint(ShapePage page)
+    {
+        var paint = page.Canvas.Pixels;
+        var ink = page.Picture.Ink.Pixels!;
+        var shown = page.Shown.Pixels!;
+        int clear = 0, solid = 0;
+        for (int i = 0; i < shown.Length; i += 4)
+        {
+            Assert.Equal(255, shown[i + 3]);
+            var source = ink[i + 3] switch { 0 => paint, 255 => ink, _ => null };
+            if (source == null) continue;
+            if (source == paint) clear++; else solid++;
+            if (shown[i] != source[i] || shown[i + 1] != source[i + 1] || shown[i + 2] != source[i + 2])
+                Assert.Fail($"pixel {i / 4 % page.Canvas.Width}, {i / 4 / page.Canvas.Width} shows {shown[i]},{shown[i + 1]},{shown[i + 2]}, not {source[i]},{source[i + 1]},{source[i + 2]}");
+        }
+        Assert.True(clear > 0 && solid > 0, "the page has both paint and outlines to show");
+    }
+
     private static string? CardPicture(AppHarness h) => h.Obj("PlayingCard").GetComponent<Image>()!.Texture?.FilePath;
 
     [Theory]
@@ -332,10 +354,17 @@ public class DrawingTests
         h.Frames(5);
         Assert.Equal(version, page.Canvas.Texture.Version);
 
+        AssertShownFollowsPaint(page);
+        int shown = page.Shown.Version;
+        h.Frames(5);
+        Assert.Equal(shown, page.Shown.Version);
+
         h.Click("Undo");
         Assert.Equal(PaintCanvas.Paper, page.Canvas.GetPixel((int)mid.X, (int)mid.Y));
+        AssertShownFollowsPaint(page);
         h.Click("Redo");
         Assert.Equal(kit.CurrentColor, page.Canvas.GetPixel((int)mid.X, (int)mid.Y));
+        AssertShownFollowsPaint(page);
 
         // The bucket fills the sky; a line thickness means nothing to it.
         h.Click("Tool_Bucket");
@@ -347,7 +376,133 @@ public class DrawingTests
         Tap(h, sky);
         var skyAt = Area(h, page, sky);
         Assert.Equal(DrawingScene.Palette[5], page.Canvas.GetPixel((int)skyAt.X, (int)skyAt.Y));
+        AssertShownFollowsPaint(page);
+        kit.CleanScreen();
+        AssertShownFollowsPaint(page);
         Assert.Equal(0, h.Engine.ExceptionsReported);
+    }
+
+    /// <summary>Keeps the pictures drawn (their tints and quads) and the plain rectangles, and reads back what the quads put at a point.</summary>
+    private sealed class PictureGraphics : IGraphics
+    {
+        public readonly List<(Texture2D Picture, TextureQuad Quad)> Quads = [];
+        public readonly List<RectF> Rects = [];
+        public readonly List<Color> Tints = [];
+        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Quads.Add((texture, quad));
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Tints.Add(tint);
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Rects.Add(rect);
+        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+
+        /// <summary>The picture's pixel an upright quad puts at <paramref name="p"/>; null where no quad is.</summary>
+        public Color? At(Vector2 p)
+        {
+            foreach (var (picture, q) in Quads)
+            {
+                float x0 = q.TopLeft.X, x1 = q.TopRight.X, y1 = q.TopLeft.Y, y0 = q.BottomLeft.Y;
+                if (p.X < x0 || p.X >= x1 || p.Y < y0 || p.Y >= y1) continue;
+                float u = q.Uv.X + (p.X - x0) / (x1 - x0) * q.Uv.Width, v = q.Uv.Y + (y1 - p.Y) / (y1 - y0) * q.Uv.Height;
+                int px = Math.Clamp((int)(u * picture.Width), 0, picture.Width - 1), py = Math.Clamp((int)(v * picture.Height), 0, picture.Height - 1);
+                int i = (py * picture.Width + px) * 4;
+                var b = picture.Pixels!;
+                return new Color(b[i], b[i + 1], b[i + 2], b[i + 3]);
+            }
+            return null;
+        }
+    }
+
+    [Theory]
+    [InlineData(1000, 1230, 44, 12)]  // the default phone
+    [InlineData(640, 790, 28, 8)]     // a small one
+    [InlineData(1500, 1840, 66, 18)]  // a tablet
+    public void The_paper_is_drawn_with_its_shadow_steps_and_its_middle_left_to_the_drawing_area(float width, float height, float radius, float shadow)
+    {
+        var h = Trick10();
+        var (drawn, paper) = Draw(covered: true);
+
+        // Where each part of the sheet shows: (point, alpha expected, grey expected).
+        const float Wide = 40 / 255f, Both = 1 - (1 - 40 / 255f) * (1 - 50 / 255f);
+        (Vector2 At, float Alpha, byte Grey)[] expected =
+        [
+            (new(paper.Center.X, paper.Y - shadow * 0.5f), Both, 0),           // under the middle of the bottom edge: both steps
+            (new(paper.Center.X, paper.Y - shadow * 1.12f), Wide, 0),          // further down: the wide step alone
+            (new(paper.X - shadow * 0.12f, paper.Center.Y), Wide, 0),          // beside the left edge
+            (new(paper.XMax + shadow * 0.12f, paper.Center.Y), Wide, 0),       // beside the right edge
+            (new(paper.X + 3, paper.Center.Y), 1, 255),                        // the paper's white border
+            (new(paper.Center.X, paper.YMax - 3), 1, 255),
+            (new(paper.X + radius * 0.15f, paper.YMax - radius * 0.15f), 0, 0),  // cut off by the top left corner's curve
+            (new(paper.XMax - 2, paper.Y + radius + 4), 1, 255),               // the right edge just above the bottom corner
+        ];
+        foreach (var (at, alpha, grey) in expected)
+        {
+            var c = drawn.At(at);
+            float a = (c?.A ?? 0) / 255f;
+            Assert.True(MathF.Abs(a - alpha) < 0.02f, $"alpha {a:0.000} at {at}, expected {alpha:0.000}");
+            if (alpha > 0) Assert.Equal(grey, c!.Value.R);
+        }
+        // Nothing past the shadow's reach, and the middle is left to the drawing area over it.
+        Assert.Null(drawn.At(new Vector2(paper.X - shadow, paper.Center.Y)));
+        Assert.Null(drawn.At(new Vector2(paper.Center.X, paper.YMax + 1)));
+        Assert.Null(drawn.At(paper.Center));
+        Assert.Empty(drawn.Rects);
+        // Without the drawing area over it, the middle is white paper.
+        var middle = Assert.Single(Draw(covered: false).Graphics.Rects);
+        Assert.True(middle.X < paper.Center.X && middle.XMax > paper.Center.X && middle.Y < paper.Center.Y && middle.YMax > paper.Center.Y);
+
+        (PictureGraphics Graphics, RectF Paper) Draw(bool covered)
+        {
+            var go = h.Scene.Create("sheet test");
+            var cover = h.Scene.Create("cover", go);
+            go.Rect.Place(0.5f, 0.5f, width, height);
+            cover.Rect.Stretch(20, 20, 20, 20);
+            var s = go.AddComponent<PaperSheet>(p => { p.CornerRadius = radius; p.Shadow = shadow; p.Cover = covered ? cover : null; });
+            UiLayout.LayoutScene(h.Scene, h.Engine.Screen);
+            var g = new PictureGraphics();
+            var rect = go.Rect.ScreenRect;
+            s.Draw(g, rect);
+            go.Destroy();
+            return (g, rect);
+        }
+    }
+
+    [Theory]
+    [InlineData("Colour_3")]
+    [InlineData("Tool_Eraser")]
+    [InlineData("Undo")]
+    [InlineData("ZoomIn")]
+    public void A_control_is_drawn_over_its_face_which_darkens_while_pressed(string name)
+    {
+        var h = Trick10();
+        UiLayout.LayoutScene(h.Scene, h.Engine.Screen);
+        var control = h.Obj(name);
+        var face = control.Children[0];
+        Assert.Equal("face", face.Name);
+        // The face's picture holds the whole control, its shadow or ring reaching past it.
+        RectF outer = face.Rect.ScreenRect, inner = control.Rect.ScreenRect;
+        Assert.True(outer.X < inner.X && outer.Y < inner.Y && outer.XMax > inner.XMax && outer.YMax >= inner.YMax, $"{outer} around {inner}");
+
+        Color Drawn()
+        {
+            var g = new PictureGraphics();
+            face.GetComponent<Image>()!.Draw(g, face.Rect.ScreenRect);
+            return Assert.Single(g.Tints);
+        }
+        Assert.Equal(Color.White, Drawn());
+        h.Down(inner.Center.X, inner.Center.Y);
+        h.Frames(1);
+        var pressed = Drawn();
+        Assert.True(pressed.R < 250 && pressed.R == pressed.G && pressed.G == pressed.B && pressed.A == 255, $"pressed: {pressed}");
+        h.Up();
+        h.Frames(1);
+        Assert.Equal(Color.White, Drawn());
     }
 
     private static Vector2 Area(AppHarness h, ShapePage page, Vector2 screen) =>

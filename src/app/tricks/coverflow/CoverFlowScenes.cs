@@ -15,6 +15,9 @@ internal static class SceneRegistration
         engine.RegisterScene(CoverFlowScenes.Trick5, CoverFlowScenes.BuildTrick5);
         engine.RegisterScene(CoverFlowScenes.Trick8, CoverFlowScenes.BuildTrick8);
     }
+
+    /// <summary>The background for a screen of this size.</summary>
+    public static void PrepareArt(int screenWidth, int screenHeight) => CoverFlowView.PrepareArt(screenWidth, screenHeight);
 }
 
 /// <summary>

@@ -189,17 +189,108 @@ public sealed class CoverFlowView : Graphic
 
     public override void Draw(IGraphics g, RectF rect)
     {
-        g.FillRectGradient(rect, BackgroundTop, BackgroundBottom);
-        float w = Screen.Width, h = Screen.Height;
-        var centre = new Vector2(w / 2, h * RowHeightShare);
-        // A soft light behind the centre card, in rings that add up towards the middle.
-        for (int r = 0; r < 2; r++)
-            g.FillCircle(centre, w * (0.8f - r * 0.3f), Spotlight.WithAlpha(0.07f));
+        // The backdrop does not move: one picture, where the gradient and the light's rings drawn as
+        // shapes would blend nearly two screens of pixels every frame.
+        g.DrawTexture(Backdrop(rect), rect, Color.White);
         for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: true);
-        for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: false);
+        for (int j = 0; j < _visible; j++) DrawCard(g, _sorted[j], reflection: false, nearer: j + 1);
     }
 
-    private void DrawCard(IGraphics g, int i, bool reflection)
+    /// <summary>Share of a card's width at each end kept out of what it is taken to hide: its rounded corners are clear.</summary>
+    private const float CornerShare = 0.1f;
+
+    /// <summary>
+    /// Whether strip <paramref name="k"/> of card <paramref name="i"/> lies wholly behind a card drawn
+    /// after it (from place <paramref name="nearer"/> of the drawing order on): along the row the cards
+    /// overlap, and most of each side card is under its neighbour nearer the middle. A card is opaque
+    /// but for its corners, and its outline on the screen has straight edges, so a strip is hidden when
+    /// both its upright edges lie between the nearer card's top and bottom edges, clear of its ends.
+    /// </summary>
+    private bool Hidden(int i, int k, int nearer)
+    {
+        int at = i * Points;
+        float xl = _top[at + k].X, xr = _top[at + k + 1].X;
+        for (int m = nearer; m < _visible; m++)
+        {
+            int c = _sorted[m], b = c * Points, s = _strips[c];
+            Vector2 tl = _top[b], tr = _top[b + s], bl = _bottom[b], br = _bottom[b + s];
+            float inset = (tr.X - tl.X) * CornerShare;
+            if (xl < tl.X + inset || xr > tr.X - inset) continue;
+            if (Inside(xl, _top[at + k].Y, _bottom[at + k].Y) && Inside(xr, _top[at + k + 1].Y, _bottom[at + k + 1].Y)) return true;
+
+            bool Inside(float x, float top, float bottom)
+            {
+                float t = (x - tl.X) / (tr.X - tl.X);
+                return top <= tl.Y + (tr.Y - tl.Y) * t && bottom >= bl.Y + (br.Y - bl.Y) * t;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Longest side of the backdrop's picture: it is smooth, so a quarter of the screen's pixels is plenty.</summary>
+    private const int BackdropSide = 600;
+
+    private Texture2D? _backdrop;
+    private RectF _backdropFor;
+
+    /// <summary>Every backdrop made, by what it shows: the scenes come back often, the screen seldom changes.</summary>
+    private static readonly Dictionary<(RectF Rect, Vector2 Centre, float ScreenWidth, Color Top, Color Bottom, Color Light), Texture2D> Backdrops = [];
+
+    /// <summary>The picture of the background for a screen rectangle, looked up again only when the rectangle changes.</summary>
+    private Texture2D Backdrop(RectF rect)
+    {
+        if (_backdrop != null && _backdropFor == rect) return _backdrop;
+        _backdropFor = rect;
+        _backdrop = BackdropFor(rect, Screen.Width, Screen.Height);
+        return _backdrop;
+    }
+
+    private Texture2D BackdropFor(RectF rect, float screenWidth, float screenHeight)
+    {
+        var key = (rect, new Vector2(screenWidth / 2f, screenHeight * RowHeightShare), screenWidth, BackgroundTop, BackgroundBottom, Spotlight);
+        lock (Backdrops)
+        {
+            if (!Backdrops.TryGetValue(key, out var picture)) Backdrops[key] = picture = BackdropPicture(rect, key.Item2, screenWidth);
+            return picture;
+        }
+    }
+
+    /// <summary>Makes the backdrop of a whole screen of this size ahead of the first visit.</summary>
+    internal static void PrepareArt(int screenWidth, int screenHeight) =>
+        new CoverFlowView().BackdropFor(new RectF(0, 0, screenWidth, screenHeight), screenWidth, screenHeight);
+
+    /// <summary>
+    /// The background of a screen rectangle as a picture: the gradient from top to bottom and, over it,
+    /// a soft light about <paramref name="centre"/> in two rings that add up towards the middle, sized
+    /// by the screen's width.
+    /// </summary>
+    internal Texture2D BackdropPicture(RectF rect, Vector2 centre, float screenWidth)
+    {
+        float scale = MathF.Min(0.25f, BackdropSide / MathF.Max(rect.Width, rect.Height));
+        int pw = Math.Max(2, (int)MathF.Ceiling(rect.Width * scale)), ph = Math.Max(2, (int)MathF.Ceiling(rect.Height * scale));
+        float sx = rect.Width / pw, sy = rect.Height / ph;
+        float[] rings = [screenWidth * 0.8f, screenWidth * 0.5f];
+        var light = Spotlight;
+        const float LightAlpha = 0.07f;
+        Color top = BackgroundTop, bottom = BackgroundBottom;
+        return Kit.Imaging.PixelCanvas.Generate("cover flow backdrop", pw, ph, (x, y) =>
+        {
+            // The pixel's centre on the screen (y up), and the gradient's colour there.
+            var p = new Vector2(rect.X + (x + 0.5f) * sx, rect.YMax - (y + 0.5f) * sy);
+            float t = (y + 0.5f) / ph;
+            float r = top.R + (bottom.R - top.R) * t, gr = top.G + (bottom.G - top.G) * t, b = top.B + (bottom.B - top.B) * t;
+            float d = Vector2.Distance(p, centre);
+            foreach (float ring in rings)
+            {
+                // A ring's edge falls across one pixel of the picture, and is stretched smooth with it.
+                float a = Math.Clamp((ring - d) / sx + 0.5f, 0, 1) * LightAlpha;
+                r += (light.R - r) * a; gr += (light.G - gr) * a; b += (light.B - b) * a;
+            }
+            return new Color((byte)MathF.Round(r), (byte)MathF.Round(gr), (byte)MathF.Round(b));
+        });
+    }
+
+    private void DrawCard(IGraphics g, int i, bool reflection, int nearer = 0)
     {
         var sprite = _faceShown[i] ? _faces[i] : _backs[i];
         var picture = sprite?.Sprite;
@@ -228,7 +319,7 @@ public sealed class CoverFlowView : Graphic
                 g.DrawTextureQuad(picture, new TextureQuad(_mirror[at + k], _mirror[at + k + 1], _bottom[at + k + 1], _bottom[at + k],
                     new RectF(u, 1f - ReflectionShare, du, ReflectionShare), far, near));
             }
-            else
+            else if (!Hidden(i, k, nearer))
             {
                 g.DrawTextureQuad(picture, new TextureQuad(_top[at + k], _top[at + k + 1], _bottom[at + k + 1], _bottom[at + k],
                     new RectF(u, 0, du, 1), tint, tint));

@@ -10,6 +10,11 @@ public sealed class CanvasLayer : Graphic
     public Func<Texture2D?>? Source;
     public DrawingCamera? Camera;
     public GameObject? Frame;
+    /// <summary>Whether every pixel of the picture is opaque (the paint is: blank paper is white).</summary>
+    public bool Opaque;
+
+    /// <summary>Whether this frame the layer hides all of its frame: shown, opaque, not faded (the camera keeps the paper over the frame).</summary>
+    public bool HidesFrame => Opaque && Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 1f;
 
     public override bool DrawsOutsideRect => true;
 

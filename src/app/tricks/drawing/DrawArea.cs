@@ -102,7 +102,7 @@ public sealed class DrawArea : Graphic, IPointerDownHandler, IPointerUpHandler, 
     {
         if (changed.IsEmpty) return;
         page.History.Touch(changed);
-        page.Canvas.Texture.MarkChanged(changed.Y0, changed.Height);
+        page.Repaint(changed);
     }
 
     private void Finish(ShapePage page)
@@ -122,5 +122,10 @@ public sealed class DrawArea : Graphic, IPointerDownHandler, IPointerUpHandler, 
         _pinch = d;
     }
 
-    public override void Draw(IGraphics g, RectF rect) => g.FillRect(rect, PaintCanvas.Paper, 0);
+    /// <summary>Blank paper, where the page's paint does not already cover the whole area.</summary>
+    public override void Draw(IGraphics g, RectF rect)
+    {
+        if (Controller?.Current?.PaintLayer is { HidesFrame: true }) return;
+        g.FillRect(rect, PaintCanvas.Paper, 0);
+    }
 }

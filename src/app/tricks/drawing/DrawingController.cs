@@ -51,7 +51,7 @@ public sealed class DrawingController : Component
         page.History.Begin();
         page.History.Touch(page.Canvas.Clear());
         page.History.End();
-        page.Canvas.Texture.MarkChanged();
+        page.Repaint();
     }
 
     /// <summary>Shows the picture at <see cref="ShapeIndex"/> (the arrows have hidden the one before).</summary>
@@ -60,7 +60,7 @@ public sealed class DrawingController : Component
         if (Current is { } page)
         {
             page.SetVisible(true);
-            page.Canvas.Texture.MarkChanged();
+            page.Repaint();
         }
         GameObject.GetComponent<DrawingCamera>()?.ResetZoom();
     }

@@ -14,7 +14,7 @@ public sealed class DrawingHistory : Component
     {
         if (Controller?.Current is not { } page) return false;
         bool done = undo ? page.History.Undo() : page.History.Redo();
-        if (done) page.Canvas.Texture.MarkChanged();
+        if (done) page.Repaint();
         return done;
     }
 }

@@ -16,11 +16,12 @@ internal static class SceneRegistration
         engine.RegisterScene(DrawingScene.Name, DrawingScene.Build);
     }
 
-    /// <summary>The book's pages and the stamps.</summary>
-    public static void PrepareArt()
+    /// <summary>The book's pages, the stamps, and the paper and the controls' faces for a screen of this size.</summary>
+    public static void PrepareArt(int screenWidth, int screenHeight)
     {
-        foreach (var name in LineArt.Names) LineArt.Picture(name);
+        foreach (var name in LineArt.Names) ShapePage.PrepareBlank(name);
         foreach (var shape in StampShapes.All) StampShapes.Picture(shape);
+        DrawingScene.PrepareFaces(new ScreenLayout(screenWidth, screenHeight, ScreenLayout.ReferenceDpi));
     }
 }
 
@@ -60,6 +61,26 @@ public static class DrawingScene
     // The lock screen's content, from its lock icon to its bottom keys; the room left over is shared
     // above and below it in these proportions.
     private const float LockHeight = 1500, LockAbove = 300, LockBelow = 540;
+    // The faces drawn as pictures: the paper's corners and shadow, the round buttons' shadow, the
+    // logo, the tools' faces and the colour swatches' rings, in design pixels.
+    private const float PaperRadius = 44, PaperShadow = 12, ButtonShadow = 6;
+    private const float LogoSize = 130, LogoRadius = 40, ToolFace = 146, ToolRadius = 44, ToolShadow = 5, SwatchSize = 100, SwatchRing = 6;
+    private static readonly Color LogoColour = Color.FromHex(0x7C5CFF);
+    /// <summary>Sizes of the round buttons, in design pixels: the header's and the arrows', the zoom's.</summary>
+    private static readonly float[] RoundButtons = [120, 100];
+
+    /// <summary>
+    /// Makes the pictures of the paper and of the controls' faces for a layout ahead of the scene's
+    /// build, which would otherwise paint them, a few dozen milliseconds' work, on its first visit.
+    /// </summary>
+    internal static void PrepareFaces(in ScreenLayout l)
+    {
+        PaperSheet.Prepare(l.U(PaperRadius), l.U(PaperShadow));
+        foreach (float size in RoundButtons) ControlFaces.SheetPicture(l.U(size), l.U(size), l.U(size) / 2, l.U(ButtonShadow), Color.White);
+        ControlFaces.SheetPicture(l.U(LogoSize), l.U(LogoSize), l.U(LogoRadius), l.U(ButtonShadow), LogoColour);
+        ControlFaces.SheetPicture(l.U(ToolFace), l.U(ToolFace), l.U(ToolRadius), l.U(ToolShadow), Color.White);
+        foreach (var colour in Palette) ControlFaces.DiscPicture(l.U(SwatchSize), colour, l.U(SwatchRing));
+    }
 
     /// <summary>The lock screen's dots as pictures of the app's own: an empty ring and a filled disc.</summary>
     public static void RegisterIcons(Engine engine)
@@ -133,24 +154,22 @@ public static class DrawingScene
         float dx, Action onClick, KitIconKind? kit = null, IconKind? icon = null, Color? tint = null, bool round = true)
     {
         var go = Node(scene, name, parent, l, ax, top, designSize, designSize, dx);
-        float size = l.U(designSize), shadow = l.U(6);
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = Color.White; i.CornerRadius = round ? size / 2 : size * 0.28f; i.Shadow = shadow;
-        });
+        float size = l.U(designSize), shadow = l.U(ButtonShadow);
+        go.AddComponent<Image>(i => i.Color = Color.Clear);
+        var face = ControlFaces.Sheet(scene, go, size, size, round ? size / 2 : size * 0.28f, shadow, Color.White);
         var glyph = scene.Create("icon", go);
         glyph.Rect.Stretch(size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
         if (kit is { } k) glyph.AddComponent<KitIcon>(i => { i.Kind = k; i.Color = tint ?? Ink; i.Accent = Color.White; });
         else if (icon is { } ic) glyph.AddComponent<Icon>(i => { i.Kind = ic; i.Color = tint ?? Ink; i.Thickness = size / 11; });
-        return go.AddComponent<Button>(b => b.OnClick(onClick));
+        return go.AddComponent<Button>(b => { b.TargetGraphic = face; b.OnClick(onClick); });
     }
 
     private static void Header(Scene scene, GameObject root, UIEvents events, ScreenLayout l)
     {
         var bar = scene.Create("Header", root);
         bar.Rect.TopBand(l.SafeTop, l.U(HeaderHeight));
-        var badge = Node(scene, "Logo", bar, l, 0, 25, 130, 130, 40);
-        badge.AddComponent<Image>(i => { i.Color = Color.FromHex(0x7C5CFF); i.CornerRadius = l.U(40); i.Shadow = l.U(6); });
+        var badge = Node(scene, "Logo", bar, l, 0, 25, LogoSize, LogoSize, 40);
+        ControlFaces.Sheet(scene, badge, l.U(LogoSize), l.U(LogoSize), l.U(LogoRadius), l.U(ButtonShadow), LogoColour);
         var glyph = scene.Create("icon", badge);
         glyph.Rect.Stretch(l, 20, 20, 20, 20);
         glyph.AddComponent<KitIcon>(i => { i.Kind = KitIconKind.Palette; i.Color = Color.White; i.Accent = Color.FromHex(0x7C5CFF); });
@@ -173,8 +192,9 @@ public static class DrawingScene
         var size = ScreenLayout.Fit(PaperWidth / PaperHeight, MathF.Min(l.U(PaperWidth), l.Width - l.U(2 * PaperSide)), room);
         var frame = scene.Create("Paper", root);
         frame.Rect.Place(0.5f, 1, size.X, size.Y, 0, -(top + (room - size.Y) / 2));
-        frame.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = l.U(44); i.Shadow = l.U(12); });
+        var sheet = frame.AddComponent<PaperSheet>(p => { p.CornerRadius = l.U(PaperRadius); p.Shadow = l.U(PaperShadow); });
         var areaObj = scene.Create("DrawArea", frame);
+        sheet.Cover = areaObj;
         areaObj.Rect.Stretch(l, PaperInset, PaperInset, PaperInset, PaperInset);
         areaObj.AddComponent<RectMask>();
         areaObj.AddComponent<DrawArea>(a =>
@@ -191,10 +211,9 @@ public static class DrawingScene
             var page = new ShapePage(name, mirror);
             var drawing = scene.Create("Drawing_" + name, areaObj);
             drawing.Rect.Stretch();
-            drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Canvas.Texture; l.Camera = camera; l.Frame = areaObj; });
+            page.PaintLayer = drawing.AddComponent<CanvasLayer>(l => { l.Source = () => page.Shown; l.Camera = camera; l.Frame = areaObj; l.Opaque = true; });
             var shape = scene.Create("Shape_" + name, areaObj);
             shape.Rect.Stretch();
-            shape.AddComponent<CanvasLayer>(l => { l.Source = () => page.Picture.Ink; l.Camera = camera; l.Frame = areaObj; });
             page.DrawingObject = drawing;
             page.ShapeObject = shape;
             drawing.SetActive(false);
@@ -262,8 +281,9 @@ public static class DrawingScene
             selection.Rect.Stretch();
             selection.AddComponent<Image>(i => { i.Color = accent; i.CornerRadius = l.U(52); });
             var go = scene.Create("Tool_" + name, holder);
-            go.Rect.Stretch(l, 12, 12, 12, 12);
-            go.AddComponent<Image>(i => { i.Color = Color.White; i.CornerRadius = l.U(44); i.Shadow = l.U(5); });
+            go.Rect.Stretch(l, (170 - ToolFace) / 2, (170 - ToolFace) / 2, (170 - ToolFace) / 2, (170 - ToolFace) / 2);
+            go.AddComponent<Image>(i => i.Color = Color.Clear);
+            var face = ControlFaces.Sheet(scene, go, l.U(ToolFace), l.U(ToolFace), l.U(ToolRadius), l.U(ToolShadow), Color.White);
             var glyph = scene.Create("icon", go);
             glyph.Rect.Stretch(l, 34, 34, 34, 34);
             var deep = Color.Lerp(accent, Color.Black, 0.18f);
@@ -281,7 +301,7 @@ public static class DrawingScene
                 t.Selection = selection; t.ContentsPanel = panel;
             });
             selection.SetActive(false);
-            go.AddComponent<Button>(b => b.OnClick(() => events.ToolClickEvent(tool)));
+            go.AddComponent<Button>(b => { b.TargetGraphic = face; b.OnClick(() => events.ToolClickEvent(tool)); });
             if (kind == ToolKind.Stamp) StampContents(scene, stampOptions, events, tool, l);
         }
         LineContents(scene, lineOptions, events, kit, l);
@@ -355,10 +375,11 @@ public static class DrawingScene
         {
             var color = Palette[n];
             int row = n / 7, col = n % 7;
-            var go = Node(scene, "Colour_" + n, palette, l, 0.5f, 12 + row * 125, 100, 100, (col - 3) * 140);
-            go.AddComponent<Image>(i => { i.Circle = true; i.Color = color; i.OutlineColor = Color.White; i.OutlineThickness = l.U(6); });
+            var go = Node(scene, "Colour_" + n, palette, l, 0.5f, 12 + row * 125, SwatchSize, SwatchSize, (col - 3) * 140);
+            go.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.Clear; });
+            var face = ControlFaces.Disc(scene, go, l.U(SwatchSize), color, l.U(SwatchRing));
             var swatch = go.AddComponent<ColorSwatch>(s => { s.Color = color; s.Selection = Ring(scene, go, 12, l); });
-            go.AddComponent<Button>(b => b.OnClick(() => events.ColorClickEvent(swatch)));
+            go.AddComponent<Button>(b => { b.TargetGraphic = face; b.OnClick(() => events.ColorClickEvent(swatch)); });
             kit.Swatches.Add(swatch);
         }
     }

@@ -190,7 +190,7 @@ public sealed partial class AudioVisualizer : Graphic
             ref readonly var s = ref _stars[i];
             float tw = 0.45f + 0.55f * MathF.Sin(_time * 1.7f + s.Phase);
             var p = new Vector2(rect.X + s.Position.X * rect.Width, rect.Y + s.Position.Y * rect.Height) + parallax;
-            g.FillCircle(p, s.Size * (1f + 0.4f * _pulse), new Color(235, 230, 255, (byte)(alpha * (40 + 110 * tw))));
+            Dot(g, p, s.Size * (1f + 0.4f * _pulse), new Color(235, 230, 255, (byte)(alpha * (40 + 110 * tw))));
         }
     }
 
@@ -248,8 +248,30 @@ public sealed partial class AudioVisualizer : Graphic
         }
     });
 
-    /// <summary>Makes the glow's picture ahead of the first visit.</summary>
-    internal static void PrepareArt() => _ = GlowPicture.Value;
+    /// <summary>Makes the glow's and the dots' pictures ahead of the first visit.</summary>
+    internal static void PrepareArt()
+    {
+        _ = GlowPicture.Value;
+        _ = DotPicture.Value;
+    }
+
+    /// <summary>Texels from the dot picture's middle to the edge of its disc (one more to the picture's edge).</summary>
+    private const int DotRadius = 31;
+
+    /// <summary>
+    /// A white disc with a one-texel soft edge, for the stars, the bars' caps and the particles: a few
+    /// hundred small discs a frame, each one quad of a picture in the shared atlas where a disc of
+    /// polygons is a fan of a dozen or more thin triangles.
+    /// </summary>
+    private static readonly Lazy<Texture2D> DotPicture = new(() =>
+        PixelCanvas.Radial("visualizer dot", 2 * (DotRadius + 1), d => (byte)(255 * Math.Clamp(DotRadius + 0.5f - d * (DotRadius + 1), 0f, 1f))));
+
+    private static void Dot(IGraphics g, Vector2 centre, float radius, Color color)
+    {
+        if (color.A == 0 || radius <= 0) return;
+        float half = radius * (DotRadius + 1) / DotRadius;
+        g.DrawTexture(DotPicture.Value, new RectF(centre.X - half, centre.Y - half, 2 * half, 2 * half), color);
+    }
 
     private void DrawGlow(IGraphics g, Vector2 centre, float ring, float alpha)
     {
@@ -297,7 +319,7 @@ public sealed partial class AudioVisualizer : Graphic
         {
             int b = j < n ? j : bars - 1 - j;
             var cap = centre + _barDirection[j] * (ring + gap + rest + peaks[b] * maxLen + thickness * 1.2f);
-            g.FillCircle(cap, thickness * 0.55f, Hsv(_hue + 0.28f * b / n + 0.05f, 0.25f, 1f, alpha * 0.9f));
+            Dot(g, cap, thickness * 0.55f, Hsv(_hue + 0.28f * b / n + 0.05f, 0.25f, 1f, alpha * 0.9f));
         }
     }
 
@@ -338,8 +360,8 @@ public sealed partial class AudioVisualizer : Graphic
                 float fade = (1f - t) * (1f - t);
                 var pos = centre + Rotate(p.Position, rot) * scale;
                 float size = p.Size * (1f - 0.5f * t) * scale;
-                if (pass == 0) g.FillCircle(pos, size * 2.6f, Hsv(p.Hue, 0.8f, 1f, alpha * 0.18f * fade));
-                else g.FillCircle(pos, size, Hsv(p.Hue, 0.3f, 1f, alpha * fade));
+                if (pass == 0) Dot(g, pos, size * 2.6f, Hsv(p.Hue, 0.8f, 1f, alpha * 0.18f * fade));
+                else Dot(g, pos, size, Hsv(p.Hue, 0.3f, 1f, alpha * fade));
             }
         }
     }
