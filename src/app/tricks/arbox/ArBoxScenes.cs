@@ -16,9 +16,10 @@ internal static class SceneRegistration
         engine.RegisterScene(ArBoxScenes.VipScene, ArBoxScenes.BuildVip);
     }
 
-    /// <summary>The boxes' sounds.</summary>
+    /// <summary>The boxes' glow and sounds.</summary>
     public static void PrepareArt()
     {
+        _ = GlowPicture.Texture;
         _ = ArSounds.Crackle;
         _ = ArSounds.Creak;
         _ = ArSounds.Chime;
