@@ -34,7 +34,7 @@ internal static class SceneCatalog
         Tricks.Icons.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Drawing.SceneRegistration.PrepareArt();
         Tricks.Slider.SceneRegistration.PrepareArt();
-        Tricks.Burn.SceneRegistration.PrepareArt();
+        Tricks.Burn.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Visualizer.SceneRegistration.PrepareArt(resources);
         Tricks.TouchCards.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Parallax.SceneRegistration.PrepareArt();

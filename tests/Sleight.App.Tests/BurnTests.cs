@@ -539,4 +539,50 @@ public class ProtonPackTests
         h.Seconds(0.3f);
         Assert.Equal("Menu", h.Scene.Name);
     }
+
+    // ---- trick 15's table picture ----
+
+    private static Color Texel(Texture2D t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        var px = t.Pixels!;
+        return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(720, 1280)]
+    [InlineData(1440, 3120)]
+    public void The_table_is_one_opaque_picture_of_the_felt_its_light_and_the_cards_shadow(int sw, int sh)
+    {
+        var t = FeltPicture.For(sw, sh);
+        Assert.Same(t, FeltPicture.For(sw, sh));
+        Assert.Equal((sw + 3) / 4, t.Width);
+        Assert.Equal((sh + 3) / 4, t.Height);
+        var px = t.Pixels!;
+        for (int i = 3; i < px.Length; i += 4) Assert.Equal(255, px[i]);
+
+        // Rows from the top; the card's foot lies at the screen's middle less half its height.
+        float cardHeight = sw * MagicTrick15Scene.CardWidth * BurnSceneKit.CardAspect;
+        int Row(float yUp) => Math.Clamp((int)((sh - yUp) / 4), 0, t.Height - 1);
+        int mid = t.Width / 2, side = 2;
+        // The felt is lighter at the top than at the bottom, at its edge, away from the light.
+        Assert.True(Texel(t, side, 0).G > Texel(t, side, t.Height - 1).G);
+        // The pool of light: brighter in the middle than at the edge, above the card.
+        int above = Row(sh * 0.5f + cardHeight / 2 + 40);
+        Assert.True(Texel(t, mid, above).G > Texel(t, side, above).G + 10);
+        // The cast shadow just under the card's foot is darker than the felt beside it.
+        int under = Row(sh * 0.5f - cardHeight / 2 - 20);
+        Assert.True(Texel(t, mid, under).G + 15 < Texel(t, side, under).G);
+    }
+
+    [Fact]
+    public void Trick15_draws_its_table_as_that_picture_at_the_screens_size()
+    {
+        var h = new AppHarness(firstScene: MagicTrick15Scene.Name);
+        h.Frames(1);
+        var image = h.Obj(MagicTrick15Scene.Name).GetComponent<Image>()!;
+        Assert.Same(FeltPicture.For(h.Engine.Screen.Width, h.Engine.Screen.Height), image.Texture);
+    }
 }
+
