@@ -117,4 +117,80 @@ public class ScratchCardTests
         h.Seconds(2.5f);
         Assert.Equal("Menu", h.Scene.Name);
     }
+
+    /// <summary>What a drawing covers: each call's bounds on the screen, with its picture (null for a plain fill).</summary>
+    private sealed class CoverLog : IGraphics
+    {
+        public readonly List<(Texture2D? Picture, RectF Bounds, bool Whole)> Calls = [];
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Calls.Add((null, rect, false));
+        public void FillRectGradient(RectF rect, Color top, Color bottom) => Calls.Add((null, rect, false));
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Calls.Add((texture, dest, true));
+        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad)
+        {
+            var lo = Vector2.Min(quad.TopLeft, quad.BottomRight);
+            var hi = Vector2.Max(quad.TopLeft, quad.BottomRight);
+            Calls.Add((texture, new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y), false));
+        }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+
+        public bool Covers(Texture2D? picture, Vector2 at) => Calls.Any(c => ReferenceEquals(c.Picture, picture) && c.Bounds.Contains(at));
+        public float Area(Texture2D? picture) => Calls.Where(c => ReferenceEquals(c.Picture, picture)).Sum(c => c.Bounds.Width * c.Bounds.Height);
+    }
+
+    private static CoverLog Drawn(ScratchSurface foil)
+    {
+        var log = new CoverLog();
+        foil.Draw(log, foil.Rect.ScreenRect);
+        return log;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_foil_draws_the_card_only_where_it_is_worn_and_itself_only_where_some_is_left(bool pictureMissing)
+    {
+        var h = Trick1();
+        var foil = Foil(h);
+        var image = h.Obj("pcard").GetComponent<Image>()!;
+        // Untouched, the foil is the whole drawing: one picture over the screen.
+        var whole = Drawn(foil);
+        Assert.Equal([(foil.Foil, foil.Rect.ScreenRect, true)], whole.Calls);
+
+        Tap(h, 90, 585);
+        Rub(h);
+        if (pictureMissing) image.Texture = null;
+        var card = image.Texture;
+        var log = Drawn(foil);
+        var screen = foil.Rect.ScreenRect;
+        var f = foil.Foil!;
+        var px = f.Pixels!;
+        // Every foil pixel the brush reached shows the card (or the black beneath a missing one) under
+        // it, and every pixel with foil left is drawn.
+        for (int y = 0; y < f.Height; y++)
+        {
+            for (int x = 0; x < f.Width; x++)
+            {
+                var at = new Vector2(screen.X + (x + 0.5f) / f.Width * screen.Width, screen.YMax - (y + 0.5f) / f.Height * screen.Height);
+                byte alpha = px[(y * f.Width + x) * 4 + 3];
+                if (alpha < 255) Assert.True(log.Covers(card, at), $"nothing beneath the worn foil at {x},{y}");
+                if (alpha > 0) Assert.True(log.Covers(f, at), $"foil missing at {x},{y}");
+            }
+        }
+        // One stroke across the card: the card is drawn over a small part of the screen.
+        float area = screen.Width * screen.Height;
+        Assert.InRange(log.Area(card) / area, 0.02f, 0.5f);
+        // The card's pictures cover every pixel, so no black is drawn under them.
+        if (!pictureMissing) Assert.Equal(0f, log.Area(null));
+        Assert.DoesNotContain(log.Calls, c => c.Whole);
+        Assert.True(foil.WornTiles > 0);
+    }
 }
+
