@@ -576,13 +576,57 @@ public class ProtonPackTests
         Assert.True(Texel(t, mid, under).G + 15 < Texel(t, side, under).G);
     }
 
-    [Fact]
-    public void Trick15_draws_its_table_as_that_picture_at_the_screens_size()
+    [Theory]
+    [InlineData(40, true)]
+    // No card 60: nothing lies under the burning card, and the whole table shows.
+    [InlineData(60, false)]
+    public void Trick15_draws_its_table_round_the_card_that_lies_on_it(int card2, bool hole)
     {
-        var h = new AppHarness(firstScene: MagicTrick15Scene.Name);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(Magictrick15_RandomCard.Card2Key, card2);
+        var h = new AppHarness(prefs: prefs, firstScene: MagicTrick15Scene.Name);
         h.Frames(1);
-        var image = h.Obj(MagicTrick15Scene.Name).GetComponent<Image>()!;
-        Assert.Same(FeltPicture.For(h.Engine.Screen.Width, h.Engine.Screen.Height), image.Texture);
+        var table = h.Obj(MagicTrick15Scene.Name).GetComponent<FeltTable>()!;
+        Assert.Same(FeltPicture.For(h.Engine.Screen.Width, h.Engine.Screen.Height), table.Picture);
+        var card = h.Obj("PlayingCard2").Rect.ScreenRect;
+        Assert.Equal(hole, table.Hole() is { } r && r.Width > card.Width * 0.9f && r.Height > card.Height * 0.9f
+            && r.X >= card.X && r.Y >= card.Y && r.XMax <= card.XMax && r.YMax <= card.YMax);
+
+        // The table's parts cover the screen but for the hole, each point once.
+        var log = new BurnCoverLog();
+        var screen = table.Rect.ScreenRect;
+        table.Draw(log, screen);
+        for (float y = 5; y < screen.Height; y += 37)
+        {
+            for (float x = 5; x < screen.Width; x += 37)
+            {
+                var at = new Vector2(x, y);
+                bool inHole = table.Hole() is { } hr && at.X > hr.X && at.X < hr.XMax && at.Y > hr.Y && at.Y < hr.YMax;
+                Assert.Equal(inHole ? 0 : 1, log.Parts.Count(p => p.X < at.X && at.X < p.XMax && p.Y < at.Y && at.Y < p.YMax));
+            }
+        }
+    }
+
+    private sealed class BurnCoverLog : IGraphics
+    {
+        public readonly List<RectF> Parts = [];
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
+        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Parts.Add(dest);
+        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad)
+        {
+            var lo = Vector2.Min(quad.TopLeft, quad.BottomRight);
+            var hi = Vector2.Max(quad.TopLeft, quad.BottomRight);
+            Parts.Add(new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y));
+        }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
     }
 }
-

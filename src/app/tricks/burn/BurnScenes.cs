@@ -83,14 +83,14 @@ public static class MagicTrick15Scene
         var root = scene.Create(Name);
         root.Rect.Stretch();
         var screen = scene.Engine.Screen;
-        root.AddComponent<Image>(i => i.Texture = FeltPicture.For(screen.Width, screen.Height));
+        var felt = root.AddComponent<FeltTable>(f => f.Picture = FeltPicture.For(screen.Width, screen.Height));
         root.AddComponent<ForcePortrait>();
 
         var table = BurnSceneKit.CardSlot(scene, "Cards", root, CardWidth, CardCentreY);
         // The second card lies under the first, exactly behind it: the burn eats the first away from it.
         var card2 = scene.Create("PlayingCard2", table);
         card2.Rect.Stretch();
-        card2.AddComponent<SpriteRenderer>();
+        felt.Under = card2.AddComponent<SpriteRenderer>();
         var card1 = scene.Create("PlayingCard1", table);
         card1.Rect.Stretch();
         var front = card1.AddComponent<SpriteRenderer>(r => r.sprite = res.Load<Texture2D>(CardResources.Back));
@@ -113,6 +113,58 @@ public static class MagicTrick15Scene
 
         var loading = BurnSceneKit.Loading(scene, FeltBottom);
         scene.AddSecretExit<Magictrick15_Exit>(null, loading);
+    }
+}
+
+/// <summary>
+/// Trick 15's table, drawn round the card that always lies on it: the second card is under the first
+/// from the start to the end, so the felt under its middle is never seen and is not drawn. Without that
+/// card's picture (a card code with none) the whole table is drawn.
+/// </summary>
+internal sealed class FeltTable : Graphic
+{
+    /// <summary>How far the card's picture may be see-through from its edges (its rounded corners), as a share of its width, with room to spare.</summary>
+    internal const float CardEdge = 0.04f;
+
+    public Texture2D? Picture;
+    /// <summary>The card lying on the table under everything else.</summary>
+    public SpriteRenderer? Under;
+
+    public FeltTable() => RaycastTarget = false;
+
+    /// <summary>The part of the screen the table leaves to the card, or null when it draws all of itself.</summary>
+    internal RectF? Hole()
+    {
+        if (Under is not { Enabled: true, sprite: not null } card || !card.GameObject.ActiveInHierarchy || card.Alpha < 1 || card.color.A < 255) return null;
+        var r = card.Rect.ScreenRect;
+        float edge = r.Width * CardEdge;
+        return r.Width > 2 * edge && r.Height > 2 * edge ? r.Inset(edge) : null;
+    }
+
+    public override void Draw(IGraphics g, RectF rect)
+    {
+        if (Picture == null || EffectiveAlpha() < 0.999f)
+        {
+            if (Picture != null) g.DrawTexture(Picture, rect, Color.White.Scaled(EffectiveAlpha()));
+            return;
+        }
+        if (Hole() is not { } hole || !rect.Contains(new(hole.X, hole.Y)) || !rect.Contains(new(hole.XMax, hole.YMax)))
+        {
+            g.DrawTexture(Picture, rect, Color.White);
+            return;
+        }
+        // Above the card, below it, and either side of it.
+        Part(g, rect, rect.X, hole.YMax, rect.XMax, rect.YMax);
+        Part(g, rect, rect.X, rect.Y, rect.XMax, hole.Y);
+        Part(g, rect, rect.X, hole.Y, hole.X, hole.YMax);
+        Part(g, rect, hole.XMax, hole.Y, rect.XMax, hole.YMax);
+    }
+
+    private void Part(IGraphics g, RectF rect, float left, float bottom, float right, float top)
+    {
+        if (right <= left || top <= bottom) return;
+        var uv = new RectF((left - rect.X) / rect.Width, (rect.YMax - top) / rect.Height, (right - left) / rect.Width, (top - bottom) / rect.Height);
+        g.DrawTextureQuad(Picture!, new TextureQuad(new(left, top), new(right, top), new(right, bottom), new(left, bottom), uv, Color.White, Color.White));
     }
 }
 
