@@ -593,7 +593,7 @@ public class ProtonPackTests
             && r.X >= card.X && r.Y >= card.Y && r.XMax <= card.XMax && r.YMax <= card.YMax);
 
         // The table's parts cover the screen but for the hole, each point once.
-        var log = new BurnCoverLog();
+        var log = new CoverLog();
         var screen = table.Rect.ScreenRect;
         table.Draw(log, screen);
         for (float y = 5; y < screen.Height; y += 37)
@@ -602,31 +602,8 @@ public class ProtonPackTests
             {
                 var at = new Vector2(x, y);
                 bool inHole = table.Hole() is { } hr && at.X > hr.X && at.X < hr.XMax && at.Y > hr.Y && at.Y < hr.YMax;
-                Assert.Equal(inHole ? 0 : 1, log.Parts.Count(p => p.X < at.X && at.X < p.XMax && p.Y < at.Y && at.Y < p.YMax));
+                Assert.Equal(inHole ? 0 : 1, log.Calls.Select(c => c.Bounds).Count(p => p.X < at.X && at.X < p.XMax && p.Y < at.Y && at.Y < p.YMax));
             }
         }
-    }
-
-    private sealed class BurnCoverLog : IGraphics
-    {
-        public readonly List<RectF> Parts = [];
-        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
-        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
-        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Parts.Add(dest);
-        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad)
-        {
-            var lo = Vector2.Min(quad.TopLeft, quad.BottomRight);
-            var hi = Vector2.Max(quad.TopLeft, quad.BottomRight);
-            Parts.Add(new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y));
-        }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
     }
 }
