@@ -227,26 +227,33 @@ internal static class LayoutCheck
     private static float RoughWidth(string text, float size, FontStyle style) => text.Length * size * (style == FontStyle.Bold ? 0.58f : 0.54f);
 
     /// <summary>Records where each drawn line of text lands, measured by the given widths.</summary>
-    private sealed class TextRecorder(TextWidth width) : IGraphics
+    private sealed class TextRecorder(TextWidth width) : SilentGraphics
     {
         public List<(string Text, RectF Rect)> Lines { get; } = [];
-        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
-        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
-        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) { }
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
 
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular)
+        public override void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular)
         {
             if (text.Length == 0) return;
             Lines.Add((text, new RectF(topLeft.X, topLeft.Y - size, MeasureText(text, size, style).X, size)));
         }
 
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(width(text, size, style), size);
+        public override Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(width(text, size, style), size);
     }
+}
+
+/// <summary>A surface that draws nothing; a test overrides the calls it takes down.</summary>
+internal abstract class SilentGraphics : IGraphics
+{
+    public virtual void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
+    public virtual void FillRectGradient(RectF rect, Color top, Color bottom) { }
+    public virtual void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+    public virtual void FillCircle(Vector2 center, float radius, Color color) { }
+    public virtual void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+    public virtual void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+    public virtual void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+    public virtual void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) { }
+    public virtual void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
+    public virtual Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
+    public virtual void PushClip(RectF rect) { }
+    public virtual void PopClip() { }
 }

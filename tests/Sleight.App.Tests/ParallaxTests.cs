@@ -206,4 +206,68 @@ public class ParallaxTests
         Sway(); // warm
         Assert.Equal(0, Allocations.Measure(Sway));
     }
+
+    /// <summary>Takes down the triangles a graphic draws.</summary>
+    private sealed class Triangles : Sleight.Tests.SilentGraphics
+    {
+        public readonly List<(Vector2 A, Vector2 B, Vector2 C, Color Color)> Drawn = [];
+        public override void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Drawn.Add((a, b, c, color));
+    }
+
+    private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+    }
+
+    [Fact]
+    public void The_beam_shades_each_point_once_in_the_colour_of_the_layers_over_it()
+    {
+        var rig = new ParallaxRig();
+        var beam = rig.Scene.FindComponent<SpotBeam>()!;
+        var rect = beam.Rect.ScreenRect;
+        var g = new Triangles();
+        beam.Draw(g, rect);
+        Assert.NotEmpty(g.Drawn);
+        float cx = rect.Center.X;
+        int inside = 0;
+        for (int i = 1; i < 40; i++)
+        {
+            for (int j = 1; j < 40; j++)
+            {
+                var p = new Vector2(rect.X + rect.Width * i / 40f + 0.37f, rect.Y + rect.Height * j / 40f + 0.29f);
+                // The layers as they are defined: nested trapezoids about the centre line.
+                float up = (p.Y - rect.Y) / rect.Height;
+                int layers = 0;
+                for (int k = 0; k < beam.Layers; k++)
+                {
+                    float f = 1 - k / (float)beam.Layers * 0.7f;
+                    float half = rect.Width * f / 2 * (1 - up * (1 - beam.TopShare));
+                    if (MathF.Abs(p.X - cx) < half) layers++;
+                }
+                var over = g.Drawn.Where(t => Inside(p, t.A, t.B, t.C)).ToList();
+                if (layers == 0) { Assert.Empty(over); continue; }
+                inside++;
+                var only = Assert.Single(over);
+                Assert.Equal(SpotBeam.Stacked(beam.Light.A, layers), only.Color.A);
+            }
+        }
+        Assert.True(inside > 400, $"only {inside} sample points fell inside the beam");
+    }
+
+    [Fact]
+    public void Coats_of_light_add_up_as_blending_them_one_over_another_would()
+    {
+        foreach (byte alpha in new byte[] { 0, 16, 40, 128, 255 })
+        {
+            // White coats over black, blended one by one and rounded as an 8-bit buffer keeps them.
+            float v = 0;
+            for (int coats = 1; coats <= 6; coats++)
+            {
+                v = MathF.Round(v + (255 - v) * alpha / 255f);
+                Assert.InRange(SpotBeam.Stacked(alpha, coats), v - 1, v + 1);
+            }
+        }
+    }
 }

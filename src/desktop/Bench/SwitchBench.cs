@@ -32,7 +32,7 @@ internal static class SwitchBench
             frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"switch scene={names[i % names.Length]} visit={i / names.Length + 1} ms={times[i]:0.0}"));
+                $"switch scene={names[i % names.Length]} visit={i / names.Length + 1} ms={times[i]:0.0} rss={BenchRow.ResidentNow():0.0}"));
             if (i == 0) (firstMb, firstHeapMb) = Settled(frame);
             // After one round every scene's pictures and sounds have been loaded once.
             if (i == names.Length - 1) roundMb = Settled(frame).Resident;

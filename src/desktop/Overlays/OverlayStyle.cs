@@ -13,6 +13,25 @@ internal static class OverlayStyle
     public static readonly Color Dim = new(0, 0, 0, 120);
     public static readonly Color ButtonFill = new(232, 234, 240);
 
+    /// <summary>
+    /// The screen dimmed and a sheet over it, rounded at its top corners. Drawn as the parts that show:
+    /// the dim only above the sheet's straight edges (the opaque sheet hides the rest of it), the rounded
+    /// top as a band of its own and the body below as a plain opaque rectangle, which software GL fills as
+    /// a clear. The same pixels as a dim over the whole screen under one rounded sheet, at a quarter of
+    /// the shading.
+    /// </summary>
+    public static void RaisedSheet(IGraphics g, Vector2 screen, RectF sheet, float radius)
+    {
+        float flatTop = sheet.YMax - radius;
+        g.FillRect(new RectF(0, flatTop, screen.X, screen.Y - flatTop), Dim);
+        if (sheet.X > 0) g.FillRect(new RectF(0, 0, sheet.X, flatTop), Dim);
+        if (sheet.XMax < screen.X) g.FillRect(new RectF(sheet.XMax, 0, screen.X - sheet.XMax, flatTop), Dim);
+        // The band's lower corners are rounded too; the body reaches up over them to its straight middle.
+        float band = MathF.Min(2 * radius, sheet.Height);
+        g.FillRect(new RectF(sheet.X, sheet.YMax - band, sheet.Width, band), Sheet, radius);
+        if (sheet.Height > band) g.FillRect(new RectF(sheet.X, sheet.Y, sheet.Width, sheet.Height - band / 2), Sheet);
+    }
+
     public static void Button(IGraphics g, RectF r, string label, bool primary = false)
     {
         g.FillRect(r, primary ? Accent : ButtonFill, r.Height / 2);

@@ -197,9 +197,8 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
     public void Draw(IGraphics g, Vector2 screen)
     {
         if (!IsOpen) return;
-        g.FillRect(new RectF(0, 0, screen.X, screen.Y), OverlayStyle.Dim);
         var sheet = SheetRect(screen);
-        g.FillRect(sheet, OverlayStyle.Sheet, 56);
+        OverlayStyle.RaisedSheet(g, screen, sheet, 56);
         float y = DrawHeader(g, screen, sheet.YMax);
         y = DrawBody(g, screen, y);
         float bottom = ButtonRect(screen, 0).YMax + (_savePath != null ? 350 : 120);

@@ -17,6 +17,9 @@ internal static class SceneRegistration
     {
         _ = StageArt.SoftDisc.Value;
         _ = StageArt.Vignette.Value;
+        _ = StageArt.Dot.Value;
+        VelvetCurtain.Prepare();
+        Valance.Prepare();
     }
 }
 
@@ -81,7 +84,7 @@ public static class ParallaxScene
 
         var vignette = scene.Create("Vignette", root);
         vignette.Rect.Stretch();
-        vignette.AddComponent<Image>(i => { i.Texture = StageArt.Vignette.Value; i.RaycastTarget = false; });
+        vignette.AddComponent<EdgeShade>(e => e.Texture = StageArt.Vignette.Value);
 
         var view = stage.AddComponent<ParallaxView>();
         var accel = stage.AddComponent<AccelerometerTilt>();
@@ -110,17 +113,22 @@ public static class ParallaxScene
     /// <summary>The night sky of the cyclorama: deep blue to a violet glow at the horizon, stars, a moon.</summary>
     private static void BuildSky(Scene scene, GameObject layer)
     {
+        // The gradient and the three glows over it lie in one plane and never change: painted once into
+        // one picture over the backdrop's area, they cost one layer a frame instead of four large ones. What
+        // of the glows reaches below the backdrop is always behind the stage floor.
+        var screen = scene.Engine.Screen;
+        float w = screen.PortraitWidth, h = screen.PortraitHeight;
+        var area = new RectF(-FarBleed, h * 0.3f, w + 2 * FarBleed, h * 0.7f + FarBleed);
+        StageArt.SkyGlow G(float ax, float ay, float gw, float gh, Color tint) => new(new Vector2(ax * w, ay * h), new Vector2(gw, gh), tint);
+        var picture = StageArt.Sky(area, Color.FromHex(0x0B0A2A), Color.FromHex(0x3B1E63),
+        [
+            G(0.3f, 0.74f, 1400, 1000, new Color(126, 72, 210, 80)),
+            G(0.78f, 0.62f, 1000, 760, new Color(56, 120, 230, 55)),
+            G(0.5f, 0.39f, 2000, 560, new Color(190, 110, 220, 120)),
+        ]);
         var sky = scene.Create("Backdrop", layer);
         Area(sky, 0, 0.3f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
-        sky.AddComponent<Image>(i =>
-        {
-            i.Color = Color.FromHex(0x0B0A2A);
-            i.GradientBottom = Color.FromHex(0x3B1E63);
-            i.RaycastTarget = false;
-        });
-        Glow(scene, layer, "Nebula", 0.3f, 0.74f, 1400, 1000, new Color(126, 72, 210, 80));
-        Glow(scene, layer, "Nebula_Blue", 0.78f, 0.62f, 1000, 760, new Color(56, 120, 230, 55));
-        Glow(scene, layer, "Horizon", 0.5f, 0.39f, 2000, 560, new Color(190, 110, 220, 120));
+        sky.AddComponent<Image>(i => { i.Texture = picture; i.RaycastTarget = false; });
         var stars = scene.Create("Stars", layer);
         Area(stars, 0, 0.42f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
         stars.AddComponent<StarField>();
