@@ -725,7 +725,7 @@ public class BoxGlowTests
         }
         Assert.True(px[(row * t.Width + t.Width / 2) * 4 + 3] >= 240);
         Assert.Equal(0, px[3]);
-        Assert.True(last < 8, $"rim alpha {last}");
+        Assert.True(last < 20, $"rim alpha {last}");
     }
 }
 

@@ -156,8 +156,9 @@ internal static class GlowPicture
     private static readonly Lazy<Texture2D> Made = new(() => PixelCanvas.Radial("box glow", Size, d =>
     {
         if (d >= 1) return 0;
-        // Discs of radius k/Rings for k = 1..Rings cover a point at distance d when k/Rings > d.
-        float covering = Rings * (1 - d);
+        // Discs of radius k/Rings for k = 1..Rings cover a point at distance d when k/Rings > d: between
+        // Rings(1 - d) and one more; the picture takes the middle, so it holds as much light as the discs.
+        float covering = MathF.Min(Rings, Rings * (1 - d) + 0.5f);
         float whole = 1 - MathF.Pow(1 - TypicalStep, Rings);
         return (byte)Math.Clamp(MathF.Round((1 - MathF.Pow(1 - TypicalStep, covering)) / whole * 255), 0, 255);
     }));
