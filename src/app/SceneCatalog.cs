@@ -37,7 +37,7 @@ internal static class SceneCatalog
         Tricks.Burn.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Visualizer.SceneRegistration.PrepareArt(resources);
         Tricks.TouchCards.SceneRegistration.PrepareArt(screenWidth, screenHeight);
-        Tricks.Parallax.SceneRegistration.PrepareArt();
+        Tricks.Parallax.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.LiveCamera.SceneRegistration.PrepareArt();
         Tricks.ArBox.SceneRegistration.PrepareArt();
         _ = Kit.Cameras.ShutterSound.Clip;

@@ -163,12 +163,48 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     }
 
     // The table and the tracker take a few hundred milliseconds to make: the camera's own thread makes
-    // them, before its first frame, so a trick's start does not wait for them.
+    // them, before its first frame, so a trick's start does not wait for them, unless PrepareAhead has.
     private void Prepare()
     {
-        _tracker ??= new PlanarTracker(_features(), FieldOfView);
-        if (_capture == null) _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
+        lock (_making)
+        {
+            _tracker ??= new PlanarTracker(_features(), FieldOfView);
+            if (_capture == null) _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
+        }
     }
+
+    private readonly object _making = new();
+    private Task? _madeAhead;
+
+    /// <summary>
+    /// Makes the tracker, and the virtual table when that is what will film, on a worker now (while the
+    /// menu is up), so that the first camera trick tracks from its first frame instead of a few hundred
+    /// milliseconds later. Once; what is made is the same the camera's thread would make.
+    /// </summary>
+    public Task PrepareAhead()
+    {
+        lock (_making)
+        {
+            return _madeAhead ??= Task.Factory.StartNew(() =>
+            {
+                Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+                try
+                {
+                    lock (_making)
+                    {
+                        _tracker ??= new PlanarTracker(_features(), FieldOfView);
+                        if (FilmsVirtual()) _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
+                    }
+                }
+                // Made again, and reported, by the camera's thread if it fails here.
+                catch (Exception ex) when (ex is not OutOfMemoryException) { _log.Warning($"camera: preparing the tracker: {ex.Message}"); }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Whether the camera will be the virtual table: asked for, or no webcam to try.</summary>
+    private bool FilmsVirtual() => _choice.IsVirtual ||
+        _choice.IsAuto && !Enumerable.Range(0, 4).Any(i => File.Exists($"/dev/video{i}"));
 
     /// <summary>An RGBA buffer with the OpenCV header that writes into it, made once per camera size.</summary>
     private sealed class Picture(int width, int height) : IDisposable
@@ -220,8 +256,12 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         TargetFeatures? next;
         lock (_swap) { next = _pending; _pending = null; }
         if (next == null) return;
-        var old = _tracker;
-        _tracker = new PlanarTracker(next, FieldOfView);
+        PlanarTracker? old;
+        lock (_making)
+        {
+            old = _tracker;
+            _tracker = new PlanarTracker(next, FieldOfView);
+        }
         old?.Dispose();
         if (_reportedFound) lock (_swap) _foundFlips++;
     }
@@ -397,6 +437,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         Close();
         _worker?.Join();
         _worker = null;
+        _madeAhead?.Wait();
         _table?.Dispose(); _tracker?.Dispose();
         _spare?.Dispose(); _ready?.Dispose();
         _bgr.Dispose(); _grey.Dispose();

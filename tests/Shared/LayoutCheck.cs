@@ -256,4 +256,5 @@ internal abstract class SilentGraphics : IGraphics
     public virtual Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
     public virtual void PushClip(RectF rect) { }
     public virtual void PopClip() { }
+    public virtual void DrawTextureQuad(Texture2D texture, in TextureQuad quad) { }
 }

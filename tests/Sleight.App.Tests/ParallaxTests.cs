@@ -256,6 +256,48 @@ public class ParallaxTests
         Assert.True(inside > 400, $"only {inside} sample points fell inside the beam");
     }
 
+    private sealed class Quads : Sleight.Tests.SilentGraphics
+    {
+        public readonly List<TextureQuad> Drawn = [];
+        public override void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Drawn.Add(quad);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(15f, 0f)]
+    [InlineData(-15f, 0.3f)]
+    public void The_sky_is_drawn_wherever_the_curtains_and_valance_leave_it_in_sight(float dip, float tipBack)
+    {
+        var rig = new ParallaxRig();
+        rig.TapCell(3, 11);
+        rig.Tilt(Vector3.Normalize(ParallaxRig.LeftDip(dip) + new Vector3(0, 0, -tipBack)));
+        rig.Seconds(1f);
+        var sky = rig.Scene.FindComponent<SkyBackdrop>()!;
+        var rect = sky.Rect.ScreenRect;
+        var g = new Quads();
+        sky.Draw(g, rect);
+        var quad = Assert.Single(g.Drawn);
+        var drawn = new RectF(quad.TopLeft.X, quad.BottomLeft.Y, quad.TopRight.X - quad.TopLeft.X, quad.TopLeft.Y - quad.BottomLeft.Y);
+        // Its part of the picture is where that part lies in the whole picture.
+        Assert.Equal((drawn.X - rect.X) / rect.Width, quad.Uv.X, 3);
+        Assert.Equal((rect.YMax - drawn.YMax) / rect.Height, quad.Uv.Y, 3);
+        Assert.Equal(drawn.Width / rect.Width, quad.Uv.Width, 3);
+        Assert.True(drawn.Width < rect.Width * 0.8f, $"the sky was not cut: {drawn.Width} of {rect.Width}");
+        RectF At(string name) => rig.Scene.Find(name)!.Rect.ScreenRect;
+        var valance = At("Valance");
+        List<RectF> covers = [At("Curtain_Left"), At("Curtain_Right"), new(valance.X, valance.YMax - valance.Height * 0.62f, valance.Width, valance.Height * 0.62f)];
+        var screen = rig.Scene.Engine.Screen;
+        for (int i = 0; i <= 40; i++)
+        {
+            for (int j = 0; j <= 40; j++)
+            {
+                var p = new Vector2(rect.X + rect.Width * i / 40f, rect.Y + rect.Height * j / 40f);
+                if (p.X < 0 || p.X > screen.Width || p.Y < 0 || p.Y > screen.Height) continue;
+                Assert.True(drawn.Contains(p) || covers.Any(c => c.Contains(p)), $"{p} of the sky is neither drawn nor covered");
+            }
+        }
+    }
+
     [Fact]
     public void Coats_of_light_add_up_as_blending_them_one_over_another_would()
     {

@@ -86,6 +86,26 @@ public sealed class CameraFeedTests : IDisposable
         Assert.True(lit > dark * 1.25, $"torch {lit:0} against {dark:0}");
     }
 
+    [Fact]
+    public async Task A_camera_made_ready_ahead_films_and_tracks_the_same_as_one_made_ready_at_its_first_frame()
+    {
+        using var ahead = Feed(CameraChoice.Virtual);
+        using var plain = Feed(CameraChoice.Virtual);
+        await ahead.PrepareAhead().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Same(ahead.PrepareAhead(), ahead.PrepareAhead());
+        ahead.Open();
+        plain.Open();
+        for (int i = 0; i < 4; i++)
+        {
+            var hold = new PhoneHold(Vector3.Normalize(new Vector3(0.1f * i, -1, 0.05f)), false, 0.5f + i / 30f);
+            ahead.Hold(hold); plain.Hold(hold);
+            ahead.Poll(); plain.Poll();
+            Assert.Equal(plain.Frame!.Pixels, ahead.Frame!.Pixels);
+            Assert.Equal(plain.Pose, ahead.Pose);
+        }
+        Assert.True(ahead.Pose.Found);
+    }
+
     private static double MiddleBrightness(CameraFeed feed)
     {
         feed.Hold(new PhoneHold(new Vector3(0, -1, 0), false, 2f));

@@ -32,7 +32,7 @@ internal sealed partial class WindowHost
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             BenchFrame(drawScene: false);
-            bare.AfterFrame(clock);
+            bare.AfterFrame();
         }
         double hostFps = frames / (clock.Elapsed.TotalSeconds - bare.Seconds);
 
@@ -67,6 +67,7 @@ internal sealed partial class WindowHost
             ScriptRunner.ApplyPreamble(script, Engine.Prefs);
             Engine.LoadSceneNow(scene);
             var (busyFps, busy) = MeasuringScriptHost.Run(script, steps, BenchStep, busyBeside);
+            busyBeside.AtLeastOne();
             double busyBare = busyBeside.Fps;
             _screenPicture.Enabled = !_session.Options.FullRedraw;
             output.WriteLine(busy.Format($"window {scene} busy"));
@@ -106,9 +107,20 @@ internal sealed partial class WindowHost
         public double Fps => Seconds <= 0 ? 0 : _frames / Seconds;
 
         /// <summary>After each measured frame: every <see cref="Every"/> of them, one turn of the bare loop.</summary>
-        public void AfterFrame(Stopwatch? clock = null)
+        public void AfterFrame()
         {
             if (++_since < Every) return;
+            RunTurn();
+        }
+
+        /// <summary>A run shorter than <see cref="Every"/> frames still gets one turn to compare with.</summary>
+        public void AtLeastOne()
+        {
+            if (_frames == 0) RunTurn();
+        }
+
+        private void RunTurn()
+        {
             _since = 0;
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Turn && !Raylib.WindowShouldClose(); i++)
@@ -138,7 +150,9 @@ internal sealed partial class WindowHost
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bare.AfterFrame();
         }
-        double fps = frames / (clock.Elapsed.TotalSeconds - (bare.Seconds - bareBefore));
+        double seconds = clock.Elapsed.TotalSeconds - (bare.Seconds - bareBefore);
+        bare.AtLeastOne();
+        double fps = frames / seconds;
         return (fps, FrameStats.From(times, GC.GetAllocatedBytesForCurrentThread() - before));
     }
 

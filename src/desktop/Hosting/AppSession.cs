@@ -64,7 +64,13 @@ internal sealed class AppSession : IDisposable
     /// and the first screen (the menu) films nothing; so the window starts it after its first frame, and
     /// the next scene to load waits for it (<see cref="JoinCamera"/>) before it is built.
     /// </summary>
-    public void StartCamera() => _cameraSetup ??= Task.Run(() => CameraSetup.Create(Options, Log, AssetsDir));
+    /// <remarks>The window's camera then makes its tracker ahead too, while the menu is up (see <see cref="CameraFeed.PrepareAhead"/>).</remarks>
+    public void StartCamera() => _cameraSetup ??= Task.Run(() =>
+    {
+        var camera = CameraSetup.Create(Options, Log, AssetsDir);
+        camera?.PrepareAhead();
+        return camera;
+    });
 
     /// <summary>Waits for the camera (starting it now if it was not) and puts it in the engine's services; once.</summary>
     public void JoinCamera()

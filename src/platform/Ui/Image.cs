@@ -26,7 +26,7 @@ public sealed class Image : Graphic
         {
             var sh = new RectF(rect.X, rect.Y - Shadow, rect.Width, rect.Height);
             g.FillRect(sh.Inset(-Shadow * 0.25f), new Color(0, 0, 0, (byte)(40 * a)), CornerRadius + Shadow * 0.5f);
-            g.FillRect(sh, new Color(0, 0, 0, (byte)(50 * a)), CornerRadius);
+            g.FillRect(NearShadowShown(sh, color), new Color(0, 0, 0, (byte)(50 * a)), CornerRadius);
         }
         if (Texture != null)
         {
@@ -51,6 +51,23 @@ public sealed class Image : Graphic
             g.FillRect(rect, color, CornerRadius);
         if (OutlineThickness > 0 && OutlineColor.A > 0)
             g.StrokeRect(rect, OutlineColor.Scaled(a), OutlineThickness, CornerRadius);
+    }
+
+    /// <summary>
+    /// The part of the near shadow (the element's own shape moved down) that an opaque element leaves in
+    /// sight: only what lies below its lower corners. Cut as the same rounded shape, shorter, whose upper
+    /// corners fall where the element covers its whole width, so the pixels are those of the whole
+    /// shadow, and the large part under the element is not shaded only to be covered.
+    /// </summary>
+    private RectF NearShadowShown(RectF shadow, Color color)
+    {
+        float r = MathF.Max(CornerRadius, 0);
+        bool covers = color.A == 255 && !Circle && (GradientBottom is not { } b || CornerRadius > 0 || b.A == 255);
+        if (!covers || shadow.Height < Shadow + 3 * r) return shadow;
+        float h = Shadow + 2 * r;
+        // A rectangle without corners needs only the band below the element.
+        if (r <= 0.5f) h = Shadow + 1;
+        return h >= shadow.Height ? shadow : new RectF(shadow.X, shadow.Y, shadow.Width, h);
     }
 
     private Color Tinted(Color c) =>

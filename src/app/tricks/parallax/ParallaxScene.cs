@@ -12,12 +12,12 @@ internal static class SceneRegistration
     public static void Register(Engine engine) =>
         engine.RegisterScene(ParallaxScene.Name, ParallaxScene.Build);
 
-    /// <summary>The soft disc and the vignette.</summary>
-    public static void PrepareArt()
+    /// <summary>The soft disc, the vignette, the cloth and the sky for the app's screen.</summary>
+    public static void PrepareArt(int width, int height)
     {
         _ = StageArt.SoftDisc.Value;
         _ = StageArt.Vignette.Value;
-        _ = StageArt.Dot.Value;
+        _ = ParallaxScene.SkyPicture(Math.Min(width, height), Math.Max(width, height));
         VelvetCurtain.Prepare();
         Valance.Prepare();
     }
@@ -57,11 +57,17 @@ public static class ParallaxScene
         BuildStage(scene, mid);
         var cardLayer = Layer(scene, stage, "Layer_Card", CardDepth);
 
-        Glow(scene, cardLayer, "Aura", 0.5f, 0.505f, 1000, 1300, new Color(242, 193, 78, 85));
         // The card is a third of the way up from the stage and half the screen wide, at the deck's proportions.
         float cardW = screen.PortraitWidth * 0.56f;
-        // A dark halo just below the card lifts it off the backdrop; it travels with the card.
-        Glow(scene, cardLayer, "CardHalo", 0.5f, 0.495f, cardW * 1.35f, cardW * 726f / 500f * 1.22f, new Color(0, 0, 0, 150));
+        // A gold aura round the card, and a dark halo just below it that lifts it off the backdrop: both
+        // travel with the card, so they are one picture.
+        float sw = screen.PortraitWidth, sh = screen.PortraitHeight;
+        var aura = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.505f * sh), new Vector2(1000, 1300), new Color(242, 193, 78, 85));
+        var halo = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.495f * sh), new Vector2(cardW * 1.35f, cardW * 726f / 500f * 1.22f), new Color(0, 0, 0, 150));
+        var glows = scene.Create("Aura", cardLayer);
+        glows.Rect.Place(0.5f, 0.505f, aura.Size.X, aura.Size.Y);
+        glows.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        glows.AddComponent<Image>(i => { i.Texture = StageArt.GlowPair(aura, halo); i.RaycastTarget = false; });
         var pcard = scene.Create("pcard", cardLayer);
         pcard.Rect.Place(0.5f, 0.505f, cardW, cardW * 726f / 500f);
         pcard.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -81,6 +87,7 @@ public static class ParallaxScene
 
         var front = Layer(scene, stage, "Layer_Near", NearDepth);
         BuildProscenium(scene, front);
+        stage.GetComponentInChildren<SkyBackdrop>()!.Covers = [.. front.Children.Select(c => c.GetComponent<IStageCover>()).OfType<IStageCover>()];
 
         var vignette = scene.Create("Vignette", root);
         vignette.Rect.Stretch();
@@ -113,30 +120,33 @@ public static class ParallaxScene
     /// <summary>The night sky of the cyclorama: deep blue to a violet glow at the horizon, stars, a moon.</summary>
     private static void BuildSky(Scene scene, GameObject layer)
     {
-        // The gradient and the three glows over it lie in one plane and never change: painted once into
-        // one picture over the backdrop's area, they cost one layer a frame instead of four large ones. What
-        // of the glows reaches below the backdrop is always behind the stage floor.
+        // The gradient, the glows, the stars and the moon lie in one plane and never change: painted once
+        // into one picture over the backdrop's area, they cost one layer a frame instead of six large ones
+        // and a hundred and more little discs. What of the glows reaches below the backdrop is always
+        // behind the stage floor.
         var screen = scene.Engine.Screen;
-        float w = screen.PortraitWidth, h = screen.PortraitHeight;
+        var sky = scene.Create("Backdrop", layer);
+        Area(sky, 0, 0.3f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
+        var picture = SkyPicture(screen.PortraitWidth, screen.PortraitHeight);
+        sky.AddComponent<SkyBackdrop>(b => b.Picture = picture);
+    }
+
+    /// <summary>The sky's picture for a screen of that size (made ahead for the app's screen while the menu is up).</summary>
+    internal static Texture2D SkyPicture(float w, float h)
+    {
         var area = new RectF(-FarBleed, h * 0.3f, w + 2 * FarBleed, h * 0.7f + FarBleed);
-        StageArt.SkyGlow G(float ax, float ay, float gw, float gh, Color tint) => new(new Vector2(ax * w, ay * h), new Vector2(gw, gh), tint);
-        var picture = StageArt.Sky(area, Color.FromHex(0x0B0A2A), Color.FromHex(0x3B1E63),
+        StageArt.SkyMark G(float ax, float ay, float gw, float gh, Color tint) => new(true, new Vector2(ax * w, ay * h), new Vector2(gw, gh), tint);
+        var stars = new RectF(-FarBleed, h * 0.42f, w + 2 * FarBleed, h * 0.58f + FarBleed);
+        var moon = new Vector2(0.76f * w, 0.8f * h);
+        return StageArt.Sky(area, Color.FromHex(0x0B0A2A), Color.FromHex(0x3B1E63),
         [
             G(0.3f, 0.74f, 1400, 1000, new Color(126, 72, 210, 80)),
             G(0.78f, 0.62f, 1000, 760, new Color(56, 120, 230, 55)),
             G(0.5f, 0.39f, 2000, 560, new Color(190, 110, 220, 120)),
+            .. StarField.Marks(stars),
+            G(0.76f, 0.8f, 560, 560, new Color(210, 215, 255, 70)),
+            new StageArt.SkyMark(false, moon, new Vector2(150), Color.FromHex(0xF1EEDF)),
         ]);
-        var sky = scene.Create("Backdrop", layer);
-        Area(sky, 0, 0.3f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
-        sky.AddComponent<Image>(i => { i.Texture = picture; i.RaycastTarget = false; });
-        var stars = scene.Create("Stars", layer);
-        Area(stars, 0, 0.42f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
-        stars.AddComponent<StarField>();
-        Glow(scene, layer, "MoonGlow", 0.76f, 0.8f, 560, 560, new Color(210, 215, 255, 70));
-        var moon = scene.Create("Moon", layer);
-        moon.Rect.Place(0.76f, 0.8f, 150, 150);
-        moon.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        moon.AddComponent<Image>(i => { i.Circle = true; i.Color = Color.FromHex(0xF1EEDF); i.RaycastTarget = false; });
     }
 
     /// <summary>The boards, the spotlight's beam and its pool, and the card's shadow on the floor.</summary>

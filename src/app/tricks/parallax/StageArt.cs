@@ -36,15 +36,6 @@ internal static class StageArt
         return new Texture2D(w, h, px) { Name = "parallax vignette" };
     });
 
-    /// <summary>A small white disc with a soft rim, for the stars: one picture quad draws where a fan of thin triangles did.</summary>
-    public static readonly Lazy<Texture2D> Dot = new(() => PixelCanvas.Radial("parallax dot", 16, d =>
-    {
-        return (byte)MathF.Round(255 * Math.Clamp((1 - d) / (2 * (1 - DotEdge)), 0, 1));
-    }));
-
-    /// <summary>Where the dot's rim is half covered, in fractions of its half size: a star of radius r is drawn r / DotEdge wide each way.</summary>
-    public const float DotEdge = 0.75f;
-
     /// <summary>
     /// Velvet hanging in folds, as a picture: each column is one place across the cloth (0 at the first
     /// column), shaded from its top colour to its bottom one. Drawn as one quad, where the cloth used to be
@@ -80,49 +71,115 @@ internal static class StageArt
         return new Texture2D(columns, rows, px) { Name = name };
     }
 
-    /// <summary>A soft glow laid over the sky: centre and size in screen pixels, as a <see cref="SoftDisc"/> tinted with the colour.</summary>
-    public readonly record struct SkyGlow(Vector2 Centre, Vector2 Size, Color Tint);
+    /// <summary>
+    /// One thing painted on the sky, in screen pixels: a soft glow (a <see cref="SoftDisc"/> of that size,
+    /// tinted) or a disc of that diameter, its rim antialiased.
+    /// </summary>
+    public readonly record struct SkyMark(bool Glow, Vector2 Centre, Vector2 Size, Color Tint);
 
-    private static readonly Dictionary<(int, int, int, int, int, int), Texture2D> Skies = [];
+    private static readonly Dictionary<(int, int, int, int, int), Texture2D> Skies = [];
+
+    /// <summary>Screen pixels per texel of the sky's picture: fine enough for its stars and the moon's rim.</summary>
+    public const float SkyTexel = 2;
 
     /// <summary>
-    /// The cyclorama with its glows painted in: a vertical gradient over <paramref name="area"/> (screen
-    /// pixels, y up) with soft glows over it, at a sixth of the screen's resolution (all of it is smooth,
-    /// so stretched it looks the same). One picture instead of a gradient under three glows that each
-    /// covered half the screen. Kept per screen size and area.
+    /// The cyclorama with everything in its plane painted in, in order: a vertical gradient over
+    /// <paramref name="area"/> (screen pixels, y up), then the glows, stars and moon. They never move
+    /// against one another, so one picture, drawn as one quad, shows what a gradient under half a dozen
+    /// glows and a hundred and more little discs did. Kept per area and marks.
     /// </summary>
-    public static Texture2D Sky(RectF area, Color top, Color bottom, SkyGlow[] glows)
+    public static Texture2D Sky(RectF area, Color top, Color bottom, SkyMark[] marks)
     {
-        var key = ((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, glows.Length, HashCode.Combine(top, bottom));
+        var hash = new HashCode();
+        hash.Add(top); hash.Add(bottom);
+        foreach (var m in marks) hash.Add(m);
+        var key = ((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, hash.ToHashCode());
         lock (Skies)
         {
             if (Skies.TryGetValue(key, out var made)) return made;
-            int w = Math.Clamp((int)MathF.Ceiling(area.Width / 6), 2, 600), h = Math.Clamp((int)MathF.Ceiling(area.Height / 6), 2, 600);
-            var px = new byte[w * h * 4];
+            int w = Math.Clamp((int)MathF.Ceiling(area.Width / SkyTexel), 2, 1200), h = Math.Clamp((int)MathF.Ceiling(area.Height / SkyTexel), 2, 1600);
+            float sx = area.Width / w, sy = area.Height / h;
+            var rgb = new float[w * h * 3];
             for (int y = 0; y < h; y++)
             {
                 // Picture rows run from the top; the gradient runs from the top colour at the area's top edge.
                 float f = (y + 0.5f) / h;
-                float sy = area.YMax - f * area.Height;
-                float r = top.R + (bottom.R - top.R) * f, g = top.G + (bottom.G - top.G) * f, b = top.B + (bottom.B - top.B) * f;
                 for (int x = 0; x < w; x++)
                 {
-                    float sx = area.X + (x + 0.5f) / w * area.Width;
-                    float cr = r, cg = g, cb = b;
-                    foreach (var glow in glows)
-                    {
-                        float dx = (sx - glow.Centre.X) / (glow.Size.X / 2), dy = (sy - glow.Centre.Y) / (glow.Size.Y / 2);
-                        float t = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                        if (t <= 0) continue;
-                        float a = t * t * (3 - 2 * t) * glow.Tint.A / 255f;
-                        cr += (glow.Tint.R - cr) * a; cg += (glow.Tint.G - cg) * a; cb += (glow.Tint.B - cb) * a;
-                    }
-                    int i = (y * w + x) * 4;
-                    px[i] = (byte)MathF.Round(cr); px[i + 1] = (byte)MathF.Round(cg); px[i + 2] = (byte)MathF.Round(cb); px[i + 3] = 255;
+                    int i = (y * w + x) * 3;
+                    rgb[i] = top.R + (bottom.R - top.R) * f; rgb[i + 1] = top.G + (bottom.G - top.G) * f; rgb[i + 2] = top.B + (bottom.B - top.B) * f;
                 }
             }
-            return Skies[key] = new Texture2D(w, h, px) { Name = "parallax sky" };
+            foreach (var m in marks)
+            {
+                // Only the texels the mark can reach.
+                var half = m.Size / 2;
+                int x0 = Math.Max(0, (int)((m.Centre.X - half.X - area.X) / sx) - 1), x1 = Math.Min(w - 1, (int)((m.Centre.X + half.X - area.X) / sx) + 1);
+                int y0 = Math.Max(0, (int)((area.YMax - m.Centre.Y - half.Y) / sy) - 1), y1 = Math.Min(h - 1, (int)((area.YMax - m.Centre.Y + half.Y) / sy) + 1);
+                for (int y = y0; y <= y1; y++)
+                {
+                    float py = area.YMax - (y + 0.5f) * sy;
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        float px = area.X + (x + 0.5f) * sx;
+                        // A disc's share of the texel comes from the texel centre's distance to its rim.
+                        float a = m.Glow ? Soft(new Vector2(px, py), m)
+                            : Math.Clamp((half.X - Vector2.Distance(new Vector2(px, py), m.Centre)) / sx + 0.5f, 0, 1) * m.Tint.A / 255f;
+                        if (a <= 0) continue;
+                        int i = (y * w + x) * 3;
+                        rgb[i] += (m.Tint.R - rgb[i]) * a; rgb[i + 1] += (m.Tint.G - rgb[i + 1]) * a; rgb[i + 2] += (m.Tint.B - rgb[i + 2]) * a;
+                    }
+                }
+            }
+            var pixels = new byte[w * h * 4];
+            for (int i = 0, j = 0; i < rgb.Length; i += 3, j += 4)
+            {
+                pixels[j] = (byte)MathF.Round(rgb[i]); pixels[j + 1] = (byte)MathF.Round(rgb[i + 1]); pixels[j + 2] = (byte)MathF.Round(rgb[i + 2]); pixels[j + 3] = 255;
+            }
+            return Skies[key] = new Texture2D(w, h, pixels) { Name = "parallax sky" };
         }
+    }
+
+    private static readonly Dictionary<(SkyMark, SkyMark), Texture2D> Pairs = [];
+
+    /// <summary>
+    /// Two soft glows, the second over the first, as one picture over the first one's size: drawn once,
+    /// it blends into the screen what the two drew one after the other (its alpha and colour are those
+    /// of the pair), at one layer's cost. The glows are smooth, so the picture is small.
+    /// </summary>
+    public static Texture2D GlowPair(SkyMark under, SkyMark over)
+    {
+        lock (Pairs)
+        {
+            if (Pairs.TryGetValue((under, over), out var made)) return made;
+            const int w = 128, h = 160;
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    var p = under.Centre + new Vector2(((x + 0.5f) / w - 0.5f) * under.Size.X, (0.5f - (y + 0.5f) / h) * under.Size.Y);
+                    float a1 = Soft(p, under), a2 = Soft(p, over);
+                    float a = 1 - (1 - a1) * (1 - a2);
+                    int i = (y * w + x) * 4;
+                    if (a <= 0) continue;
+                    float k1 = a1 * (1 - a2) / a, k2 = a2 / a;
+                    px[i] = (byte)MathF.Round(under.Tint.R * k1 + over.Tint.R * k2);
+                    px[i + 1] = (byte)MathF.Round(under.Tint.G * k1 + over.Tint.G * k2);
+                    px[i + 2] = (byte)MathF.Round(under.Tint.B * k1 + over.Tint.B * k2);
+                    px[i + 3] = (byte)MathF.Round(255 * a);
+                }
+            }
+            return Pairs[(under, over)] = new Texture2D(w, h, px) { Name = "parallax glows" };
+        }
+    }
+
+    /// <summary>A glow's opacity at a point: the soft disc's falloff times the tint's alpha.</summary>
+    private static float Soft(Vector2 p, SkyMark glow)
+    {
+        float dx = (p.X - glow.Centre.X) / (glow.Size.X / 2), dy = (p.Y - glow.Centre.Y) / (glow.Size.Y / 2);
+        float t = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+        return t * t * (3 - 2 * t) * glow.Tint.A / 255f;
     }
 
     public static Color Shade(Color c, float f) =>
@@ -206,50 +263,77 @@ public sealed class EdgeShade : Graphic
     }
 }
 
-/// <summary>Stars scattered over the upper part of the backdrop, brighter ones with a faint halo.</summary>
-public sealed class StarField : Graphic
+/// <summary>Something drawn later that hides what lies under it: where, this frame, if it is drawn opaque.</summary>
+internal interface IStageCover
 {
-    public int Count = 110;
-    private Vector2[] _at = [];
-    private float[] _size = [];
-    private float[] _glow = [];
+    bool Covers(out RectF area);
+}
 
-    public StarField() => RaycastTarget = false;
+/// <summary>
+/// The sky's picture, drawn only where the curtains and the valance (opaque, and drawn later, nearer the
+/// eye) leave it in sight: those move against the sky with the tilt, so the part that shows is found
+/// each frame. What is drawn is sampled where the whole picture would be, so the screen is the same.
+/// </summary>
+public sealed class SkyBackdrop : Graphic
+{
+    public Texture2D? Picture;
+    internal IStageCover[] Covers = [];
 
-    public override void Awake()
+    /// <summary>How far a cut stays inside a cover, in screen pixels: a pixel on a cover's edge is drawn by both.</summary>
+    private const float Margin = 4;
+
+    public SkyBackdrop() => RaycastTarget = false;
+
+    public override void Draw(IGraphics g, RectF r)
     {
-        _at = new Vector2[Count];
-        _size = new float[Count];
-        _glow = new float[Count];
+        float a = EffectiveAlpha();
+        if (a <= 0.001f || Picture == null) return;
+        float x0 = r.X, x1 = r.XMax, y0 = r.Y, y1 = r.YMax;
+        // Twice round: the valance cut first lets a curtain span what is left of the height.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var cover in Covers)
+            {
+                if (!cover.Covers(out var c)) continue;
+                c = c.Inset(Margin);
+                if (c.Y <= y0 && c.YMax >= y1)
+                {
+                    if (c.X <= x0 && c.XMax > x0) x0 = MathF.Min(c.XMax, x1);
+                    if (c.XMax >= x1 && c.X < x1) x1 = MathF.Max(c.X, x0);
+                }
+                if (c.X <= x0 && c.XMax >= x1)
+                {
+                    if (c.YMax >= y1 && c.Y < y1) y1 = MathF.Max(c.Y, y0);
+                    if (c.Y <= y0 && c.YMax > y0) y0 = MathF.Min(c.YMax, y1);
+                }
+            }
+        }
+        if (x1 <= x0 || y1 <= y0) return;
+        var uv = new RectF((x0 - r.X) / r.Width, (r.YMax - y1) / r.Height, (x1 - x0) / r.Width, (y1 - y0) / r.Height);
+        var tint = Color.White.Scaled(a);
+        g.DrawTextureQuad(Picture, new TextureQuad(new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), new Vector2(x0, y0), uv, tint, tint));
+    }
+}
+
+/// <summary>Stars scattered over the upper part of the backdrop, brighter ones with a faint halo, as marks on the sky.</summary>
+internal static class StarField
+{
+    public const int Count = 110;
+
+    /// <summary>The stars over <paramref name="area"/> (screen pixels): the halos and discs, in the order they are painted.</summary>
+    public static IEnumerable<StageArt.SkyMark> Marks(RectF area)
+    {
         for (int i = 0; i < Count; i++)
         {
             // Thinner toward the horizon, as the light of the stage washes them out.
             float y = 1 - Noise.Hash(i * 3 + 2) * Noise.Hash(i * 3 + 2) * 0.7f;
-            _at[i] = new Vector2(Noise.Hash(i * 3 + 1), y);
+            var at = new Vector2(area.X + Noise.Hash(i * 3 + 1) * area.Width, area.Y + y * area.Height);
             float b = Noise.Hash(i * 3 + 3);
-            _size[i] = 1.6f + b * b * 4.2f;
-            _glow[i] = 0.35f + 0.65f * Noise.Hash(i * 7 + 11);
+            float size = 1.6f + b * b * 4.2f;
+            float glow = 0.35f + 0.65f * Noise.Hash(i * 7 + 11);
+            if (size > 4f) yield return new StageArt.SkyMark(false, at, new Vector2(size * 6.4f), new Color(170, 180, 255, 26));
+            yield return new StageArt.SkyMark(false, at, new Vector2(size * 2), new Color(235, 238, 255, (byte)(255 * glow)));
         }
-    }
-
-    public override void Draw(IGraphics g, RectF rect)
-    {
-        float a = EffectiveAlpha();
-        if (a <= 0.001f) return;
-        for (int i = 0; i < _at.Length; i++)
-        {
-            var p = new Vector2(rect.X + _at[i].X * rect.Width, rect.Y + _at[i].Y * rect.Height);
-            float s = _size[i];
-            if (s > 4f) Star(g, p, s * 3.2f, new Color(170, 180, 255, (byte)(26 * a)));
-            Star(g, p, s, new Color(235, 238, 255, (byte)(255 * _glow[i] * a)));
-        }
-    }
-
-    /// <summary>A star as one quad of the soft dot (all of them share its picture, so they stay in one batch).</summary>
-    private static void Star(IGraphics g, Vector2 at, float radius, Color color)
-    {
-        float half = radius / StageArt.DotEdge;
-        g.DrawTexture(StageArt.Dot.Value, new RectF(at.X - half, at.Y - half, 2 * half, 2 * half), color);
     }
 }
 
@@ -333,7 +417,7 @@ public sealed class SpotBeam : Graphic
 }
 
 /// <summary>A velvet curtain hanging in folds: strips shaded by the folds, the lit side toward the stage.</summary>
-public sealed class VelvetCurtain : Graphic
+public sealed class VelvetCurtain : Graphic, IStageCover
 {
     public Color Velvet = Color.FromHex(0x8E1424);
     /// <summary>True for the curtain on the left of the stage (its inner edge is on the right).</summary>
@@ -364,6 +448,13 @@ public sealed class VelvetCurtain : Graphic
     /// <summary>The folds shaded across the cloth, one column per strip, the inner edge rolling away from the light.</summary>
     private Texture2D Cloth() => _cloth ??= Cloth(Velvet, Strips, Folds);
 
+    /// <summary>The cloth is opaque over the whole of its rectangle.</summary>
+    bool IStageCover.Covers(out RectF area)
+    {
+        area = Rect.ScreenRect;
+        return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
+    }
+
     /// <summary>The default curtain's picture, made ahead (on a worker while the menu is up).</summary>
     internal static void Prepare()
     {
@@ -381,7 +472,7 @@ public sealed class VelvetCurtain : Graphic
 }
 
 /// <summary>The valance along the top of the stage: gathered velvet with scalloped swags and gold fringe.</summary>
-public sealed class Valance : Graphic
+public sealed class Valance : Graphic, IStageCover
 {
     public Color Velvet = Color.FromHex(0x7E1020);
     public int Swags = 5;
@@ -395,7 +486,7 @@ public sealed class Valance : Graphic
         float a = EffectiveAlpha();
         if (a <= 0.001f) return;
         float swagW = r.Width / Swags, radius = swagW * 0.62f;
-        float band = r.Height * 0.62f;
+        float band = Band(r);
         // The swags hang below the band; the band covers their upper halves.
         for (int s = 0; s < Swags; s++)
         {
@@ -414,6 +505,16 @@ public sealed class Valance : Graphic
             g.DrawLine(p, p - new Vector2(0, 70), 8, gold);
             g.FillCircle(p - new Vector2(0, 80), 16, gold);
         }
+    }
+
+    private static float Band(RectF r) => r.Height * 0.62f;
+
+    /// <summary>The gathered band is opaque across the valance's width.</summary>
+    bool IStageCover.Covers(out RectF area)
+    {
+        var r = Rect.ScreenRect;
+        area = new RectF(r.X, r.YMax - Band(r), r.Width, Band(r));
+        return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
     }
 
     /// <summary>The default valance's picture, made ahead (on a worker while the menu is up).</summary>
