@@ -697,3 +697,35 @@ public class ElectricityClickTests
         Assert.False(rig.Engine.Log.Contains("xception"));
     }
 }
+
+public class BoxGlowTests
+{
+    // The glow stood for sixteen nested discs each carrying a sixteenth of the colour's alpha: a colour
+    // too faint to give each disc any alpha drew nothing, and the middle, under all of them, took their sum.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(15, 0)]
+    [InlineData(16, 16)]
+    [InlineData(190, 129)]
+    [InlineData(255, 158)]
+    public void The_middle_of_a_glow_is_as_strong_as_the_stacked_discs_were(int alpha, int peak) =>
+        Assert.Equal(peak, GlowPicture.PeakAlpha((byte)alpha, GlowPicture.Rings));
+
+    [Fact]
+    public void The_glow_picture_fades_from_full_in_the_middle_to_nothing_at_its_rim()
+    {
+        var t = GlowPicture.Texture;
+        var px = t.Pixels!;
+        int row = t.Height / 2, last = 256;
+        for (int x = t.Width / 2; x < t.Width; x++)
+        {
+            int a = px[(row * t.Width + x) * 4 + 3];
+            Assert.True(a <= last, $"alpha rises at {x}");
+            last = a;
+        }
+        Assert.True(px[(row * t.Width + t.Width / 2) * 4 + 3] >= 240);
+        Assert.Equal(0, px[3]);
+        Assert.True(last < 20, $"rim alpha {last}");
+    }
+}
+

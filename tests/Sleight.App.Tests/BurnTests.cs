@@ -304,6 +304,73 @@ public class BurnTests
         var last = BurnNoise.Make(100, 140, 3, new Vector2(0.5f, 0.5f), focusLast: true);
         Assert.True(last[70 * 100 + 50] > last[0]);
     }
+
+    // ---- trick 15's table picture ----
+
+    private static Color Texel(Texture2D t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        var px = t.Pixels!;
+        return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(720, 1280)]
+    [InlineData(1440, 3120)]
+    public void The_table_is_one_opaque_picture_of_the_felt_its_light_and_the_cards_shadow(int sw, int sh)
+    {
+        var t = FeltPicture.For(sw, sh);
+        Assert.Equal((sw + 3) / 4, t.Width);
+        Assert.Equal((sh + 3) / 4, t.Height);
+        var px = t.Pixels!;
+        for (int i = 3; i < px.Length; i += 4) Assert.Equal(255, px[i]);
+
+        // Rows from the top; the card's foot lies at the screen's middle less half its height.
+        float cardHeight = sw * MagicTrick15Scene.CardWidth * BurnSceneKit.CardAspect;
+        int Row(float yUp) => Math.Clamp((int)((sh - yUp) / 4), 0, t.Height - 1);
+        int mid = t.Width / 2, side = 2;
+        // The felt is lighter at the top than at the bottom, at its edge, away from the light.
+        Assert.True(Texel(t, side, 0).G > Texel(t, side, t.Height - 1).G, $"felt {Texel(t, side, 0)} over {Texel(t, side, t.Height - 1)}");
+        // The pool of light: brighter in the middle than at the edge, above the card.
+        int above = Row(sh * 0.5f + cardHeight / 2 + 40);
+        Assert.True(Texel(t, mid, above).G > Texel(t, side, above).G + 3, $"light {Texel(t, mid, above)} beside {Texel(t, side, above)}");
+        // The cast shadow just under the card's foot is darker than the felt beside it.
+        int under = Row(sh * 0.5f - cardHeight / 2 - 20);
+        Assert.True(Texel(t, mid, under).G + 15 < Texel(t, side, under).G, $"shadow {Texel(t, mid, under)} beside {Texel(t, side, under)}");
+    }
+
+    [Theory]
+    [InlineData(40, true)]
+    // No card 60: nothing lies under the burning card, and the whole table shows.
+    [InlineData(60, false)]
+    public void Trick15_draws_its_table_round_the_card_that_lies_on_it(int card2, bool hole)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(Magictrick15_RandomCard.Card2Key, card2);
+        var h = new AppHarness(prefs: prefs, firstScene: MagicTrick15Scene.Name);
+        h.Frames(1);
+        var table = h.Obj(MagicTrick15Scene.Name).GetComponent<FeltTable>()!;
+        // The table made for this screen (other tests make it for other sizes meanwhile, so its size tells).
+        Assert.Equal(((h.Engine.Screen.Width + 3) / 4, (h.Engine.Screen.Height + 3) / 4), (table.Picture!.Width, table.Picture.Height));
+        var card = h.Obj("PlayingCard2").Rect.ScreenRect;
+        Assert.Equal(hole, table.Hole() is { } r && r.Width > card.Width * 0.9f && r.Height > card.Height * 0.9f
+            && r.X >= card.X && r.Y >= card.Y && r.XMax <= card.XMax && r.YMax <= card.YMax);
+
+        // The table's parts cover the screen but for the hole, each point once.
+        var log = new CoverLog();
+        var screen = table.Rect.ScreenRect;
+        table.Draw(log, screen);
+        for (float y = 5; y < screen.Height; y += 37)
+        {
+            for (float x = 5; x < screen.Width; x += 37)
+            {
+                var at = new Vector2(x, y);
+                bool inHole = table.Hole() is { } hr && at.X > hr.X && at.X < hr.XMax && at.Y > hr.Y && at.Y < hr.YMax;
+                Assert.Equal(inHole ? 0 : 1, log.Calls.Select(c => c.Bounds).Count(p => p.X < at.X && at.X < p.XMax && p.Y < at.Y && at.Y < p.YMax));
+            }
+        }
+    }
 }
 
 [Collection(TrickStatics.Name)]

@@ -117,4 +117,53 @@ public class ScratchCardTests
         h.Seconds(2.5f);
         Assert.Equal("Menu", h.Scene.Name);
     }
+
+    private static CoverLog Drawn(ScratchSurface foil)
+    {
+        var log = new CoverLog();
+        foil.Draw(log, foil.Rect.ScreenRect);
+        return log;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_foil_draws_the_card_only_where_it_is_worn_and_itself_only_where_some_is_left(bool pictureMissing)
+    {
+        var h = Trick1();
+        var foil = Foil(h);
+        var image = h.Obj("pcard").GetComponent<Image>()!;
+        // Untouched, the foil is the whole drawing: one picture over the screen.
+        var whole = Drawn(foil);
+        Assert.Equal([(foil.Foil, foil.Rect.ScreenRect, true)], whole.Calls);
+
+        Tap(h, 90, 585);
+        Rub(h);
+        if (pictureMissing) image.Texture = null;
+        var card = image.Texture;
+        var log = Drawn(foil);
+        var screen = foil.Rect.ScreenRect;
+        var f = foil.Foil!;
+        var px = f.Pixels!;
+        // Every foil pixel the brush reached shows the card (or the black beneath a missing one) under
+        // it, and every pixel with foil left is drawn.
+        for (int y = 0; y < f.Height; y++)
+        {
+            for (int x = 0; x < f.Width; x++)
+            {
+                var at = new Vector2(screen.X + (x + 0.5f) / f.Width * screen.Width, screen.YMax - (y + 0.5f) / f.Height * screen.Height);
+                byte alpha = px[(y * f.Width + x) * 4 + 3];
+                if (alpha < 255) Assert.True(log.Covers(card, at), $"nothing beneath the worn foil at {x},{y}");
+                if (alpha > 0) Assert.True(log.Covers(f, at), $"foil missing at {x},{y}");
+            }
+        }
+        // One stroke across the card: the card is drawn over a small part of the screen.
+        float area = screen.Width * screen.Height;
+        Assert.InRange(log.Area(card) / area, 0.02f, 0.5f);
+        // The card's pictures cover every pixel, so no black is drawn under them.
+        if (!pictureMissing) Assert.Equal(0f, log.Area(null));
+        Assert.DoesNotContain(log.Calls, c => c.Whole);
+        Assert.True(foil.WornTiles > 0);
+    }
 }
+

@@ -16,9 +16,10 @@ internal static class SceneRegistration
         engine.RegisterScene(ArBoxScenes.VipScene, ArBoxScenes.BuildVip);
     }
 
-    /// <summary>The boxes' sounds.</summary>
+    /// <summary>The boxes' glow and sounds.</summary>
     public static void PrepareArt()
     {
+        _ = GlowPicture.Texture;
         _ = ArSounds.Crackle;
         _ = ArSounds.Creak;
         _ = ArSounds.Chime;
@@ -39,6 +40,9 @@ public static class ArBoxScenes
     // The sheet tracker, not the hand's sway, moves the boxes' anchor.
     internal static (CameraStage Stage, SheetTracker Tracker) BuildStage(Scene scene, string name)
     {
+        // Made while the menu is up as a rule; a scene started on its own makes its glow now, not in the
+        // frame the box first opens.
+        _ = GlowPicture.Texture;
         var s = CameraStage.Build(scene, name, anchorName: "ImageTarget", anchorFollowsSway: false);
         var tracker = s.Root.AddComponent<SheetTracker>(t => { t.View = s.View; t.Anchor = s.Anchor.Rect; t.AnchorHome = s.AnchorHome; });
         return (s, tracker);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sleight.Platform;
 using Sleight.App.Kit.Cameras;
+using Sleight.App.Kit.Imaging;
 
 namespace Sleight.App.Tricks.ArBox;
 
@@ -130,13 +131,46 @@ public readonly struct BoxProjection
         }
     }
 
-    public void Glow(IGraphics g, Vector2 at, float radius, Color color, int rings = 16)
+    /// <summary>
+    /// A soft round glow: the light of <paramref name="rings"/> nested discs, each a step smaller and
+    /// carrying a share of the colour's alpha, stacked in one picture drawn once. The stack of discs
+    /// covered the glow's square several times over in thin fans; the picture covers it once.
+    /// </summary>
+    public void Glow(IGraphics g, Vector2 at, float radius, Color color, int rings = GlowPicture.Rings)
     {
-        for (int i = rings; i >= 1; i--)
-        {
-            float k = i / (float)rings;
-            g.FillCircle(at, radius * k, new Color(color.R, color.G, color.B, (byte)(color.A / rings)));
-        }
+        if (radius <= 0) return;
+        byte peak = GlowPicture.PeakAlpha(color.A, rings);
+        if (peak == 0) return;
+        g.DrawTexture(GlowPicture.Texture, new RectF(at.X - radius, at.Y - radius, radius * 2, radius * 2), new Color(color.R, color.G, color.B, peak));
+    }
+}
+
+/// <summary>The picture of a glow: full alpha in the middle, fading as the stacked discs thin out towards the rim.</summary>
+internal static class GlowPicture
+{
+    public const int Rings = 16;
+    private const int Size = 128;
+    // The share of alpha each disc carries in a glow of the boxes' usual strength; it bends the falloff.
+    private const float TypicalStep = 11f / 255f;
+
+    private static readonly Lazy<Texture2D> Made = new(() => PixelCanvas.Radial("box glow", Size, d =>
+    {
+        if (d >= 1) return 0;
+        // Discs of radius k/Rings for k = 1..Rings cover a point at distance d when k/Rings > d: between
+        // Rings(1 - d) and one more; the picture takes the middle, so it holds as much light as the discs.
+        float covering = MathF.Min(Rings, Rings * (1 - d) + 0.5f);
+        float whole = 1 - MathF.Pow(1 - TypicalStep, Rings);
+        return (byte)Math.Clamp(MathF.Round((1 - MathF.Pow(1 - TypicalStep, covering)) / whole * 255), 0, 255);
+    }));
+
+    public static Texture2D Texture => Made.Value;
+
+    /// <summary>The alpha at the middle of a glow of <paramref name="rings"/> discs, each with a <paramref name="rings"/>-th of <paramref name="alpha"/>.</summary>
+    public static byte PeakAlpha(byte alpha, int rings)
+    {
+        int step = alpha / Math.Max(1, rings);
+        if (step == 0) return 0;
+        return (byte)Math.Clamp(MathF.Round((1 - MathF.Pow(1 - step / 255f, rings)) * 255), 0, 255);
     }
 }
 

@@ -31,16 +31,18 @@ public static class ScratchCardScene
         var res = scene.Engine.Resources;
         var root = scene.Create(Name);
         root.Rect.Stretch();
-        root.AddComponent<Image>(i => i.Color = Color.Black);
         root.AddComponent<ForcePortrait>();
 
+        // The card picture does not draw itself: the foil draws it where it is worn. The card pictures
+        // of this trick are whole screens, a card on its table with no see-through pixel, so the black
+        // beneath them only shows where a picture is missing.
         var pcard = scene.Create("pcard", root);
         pcard.Rect.Stretch();
-        pcard.AddComponent<Image>(i => i.Texture = res.Load<Texture2D>(Magictrick1_TouchCard.PicturePrefix + CardCode.TwoDigits(ScenePicture)));
+        var picture = pcard.AddComponent<Image>(i => { i.Texture = res.Load<Texture2D>(Magictrick1_TouchCard.PicturePrefix + CardCode.TwoDigits(ScenePicture)); i.Enabled = false; });
 
         var foil = scene.Create("ScratchCard", root);
         foil.Rect.Stretch();
-        foil.AddComponent<ScratchSurface>();
+        foil.AddComponent<ScratchSurface>(f => { f.Beneath = picture; f.Backdrop = Color.Black; f.BeneathCovers = true; });
 
         var touch = root.AddComponent<Magictrick1_TouchCard>(t => t.pcard = pcard);
         TouchCells.Build<Magictrick1_ResizeCells1>(scene, touch);

@@ -13,17 +13,41 @@ namespace Sleight.App.Tricks.TouchCards;
 /// need more, and a smaller picture is cheaper to send to the screen after each stroke); a stroke
 /// clears round stamps close enough together that a fast swipe leaves no gaps. It stays inert until
 /// the trick has placed the card, so nothing can be scratched before then.
+/// The foil also draws what lies beneath it (a black backdrop and the <see cref="Beneath"/> picture),
+/// and only where it is worn: the foil is kept in tiles that count their worn and their bare pixels,
+/// so a frame shades the card only under tiles the brush reached and the foil only where some is left,
+/// instead of the backdrop, the card and the foil each over the whole screen.
 /// </summary>
 public sealed class ScratchSurface : Graphic
 {
     public const string GateKey = PrefKeys.StartTouch;
     public const string GateOpen = "LetsGo";
     private const int Downscale = 4;
+    /// <summary>Side of a tile, in foil pixels.</summary>
+    internal const int Tile = 16;
 
     /// <summary>Brush radius in centimetres on the glass: about a fingertip.</summary>
     public float BrushCm { get; set; } = 0.55f;
 
     private Texture2D? _foil;
+    // Per tile: pixels no longer whole foil, and pixels with any foil left; the tiles with any worn pixel.
+    private int[] _worn = [], _left = [];
+    private int _wornTiles, _tilesX, _tilesY;
+    // Per frame, per tile: whether the picture beneath shows and whether foil is drawn there.
+    private bool[] _under = [], _over = [];
+    private Texture2D? _opaqueChecked;
+    private int _opaqueVersion = -1;
+    private bool _beneathOpaque;
+
+    /// <summary>The picture beneath the foil; the foil draws it where it is worn, so it should not draw itself.</summary>
+    public Image? Beneath { get; set; }
+    /// <summary>What shows where neither foil nor picture does.</summary>
+    public Color Backdrop { get; set; } = Color.Black;
+    /// <summary>
+    /// The pictures set beneath cover every pixel (a picture read from a file keeps no pixels here to
+    /// look at): no backdrop is drawn under them. A picture whose pixels are at hand is looked at instead.
+    /// </summary>
+    public bool BeneathCovers { get; set; }
     private readonly Dictionary<int, Vector2> _last = [];
     private readonly List<int> _lifted = [];
 
@@ -45,7 +69,20 @@ public sealed class ScratchSurface : Graphic
         int w = Math.Max(1, Screen.Width / Downscale), h = Math.Max(1, Screen.Height / Downscale);
         // Each visit scratches its own copy of the untouched foil.
         _foil = new Texture2D(w, h, (byte[])Untouched(w, h).Clone()) { Name = "scratch foil" };
+        _tilesX = (w + Tile - 1) / Tile;
+        _tilesY = (h + Tile - 1) / Tile;
+        _worn = new int[_tilesX * _tilesY];
+        _left = new int[_tilesX * _tilesY];
+        _under = new bool[_worn.Length];
+        _over = new bool[_worn.Length];
+        _wornTiles = 0;
+        for (int ty = 0; ty < _tilesY; ty++)
+            for (int tx = 0; tx < _tilesX; tx++)
+                _left[ty * _tilesX + tx] = (Math.Min(w, (tx + 1) * Tile) - tx * Tile) * (Math.Min(h, (ty + 1) * Tile) - ty * Tile);
     }
+
+    /// <summary>Tiles of the foil with any pixel worn, for the tests.</summary>
+    internal int WornTiles => _wornTiles;
 
     // The untouched foil of the last screen size asked for: one picture's worth, made once per size.
     private static (int W, int H, byte[] Pixels)? _untouched;
@@ -184,7 +221,15 @@ public sealed class ScratchSurface : Graphic
                 // conversion is one instruction where the saturating byte one is not.
                 byte keep = d <= inner ? (byte)0 : (byte)(int)(255 * (d - inner) / (radius - inner));
                 int i = (y * w + x) * 4 + 3;
-                if (keep < px[i]) { px[i] = keep; changed = true; }
+                byte was = px[i];
+                if (keep < was)
+                {
+                    px[i] = keep;
+                    changed = true;
+                    int t = (y / Tile) * _tilesX + x / Tile;
+                    if (was == 255 && _worn[t]++ == 0) _wornTiles++;
+                    if (keep == 0) _left[t]--;
+                }
             }
         }
         return changed;
@@ -195,6 +240,91 @@ public sealed class ScratchSurface : Graphic
         if (_foil == null) return;
         float a = EffectiveAlpha();
         if (a <= 0.001f) return;
-        g.DrawTexture(_foil, rect, Color.White.Scaled(a));
+        var tint = Color.White.Scaled(a);
+        // Whole foil covers everything beneath it.
+        if (_wornTiles == 0 && a >= 0.999f)
+        {
+            g.DrawTexture(_foil, rect, tint);
+            return;
+        }
+        var picture = Beneath?.Texture;
+        var pictureTint = Beneath != null ? Beneath.Color.Scaled(Beneath.Alpha) : Color.White;
+        // A fading foil shows everything beneath it.
+        if (a < 0.999f)
+        {
+            g.FillRect(rect, Backdrop);
+            if (picture != null) g.DrawTexture(picture, Beneath!.Rect.ScreenRect, pictureTint);
+            g.DrawTexture(_foil, rect, tint);
+            return;
+        }
+        MarkTiles();
+        if (picture == null || !BeneathOpaque(picture) || pictureTint.A < 255)
+            for (int ty = 0; ty < _tilesY; ty++) DrawRuns(g, rect, ty, _under, null, Backdrop);
+        if (picture != null)
+            for (int ty = 0; ty < _tilesY; ty++) DrawRuns(g, rect, ty, _under, picture, pictureTint);
+        for (int ty = 0; ty < _tilesY; ty++) DrawRuns(g, rect, ty, _over, _foil, tint);
+    }
+
+    // The foil is stretched with smoothing, so a tile's edge blends with the next tile's first pixels:
+    // the picture shows under a tile when it or a tile next to it is worn, and foil is drawn on a tile
+    // unless it and every tile next to it are bare.
+    private void MarkTiles()
+    {
+        for (int ty = 0; ty < _tilesY; ty++)
+        {
+            for (int tx = 0; tx < _tilesX; tx++)
+            {
+                bool worn = false, left = false;
+                for (int y = Math.Max(0, ty - 1); y <= Math.Min(_tilesY - 1, ty + 1); y++)
+                {
+                    for (int x = Math.Max(0, tx - 1); x <= Math.Min(_tilesX - 1, tx + 1); x++)
+                    {
+                        int t = y * _tilesX + x;
+                        worn |= _worn[t] > 0;
+                        left |= _left[t] > 0;
+                    }
+                }
+                _under[ty * _tilesX + tx] = worn;
+                _over[ty * _tilesX + tx] = left;
+            }
+        }
+    }
+
+    /// <summary>Draws each run of marked tiles of a row as one rectangle: of a colour, or of a picture over the given rectangle's part.</summary>
+    private void DrawRuns(IGraphics g, RectF rect, int ty, bool[] marked, Texture2D? picture, Color tint)
+    {
+        int w = _foil!.Width, h = _foil.Height;
+        float fy0 = ty * Tile / (float)h, fy1 = Math.Min(h, (ty + 1) * Tile) / (float)h;
+        float top = rect.YMax - fy0 * rect.Height, bottom = rect.YMax - fy1 * rect.Height;
+        for (int tx = 0; tx < _tilesX; tx++)
+        {
+            if (!marked[ty * _tilesX + tx]) continue;
+            int end = tx;
+            while (end + 1 < _tilesX && marked[ty * _tilesX + end + 1]) end++;
+            float fx0 = tx * Tile / (float)w, fx1 = Math.Min(w, (end + 1) * Tile) / (float)w;
+            float left = rect.X + fx0 * rect.Width, right = rect.X + fx1 * rect.Width;
+            if (picture == null) g.FillRect(new RectF(left, bottom, right - left, top - bottom), tint);
+            else
+            {
+                // The foil is drawn over this surface's rectangle, the picture beneath over its own.
+                var over = ReferenceEquals(picture, _foil) ? rect : Beneath!.Rect.ScreenRect;
+                var uv = new RectF((left - over.X) / over.Width, (over.YMax - top) / over.Height, (right - left) / over.Width, (top - bottom) / over.Height);
+                g.DrawTextureQuad(picture, new TextureQuad(new(left, top), new(right, top), new(right, bottom), new(left, bottom), uv, tint, tint));
+            }
+            tx = end;
+        }
+    }
+
+    // Whether the picture beneath has no see-through pixel: then no backdrop is needed under it.
+    private bool BeneathOpaque(Texture2D picture)
+    {
+        if (ReferenceEquals(picture, _opaqueChecked) && picture.Version == _opaqueVersion) return _beneathOpaque;
+        _opaqueChecked = picture;
+        _opaqueVersion = picture.Version;
+        var px = picture.Pixels;
+        _beneathOpaque = px != null || BeneathCovers;
+        if (px != null)
+            for (int i = 3; i < px.Length && _beneathOpaque; i += 4) _beneathOpaque = px[i] == 255;
+        return _beneathOpaque;
     }
 }
