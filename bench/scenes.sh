@@ -49,15 +49,16 @@ awk -v frames="$frames" '
     else {
       fps[key] = get("fps"); bare[key] = get("bare"); ratio[key] = get("ratio"); p99[key] = get("p99")
       wbytes[key] = get("bytes"); rss[key] = get("rss"); hostr[key] = get("hostratio"); kept[key] = get("kept")
+      cpu[key] = get("cpu"); barecpu[key] = get("barecpu")
     }
   }
   $1 == "bench-cold" { split($2, kv, "="); cold = cold (cold == "" ? "" : " ") kv[2] }
   $1 == "bench-switches" { sw = $0; sub(/^bench-switches /, "", sw) }
   END {
-    printf "%-20s %-5s | %9s %9s %8s | %7s %7s %6s %8s %8s %7s %6s %6s\n", "scene", "state", "hl p50ms", "hl p99ms", "hl B/fr", "fps", "bare", "ratio", "p99 ms", "B/frame", "RSS MB", "host", "kept"
+    printf "%-20s %-5s | %9s %9s %8s | %7s %7s %6s %8s %8s %7s %6s %6s %6s %6s\n", "scene", "state", "hl p50ms", "hl p99ms", "hl B/fr", "fps", "bare", "ratio", "p99 ms", "B/frame", "RSS MB", "host", "kept", "cpu", "barecp"
     for (i = 1; i <= n; i++) {
       k = order[i]; split(k, p, SUBSEP)
-      printf "%-20s %-5s | %9s %9s %8s | %7s %7s %6s %8s %8s %7s %6s %6s\n", p[1], p[2], hp50[k], hp99[k], hbytes[k], fps[k], bare[k], ratio[k], p99[k], wbytes[k], rss[k], hostr[k], kept[k]
+      printf "%-20s %-5s | %9s %9s %8s | %7s %7s %6s %8s %8s %7s %6s %6s %6s %6s\n", p[1], p[2], hp50[k], hp99[k], hbytes[k], fps[k], bare[k], ratio[k], p99[k], wbytes[k], rss[k], hostr[k], kept[k], cpu[k], barecpu[k]
     }
     if (cold != "") print "cold start to the first menu frame (ms): " cold
     if (sw != "") print "scene switches: " sw

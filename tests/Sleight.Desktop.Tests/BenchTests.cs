@@ -36,7 +36,7 @@ public class BenchTests
     public void Only_the_frames_after_the_measure_line_are_timed(string text, int measured, int stepped)
     {
         var host = new CountingHost(NewEngine());
-        var (fps, stats) = MeasuringScriptHost.Run(ScriptParser.Parse(text, "busy.txt"), host, 1f / 60);
+        var (fps, stats, _) = MeasuringScriptHost.Run(ScriptParser.Parse(text, "busy.txt"), host, 1f / 60);
         Assert.Equal(measured, stats.Frames);
         Assert.Equal(stepped, host.Steps);
         Assert.True(fps > 0);

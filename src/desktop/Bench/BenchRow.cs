@@ -16,6 +16,13 @@ internal readonly record struct BenchRow(string Scene, string State, string Wher
     public double HostFps { get; init; }
     /// <summary>The scene as the app draws it (an unchanged screen copied from its kept picture); window rows at rest.</summary>
     public double KeptFps { get; init; }
+    /// <summary>
+    /// Processor time of all the process's threads (the rasteriser's included) per measured frame, and per
+    /// frame of the bare loop, in milliseconds (window rows): the work a frame takes, which on a shared
+    /// machine moves far less with the load than the wall time does.
+    /// </summary>
+    public double CpuMs { get; init; }
+    public double BareCpuMs { get; init; }
 
     public string Format()
     {
@@ -25,7 +32,15 @@ internal readonly record struct BenchRow(string Scene, string State, string Wher
         if (BareFps > 0) s.Append(CultureInfo.InvariantCulture, $" bare={BareFps:0.0} ratio={Fps / BareFps:0.00}");
         if (HostFps > 0) s.Append(CultureInfo.InvariantCulture, $" host={HostFps:0.0} hostratio={HostFps / BareFps:0.00}");
         if (KeptFps > 0) s.Append(CultureInfo.InvariantCulture, $" kept={KeptFps:0.0}");
+        if (CpuMs > 0) s.Append(CultureInfo.InvariantCulture, $" cpu={CpuMs:0.000} barecpu={BareCpuMs:0.000}");
         return s.ToString();
+    }
+
+    /// <summary>Processor time of all this process's threads so far, in milliseconds.</summary>
+    public static double CpuNow()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 
     /// <summary>Resident memory of this process now, in megabytes.</summary>

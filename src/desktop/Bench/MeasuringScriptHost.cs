@@ -12,6 +12,7 @@ internal sealed class MeasuringScriptHost(IScriptHost inner, WindowHost.BareBesi
     // Sized before the measuring starts, so that keeping the times allocates nothing while they are taken.
     private readonly List<double> _times = new(16384);
     private long _allocatedAtStart, _startedAt;
+    private double _cpuAtStart;
     private bool _measuring;
 
     public Engine Engine => inner.Engine;
@@ -37,6 +38,7 @@ internal sealed class MeasuringScriptHost(IScriptHost inner, WindowHost.BareBesi
         if (_measuring) return;
         _measuring = true;
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _cpuAtStart = BenchRow.CpuNow();
         _startedAt = Stopwatch.GetTimestamp();
     }
 
@@ -61,7 +63,7 @@ internal sealed class MeasuringScriptHost(IScriptHost inner, WindowHost.BareBesi
     /// frames counts too, except the bare loop's turns when <paramref name="beside"/> runs them) and their
     /// figures. A script that fails a check is reported, not measured.
     /// </summary>
-    public static (double Fps, FrameStats Stats) Run(Script script, IScriptHost host, float step, WindowHost.BareBeside? beside = null)
+    public static (double Fps, FrameStats Stats, double CpuMs) Run(Script script, IScriptHost host, float step, WindowHost.BareBeside? beside = null)
     {
         var measuring = new MeasuringScriptHost(host, beside);
         if (!script.Commands.Any(c => c.Op == ScriptOp.Measure)) measuring.BeginMeasure();
@@ -70,7 +72,8 @@ internal sealed class MeasuringScriptHost(IScriptHost inner, WindowHost.BareBesi
             throw new UsageException($"the benchmark script did not reach its moment: {said.ToString().Trim()}");
         long allocated = GC.GetAllocatedBytesForCurrentThread() - measuring._allocatedAtStart;
         double seconds = Stopwatch.GetElapsedTime(measuring._startedAt).TotalSeconds - (beside?.Seconds ?? 0);
+        double cpu = BenchRow.CpuNow() - measuring._cpuAtStart - (beside?.CpuMs ?? 0);
         var times = measuring._times.ToArray();
-        return (times.Length == 0 ? 0 : times.Length / seconds, FrameStats.From(times, allocated));
+        return (times.Length == 0 ? 0 : times.Length / seconds, FrameStats.From(times, allocated), times.Length == 0 ? 0 : cpu / times.Length);
     }
 }

@@ -37,12 +37,12 @@ internal sealed partial class WindowHost
         double hostFps = frames / (clock.Elapsed.TotalSeconds - bare.Seconds);
 
         long pictureBefore = _screenPicture.FramesFromPicture;
-        var (keptFps, kept) = TimedFrames(frames, bare);
+        var (keptFps, kept, _) = TimedFrames(frames, bare);
         long fromPicture = _screenPicture.FramesFromPicture - pictureBefore;
 
         // The same frames with every one drawn in full: what a screen that changes all the time costs.
         _screenPicture.Enabled = false;
-        var (fullFps, full) = TimedFrames(frames, bare);
+        var (fullFps, full, fullCpu) = TimedFrames(frames, bare);
         _screenPicture.Enabled = !_session.Options.FullRedraw;
         double bareFps = bare.Fps;
 
@@ -50,7 +50,7 @@ internal sealed partial class WindowHost
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window {w}x{h}: scene {scene} {keptFps:0} fps ({fromPicture} of {frames} frames unchanged, copied from the kept picture), every frame drawn in full {fullFps:0} fps, bare loop {bareFps:0} fps ({fullFps / bareFps * 100:0}% of bare in full), frame and controls without the scene {hostFps:0} fps"));
         output.WriteLine(kept.Format($"window {scene}"));
-        output.WriteLine(new BenchRow(scene, "rest", "window", fullFps, full, BenchRow.ResidentNow()) { BareFps = bareFps, HostFps = hostFps, KeptFps = keptFps }.Format());
+        output.WriteLine(new BenchRow(scene, "rest", "window", fullFps, full, BenchRow.ResidentNow()) { BareFps = bareFps, HostFps = hostFps, KeptFps = keptFps, CpuMs = fullCpu, BareCpuMs = bare.CpuPerFrame }.Format());
 
         if (script != null)
         {
@@ -66,12 +66,12 @@ internal sealed partial class WindowHost
             var busyBeside = new BareBeside(this);
             ScriptRunner.ApplyPreamble(script, Engine.Prefs);
             Engine.LoadSceneNow(scene);
-            var (busyFps, busy) = MeasuringScriptHost.Run(script, steps, BenchStep, busyBeside);
+            var (busyFps, busy, busyCpu) = MeasuringScriptHost.Run(script, steps, BenchStep, busyBeside);
             busyBeside.AtLeastOne();
             double busyBare = busyBeside.Fps;
             _screenPicture.Enabled = !_session.Options.FullRedraw;
             output.WriteLine(busy.Format($"window {scene} busy"));
-            output.WriteLine(new BenchRow(scene, "busy", "window", busyFps, busy, BenchRow.ResidentNow()) { BareFps = busyBare }.Format());
+            output.WriteLine(new BenchRow(scene, "busy", "window", busyFps, busy, BenchRow.ResidentNow()) { BareFps = busyBare, CpuMs = busyCpu, BareCpuMs = busyBeside.CpuPerFrame }.Format());
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold start to first {_session.StartScene} frame: {cold:0} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench-cold ms={cold:0}"));
@@ -104,7 +104,12 @@ internal sealed partial class WindowHost
         /// <summary>Wall time spent in the bare turns so far.</summary>
         public double Seconds { get; private set; }
 
+        /// <summary>Processor time of the process spent in the bare turns so far, in milliseconds.</summary>
+        public double CpuMs { get; private set; }
+
         public double Fps => Seconds <= 0 ? 0 : _frames / Seconds;
+
+        public double CpuPerFrame => _frames == 0 ? 0 : CpuMs / _frames;
 
         /// <summary>After each measured frame: every <see cref="Every"/> of them, one turn of the bare loop.</summary>
         public void AfterFrame()
@@ -122,6 +127,7 @@ internal sealed partial class WindowHost
         private void RunTurn()
         {
             _since = 0;
+            double cpu0 = BenchRow.CpuNow();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Turn && !Raylib.WindowShouldClose(); i++)
             {
@@ -131,16 +137,18 @@ internal sealed partial class WindowHost
                 _frames++;
             }
             Seconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            CpuMs += BenchRow.CpuNow() - cpu0;
             // The turn cleared the whole window: the next frame draws the phone's frame and strip again,
             // and pays for it, as after any change around the screen.
             host._windowCleared = true;
         }
     }
 
-    private (double Fps, FrameStats Stats) TimedFrames(int frames, BareBeside bare)
+    private (double Fps, FrameStats Stats, double CpuMs) TimedFrames(int frames, BareBeside bare)
     {
         var times = new double[frames];
-        double bareBefore = bare.Seconds;
+        double bareBefore = bare.Seconds, bareCpuBefore = bare.CpuMs;
+        double cpuBefore = BenchRow.CpuNow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
@@ -151,9 +159,11 @@ internal sealed partial class WindowHost
             bare.AfterFrame();
         }
         double seconds = clock.Elapsed.TotalSeconds - (bare.Seconds - bareBefore);
+        double cpu = (BenchRow.CpuNow() - cpuBefore - (bare.CpuMs - bareCpuBefore)) / Math.Max(1, frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         bare.AtLeastOne();
         double fps = frames / seconds;
-        return (fps, FrameStats.From(times, GC.GetAllocatedBytesForCurrentThread() - before));
+        return (fps, FrameStats.From(times, allocated), cpu);
     }
 
     /// <summary>One uncapped frame with no finger, the pose's acceleration held.</summary>

@@ -110,7 +110,7 @@ internal static class HeadlessHost
         });
         ScriptRunner.ApplyPreamble(script, engine.Prefs);
         engine.LoadSceneNow(scene);
-        var (_, busy) = MeasuringScriptHost.Run(script, host, step);
+        var (_, busy, _) = MeasuringScriptHost.Run(script, host, step);
         output.WriteLine(busy.Format($"headless {scene} busy"));
         var meter = new OverdrawMeter(engine.Screen.Width, engine.Screen.Height);
         ScriptRunner.ApplyPreamble(script, engine.Prefs);
