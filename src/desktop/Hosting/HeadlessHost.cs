@@ -85,6 +85,10 @@ internal static class HeadlessHost
         var graphics = new NullGraphics();
         // At least a second of frames too: the runtime swaps in its optimised code for the hot methods
         // only after a short delay, and a running app is measured, not its first moments.
+        // The app makes its tricks ready on workers for about a second after it starts (pictures, sounds,
+        // and compiling its code ahead). While that compiling goes on the runtime holds back its optimised
+        // code for the hot methods, so the warm-up begins once it is done, as the window's benchmark does.
+        SwitchBench.AwaitPreparation(engine, () => engine.Frame(step, input, graphics));
         int warmUp = Math.Max(60, frames / 5);
         var warming = Stopwatch.StartNew();
         for (int i = 0; i < warmUp || warming.ElapsedMilliseconds < 1000; i++) engine.Frame(step, input, graphics);
