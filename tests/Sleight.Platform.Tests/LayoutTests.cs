@@ -339,4 +339,49 @@ public class RenderTests
         Assert.Equal(["text:the quick brown fox jumps", "text:over the lazy dog again"], lines);
         Assert.All(g.Drawn, d => Assert.True(d.Rect.Width <= 290));
     }
+
+    [Theory]
+    [InlineData(255, 1f, true, true)]
+    [InlineData(200, 1f, true, false)] // a see-through card hides nothing
+    [InlineData(255, 0.5f, true, false)] // nor a fading one
+    [InlineData(255, 1f, false, false)] // nor a hidden one
+    public void A_scrim_leaves_out_only_what_its_opaque_card_hides(byte cardAlpha, float fade, bool shown, bool holed)
+    {
+        var host = new TestHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 2340 });
+        var scrimColour = new Color(4, 3, 12, 190);
+        GameObject card = null!;
+        host.Load(scene =>
+        {
+            var popup = scene.Create("Popup");
+            popup.Rect.Stretch();
+            var scrim = popup.AddComponent<Image>(i => i.Color = scrimColour);
+            card = scene.Create("Card", popup);
+            card.Rect.Place(0.5f, 0.5f, 968, 700, 0, -200);
+            scrim.Over = card.AddComponent<Image>(i => { i.Color = new Color(34, 31, 69, cardAlpha); i.CornerRadius = 48; i.Alpha = fade; });
+            card.SetActive(shown);
+        });
+        host.Frame();
+        var g = new RecordingGraphics();
+        UiRenderer.Render(host.Scene, g, host.Engine.Screen);
+        var pieces = g.Drawn.Where(d => d.Color == scrimColour).Select(d => d.Rect).ToList();
+        var screen = new RectF(0, 0, 1080, 2340);
+        if (!holed)
+        {
+            Assert.Equal([screen], pieces);
+            return;
+        }
+        Assert.Equal(4, pieces.Count);
+        var hidden = card.Rect.ScreenRect;
+        // Every point of the screen is under one piece of the scrim, or under the card's opaque middle.
+        for (float x = 0.5f; x < 1080; x += 13)
+        {
+            for (float y = 0.5f; y < 2340; y += 17)
+            {
+                var p = new System.Numerics.Vector2(x, y);
+                int under = pieces.Count(r => p.X >= r.X && p.X < r.XMax && p.Y >= r.Y && p.Y < r.YMax);
+                bool middle = p.X > hidden.X && p.X < hidden.XMax && p.Y > hidden.Y + 48 && p.Y < hidden.YMax - 48;
+                Assert.True(under == 1 || (under == 0 && middle), $"{p}: {under} pieces over it");
+            }
+        }
+    }
 }

@@ -15,6 +15,11 @@ public sealed class Image : Graphic
     /// <summary>Set by a <see cref="Button"/> while it is pressed, to darken the element.</summary>
     internal float PressTint;
     public bool Circle { get; set; }
+    /// <summary>
+    /// An opaque element drawn over this one (a child: a dialog's card over its scrim). A plain fill
+    /// leaves out what that element's middle hides, which would be shaded only to be covered.
+    /// </summary>
+    public Image? Over { get; set; }
 
     public override void Draw(IGraphics g, RectF rect)
     {
@@ -48,9 +53,36 @@ public sealed class Image : Graphic
         else if (GradientBottom is { } bottom && CornerRadius <= 0)
             g.FillRectGradient(rect, color, Tinted(bottom).Scaled(a));
         else if (color.A > 0)
-            g.FillRect(rect, color, CornerRadius);
+        {
+            if (CornerRadius <= 0 && Over is { } over && over.Hides(out var hole) && Inside(hole, rect)) FillAround(g, rect, hole, color);
+            else g.FillRect(rect, color, CornerRadius);
+        }
         if (OutlineThickness > 0 && OutlineColor.A > 0)
             g.StrokeRect(rect, OutlineColor.Scaled(a), OutlineThickness, CornerRadius);
+    }
+
+    /// <summary>Where this element is certainly opaque now: its rectangle less its rounded corners' height and a margin.</summary>
+    private bool Hides(out RectF middle)
+    {
+        middle = default;
+        if (!Enabled || !GameObject.ActiveInHierarchy || Texture != null || Circle || GradientBottom != null || PressTint > 0) return false;
+        if (Color.A < 255 || EffectiveAlpha() < 1f || Transform.WorldRotationZ != 0) return false;
+        var r = Rect.ScreenRect;
+        const float margin = 3;
+        float inset = MathF.Max(CornerRadius, 0) + margin;
+        middle = new RectF(r.X + margin, r.Y + inset, r.Width - 2 * margin, r.Height - 2 * inset);
+        return middle.Width > 0 && middle.Height > 0;
+    }
+
+    private static bool Inside(RectF inner, RectF outer) => inner.X >= outer.X && inner.XMax <= outer.XMax && inner.Y >= outer.Y && inner.YMax <= outer.YMax;
+
+    /// <summary>The fill of <paramref name="rect"/> but <paramref name="hole"/>, as the four rectangles round it (they share edges, so no pixel is drawn twice).</summary>
+    private static void FillAround(IGraphics g, RectF rect, RectF hole, Color color)
+    {
+        g.FillRect(new RectF(rect.X, rect.Y, rect.Width, hole.Y - rect.Y), color);
+        g.FillRect(new RectF(rect.X, hole.YMax, rect.Width, rect.YMax - hole.YMax), color);
+        g.FillRect(new RectF(rect.X, hole.Y, hole.X - rect.X, hole.Height), color);
+        g.FillRect(new RectF(hole.XMax, hole.Y, rect.XMax - hole.XMax, hole.Height), color);
     }
 
     /// <summary>

@@ -148,13 +148,13 @@ public sealed class UiKit(Scene scene)
     {
         var popup = Scene.Create(name, parent);
         popup.Rect.Stretch();
-        popup.AddComponent<Image>(i => i.Color = Theme.Scrim);
+        var scrim = popup.AddComponent<Image>(i => i.Color = Theme.Scrim);
         var card = Scene.Create(cardName, popup);
         var design = ScreenLayout.Of(Scene);
         var (width, offset) = PopupCardPlace(design.DesignWidth, design.DesignHeight, height);
         card.Rect.Place(0.5f, 0.5f, width, height, 0, offset);
         card.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        card.AddComponent<Image>(i =>
+        scrim.Over = card.AddComponent<Image>(i =>
         {
             i.Color = Theme.Surface; i.CornerRadius = 48; i.OutlineColor = Theme.Gold.WithAlpha(0.35f); i.OutlineThickness = 3; i.Shadow = 14;
         });
