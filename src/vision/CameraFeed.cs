@@ -93,6 +93,7 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
             UseVirtual();
         }
         else if (_choice.IsVirtual) UseVirtual();
+        AdoptAheadBuffers();
         AllocateBuffers();
         if (Frame == null || Frame.Width != Width || Frame.Height != Height)
             Frame = new Texture2D(Width, Height, new byte[Width * Height * 4]) { Name = "camera" };
@@ -190,10 +191,18 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
                 Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
                 try
                 {
+                    bool virtualTable = FilmsVirtual();
+                    // The virtual camera's picture buffers first: they are quick, and an early open takes them.
+                    if (virtualTable)
+                    {
+                        var made = (new Picture(VirtualWidth, VirtualHeight), new Picture(VirtualWidth, VirtualHeight),
+                            new Texture2D(VirtualWidth, VirtualHeight, new byte[VirtualWidth * VirtualHeight * 4]) { Name = "camera" });
+                        lock (_buffersGate) _aheadBuffers = made;
+                    }
                     lock (_making)
                     {
                         _tracker ??= new PlanarTracker(_features(), FieldOfView);
-                        if (FilmsVirtual()) _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
+                        if (virtualTable) _table ??= new VirtualTable(VirtualWidth, VirtualHeight, FieldOfView);
                     }
                 }
                 // Made again, and reported, by the camera's thread if it fails here.
@@ -201,6 +210,24 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }
+
+    private (Picture Spare, Picture Ready, Texture2D Frame)? _aheadBuffers;
+
+    /// <summary>At an open that films the virtual table: the buffers made ahead, if they are ready and nothing else has been made.</summary>
+    private void AdoptAheadBuffers()
+    {
+        if (Width != VirtualWidth || Height != VirtualHeight || _spare != null) return;
+        lock (_buffersGate)
+        {
+            if (_aheadBuffers is not { } made) return;
+            _aheadBuffers = null;
+            _spare = made.Spare; _ready = made.Ready;
+            Frame ??= made.Frame;
+        }
+    }
+
+    // Apart from the lock the tracker is made under, which is held for a few hundred milliseconds.
+    private readonly object _buffersGate = new();
 
     /// <summary>Whether the camera will be the virtual table: asked for, or no webcam to try.</summary>
     private bool FilmsVirtual() => _choice.IsVirtual ||
@@ -438,6 +465,11 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
         _worker?.Join();
         _worker = null;
         _madeAhead?.Wait();
+        lock (_buffersGate)
+        {
+            if (_aheadBuffers is { } unused) { unused.Spare.Dispose(); unused.Ready.Dispose(); }
+            _aheadBuffers = null;
+        }
         _table?.Dispose(); _tracker?.Dispose();
         _spare?.Dispose(); _ready?.Dispose();
         _bgr.Dispose(); _grey.Dispose();
