@@ -37,11 +37,8 @@ internal readonly record struct BenchRow(string Scene, string State, string Wher
     }
 
     /// <summary>Processor time of all this process's threads so far, in milliseconds.</summary>
-    public static double CpuNow()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return self.TotalProcessorTime.TotalMilliseconds;
-    }
+    /// <remarks>Read without allocating, so that taking it between measured frames leaves their bytes as they were.</remarks>
+    public static double CpuNow() => Environment.CpuUsage.TotalTime.TotalMilliseconds;
 
     /// <summary>Resident memory of this process now, in megabytes.</summary>
     public static double ResidentNow()
