@@ -35,6 +35,8 @@ public sealed class ScratchSurface : Graphic
     private int _wornTiles, _tilesX, _tilesY;
     // Per frame, per tile: whether the picture beneath shows and whether foil is drawn there.
     private bool[] _under = [], _over = [];
+    // The tiles whose counts changed since the marks were last made (inclusive; empty when the first is past the last).
+    private int _dirtyX0, _dirtyY0, _dirtyX1 = -1, _dirtyY1 = -1;
     private Texture2D? _opaqueChecked;
     private int _opaqueVersion = -1;
     private bool _beneathOpaque;
@@ -79,6 +81,7 @@ public sealed class ScratchSurface : Graphic
         for (int ty = 0; ty < _tilesY; ty++)
             for (int tx = 0; tx < _tilesX; tx++)
                 _left[ty * _tilesX + tx] = (Math.Min(w, (tx + 1) * Tile) - tx * Tile) * (Math.Min(h, (ty + 1) * Tile) - ty * Tile);
+        Dirty(0, 0, _tilesX - 1, _tilesY - 1);
     }
 
     /// <summary>Tiles of the foil with any pixel worn, for the tests.</summary>
@@ -232,6 +235,7 @@ public sealed class ScratchSurface : Graphic
                 }
             }
         }
+        if (changed) Dirty(x0 / Tile, y0 / Tile, x1 / Tile, y1 / Tile);
         return changed;
     }
 
@@ -268,11 +272,24 @@ public sealed class ScratchSurface : Graphic
     // The foil is stretched with smoothing, so a tile's edge blends with the next tile's first pixels:
     // the picture shows under a tile when it or a tile next to it is worn, and foil is drawn on a tile
     // unless it and every tile next to it are bare.
+    private void Dirty(int x0, int y0, int x1, int y1)
+    {
+        if (_dirtyX1 < _dirtyX0 || _dirtyY1 < _dirtyY0) (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (x0, y0, x1, y1);
+        else (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (Math.Min(_dirtyX0, x0), Math.Min(_dirtyY0, y0), Math.Max(_dirtyX1, x1), Math.Max(_dirtyY1, y1));
+    }
+
+    // Only round the tiles whose counts changed since the last frame: a tile's marks depend on it and
+    // its eight neighbours alone, and a stroke changes a few tiles a frame of the thousands.
     private void MarkTiles()
     {
-        for (int ty = 0; ty < _tilesY; ty++)
+        if (_dirtyX1 < _dirtyX0 || _dirtyY1 < _dirtyY0) return;
+        int fromX = Math.Max(0, _dirtyX0 - 1), toX = Math.Min(_tilesX - 1, _dirtyX1 + 1);
+        int fromY = Math.Max(0, _dirtyY0 - 1), toY = Math.Min(_tilesY - 1, _dirtyY1 + 1);
+        _dirtyX1 = _dirtyY1 = -1;
+        _dirtyX0 = _dirtyY0 = 0;
+        for (int ty = fromY; ty <= toY; ty++)
         {
-            for (int tx = 0; tx < _tilesX; tx++)
+            for (int tx = fromX; tx <= toX; tx++)
             {
                 bool worn = false, left = false;
                 for (int y = Math.Max(0, ty - 1); y <= Math.Min(_tilesY - 1, ty + 1); y++)
