@@ -341,18 +341,22 @@ public class RenderTests
     }
 
     [Theory]
-    [InlineData(255, 1f, true, true)]
-    [InlineData(200, 1f, true, false)] // a see-through card hides nothing
-    [InlineData(255, 0.5f, true, false)] // nor a fading one
-    [InlineData(255, 1f, false, false)] // nor a hidden one
-    public void A_scrim_leaves_out_only_what_its_opaque_card_hides(byte cardAlpha, float fade, bool shown, bool holed)
+    [InlineData(255, 1f, true, true, 1f)]
+    [InlineData(255, 1f, true, true, 0.5f)] // on a canvas drawn at half scale
+    [InlineData(200, 1f, true, false, 1f)] // a see-through card hides nothing
+    [InlineData(255, 0.5f, true, false, 1f)] // nor a fading one
+    [InlineData(255, 1f, false, false, 1f)] // nor a hidden one
+    public void A_scrim_leaves_out_only_what_its_opaque_card_hides(byte cardAlpha, float fade, bool shown, bool holed, float canvasScale)
     {
         var host = new TestHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 2340 });
         var scrimColour = new Color(4, 3, 12, 190);
         GameObject card = null!;
         host.Load(scene =>
         {
-            var popup = scene.Create("Popup");
+            var canvas = scene.Create("Canvas");
+            canvas.Rect.Stretch();
+            canvas.AddComponent<CanvasScaler>(c => c.Scale = canvasScale);
+            var popup = scene.Create("Popup", canvas);
             popup.Rect.Stretch();
             var scrim = popup.AddComponent<Image>(i => i.Color = scrimColour);
             card = scene.Create("Card", popup);
@@ -363,6 +367,7 @@ public class RenderTests
         host.Frame();
         var g = new RecordingGraphics();
         UiRenderer.Render(host.Scene, g, host.Engine.Screen);
+        // What reaches the screen, in its pixels.
         var pieces = g.Drawn.Where(d => d.Color == scrimColour).Select(d => d.Rect).ToList();
         var screen = new RectF(0, 0, 1080, 2340);
         if (!holed)
@@ -379,7 +384,9 @@ public class RenderTests
             {
                 var p = new System.Numerics.Vector2(x, y);
                 int under = pieces.Count(r => p.X >= r.X && p.X < r.XMax && p.Y >= r.Y && p.Y < r.YMax);
-                bool middle = p.X > hidden.X && p.X < hidden.XMax && p.Y > hidden.Y + 48 && p.Y < hidden.YMax - 48;
+                // The card's corners are 48 design pixels round: where its sides run straight it covers its width.
+                float corner = 48 * canvasScale;
+                bool middle = p.X > hidden.X && p.X < hidden.XMax && p.Y > hidden.Y + corner && p.Y < hidden.YMax - corner;
                 Assert.True(under == 1 || (under == 0 && middle), $"{p}: {under} pieces over it");
             }
         }

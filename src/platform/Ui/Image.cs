@@ -67,7 +67,10 @@ public sealed class Image : Graphic
         middle = default;
         if (!Enabled || !GameObject.ActiveInHierarchy || Texture != null || Circle || GradientBottom != null || PressTint > 0) return false;
         if (Color.A < 255 || EffectiveAlpha() < 1f || Transform.WorldRotationZ != 0) return false;
-        var r = Rect.ScreenRect;
+        // In the design pixels this element is drawn in, which a scaled canvas tells apart from the screen's.
+        var screen = Rect.ScreenRect;
+        float scale = Rect.CanvasScale;
+        var r = scale == 1f ? screen : new RectF(screen.X / scale, screen.Y / scale, screen.Width / scale, screen.Height / scale);
         const float margin = 3;
         float inset = MathF.Max(CornerRadius, 0) + margin;
         middle = new RectF(r.X + margin, r.Y + inset, r.Width - 2 * margin, r.Height - 2 * inset);

@@ -182,6 +182,14 @@ internal static class StageArt
         return t * t * (3 - 2 * t) * glow.Tint.A / 255f;
     }
 
+    /// <summary>Where an element is drawn, in the pixels its canvas draws in (a scaled canvas's are not the screen's).</summary>
+    internal static RectF Drawn(RectTransform rect)
+    {
+        var r = rect.ScreenRect;
+        float s = rect.CanvasScale;
+        return s == 1f ? r : new RectF(r.X / s, r.Y / s, r.Width / s, r.Height / s);
+    }
+
     public static Color Shade(Color c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
 }
@@ -451,7 +459,7 @@ public sealed class VelvetCurtain : Graphic, IStageCover
     /// <summary>The cloth is opaque over the whole of its rectangle.</summary>
     bool IStageCover.Covers(out RectF area)
     {
-        area = Rect.ScreenRect;
+        area = StageArt.Drawn(Rect);
         return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
     }
 
@@ -512,7 +520,7 @@ public sealed class Valance : Graphic, IStageCover
     /// <summary>The gathered band is opaque across the valance's width.</summary>
     bool IStageCover.Covers(out RectF area)
     {
-        var r = Rect.ScreenRect;
+        var r = StageArt.Drawn(Rect);
         area = new RectF(r.X, r.YMax - Band(r), r.Width, Band(r));
         return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
     }
