@@ -134,22 +134,10 @@ public class CoverFlowTests
     }
 
     /// <summary>Keeps the cards' upright quads (their reflections left out), in the order drawn.</summary>
-    private sealed class CardQuads : IGraphics
+    private sealed class CardQuads : Sleight.Tests.SilentGraphics
     {
         public readonly List<TextureQuad> Quads = [];
-        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) { if (quad.Uv.Height > 0.99f) Quads.Add(quad); }
-        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) { }
-        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
-        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
-        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
+        public override void DrawTextureQuad(Texture2D texture, in TextureQuad quad) { if (quad.Uv.Height > 0.99f) Quads.Add(quad); }
 
         public bool Covers(Vector2 p) => Quads.Any(q =>
         {

@@ -383,24 +383,14 @@ public class DrawingTests
     }
 
     /// <summary>Keeps the pictures drawn (their tints and quads) and the plain rectangles, and reads back what the quads put at a point.</summary>
-    private sealed class PictureGraphics : IGraphics
+    private sealed class PictureGraphics : Sleight.Tests.SilentGraphics
     {
         public readonly List<(Texture2D Picture, TextureQuad Quad)> Quads = [];
         public readonly List<RectF> Rects = [];
         public readonly List<Color> Tints = [];
-        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Quads.Add((texture, quad));
-        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Tints.Add(tint);
-        public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Rects.Add(rect);
-        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
-        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
+        public override void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => Quads.Add((texture, quad));
+        public override void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => Tints.Add(tint);
+        public override void FillRect(RectF rect, Color color, float cornerRadius = 0) => Rects.Add(rect);
 
         /// <summary>The picture's pixel an upright quad puts at <paramref name="p"/>; null where no quad is.</summary>
         public Color? At(Vector2 p)
