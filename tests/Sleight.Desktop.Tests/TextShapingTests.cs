@@ -171,3 +171,30 @@ public class ShelfPackerTests
         Assert.Equal((0, top), (rx, ry));
     }
 }
+
+public class PictureBorderTests
+{
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(3, 2, 2)]
+    [InlineData(7, 5, 1)]
+    [InlineData(2, 9, 3)]
+    public void A_placed_picture_is_surrounded_by_its_own_edge_pixels_as_clamped_sampling_sees_it(int w, int h, int pad)
+    {
+        var random = new Random(w * 31 + h);
+        var rgba = new byte[w * h * 4];
+        random.NextBytes(rgba);
+        int pw = w + 2 * pad, ph = h + 2 * pad;
+        // Stale bytes from a bigger picture before must not show through.
+        var bordered = new byte[pw * ph * 4 + 64];
+        Array.Fill(bordered, (byte)0xEE);
+        GlyphAtlas.Border(rgba, w, h, pad, bordered);
+        for (int y = 0; y < ph; y++)
+            for (int x = 0; x < pw; x++)
+            {
+                int sx = Math.Clamp(x - pad, 0, w - 1), sy = Math.Clamp(y - pad, 0, h - 1);
+                Assert.True(rgba.AsSpan((sy * w + sx) * 4, 4).SequenceEqual(bordered.AsSpan((y * pw + x) * 4, 4)), $"{x},{y} of {w}x{h} pad {pad}");
+            }
+        Assert.All(bordered[(pw * ph * 4)..], b => Assert.Equal(0xEE, b));
+    }
+}

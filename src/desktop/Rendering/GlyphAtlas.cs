@@ -110,19 +110,43 @@ internal sealed class GlyphAtlas : IDisposable
             PictureGeneration++;
             if (++_pictureResets >= PictureResetLimit || !_pictures.TryPlace(pw, ph, out x, out y)) return false;
         }
-        var bordered = new byte[pw * ph * 4];
-        for (int by = 0; by < ph; by++)
-        {
-            int sy = Math.Clamp(by - Padding, 0, h - 1);
-            for (int bx = 0; bx < pw; bx++)
-            {
-                int sx = Math.Clamp(bx - Padding, 0, w - 1);
-                rgba.Slice((sy * w + sx) * 4, 4).CopyTo(bordered.AsSpan((by * pw + bx) * 4, 4));
-            }
-        }
-        fixed (byte* p = bordered) Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, pw, ph), p);
+        int bytes = pw * ph * 4;
+        if (_bordered.Length < bytes) _bordered = new byte[Math.Max(bytes, _bordered.Length * 2)];
+        Border(rgba, w, h, Padding, _bordered);
+        fixed (byte* p = _bordered) Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, pw, ph), p);
         source = new Rectangle(x + Padding, y + Padding, w, h);
         return true;
+    }
+
+    // Reused from picture to picture: a home screen places some thirty icons in its first frame.
+    private byte[] _bordered = [];
+
+    /// <summary>
+    /// <paramref name="rgba"/> (<paramref name="w"/> x <paramref name="h"/>) into <paramref name="bordered"/>
+    /// with <paramref name="pad"/> pixels round it that repeat its edge pixels, as clamping at the edge
+    /// would sample. Whole rows are copied at once: pixel by pixel this took a millisecond for an icon,
+    /// and a home screen's first frame places thirty of them.
+    /// </summary>
+    internal static void Border(ReadOnlySpan<byte> rgba, int w, int h, int pad, Span<byte> bordered)
+    {
+        int pw = w + 2 * pad, ph = h + 2 * pad;
+        var src = MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
+        var dst = MemoryMarshal.Cast<byte, uint>(bordered[..(pw * ph * 4)]);
+        for (int y = 0; y < h; y++)
+        {
+            var from = src.Slice(y * w, w);
+            var row = dst.Slice((y + pad) * pw, pw);
+            row[..pad].Fill(from[0]);
+            from.CopyTo(row[pad..]);
+            row[(pad + w)..].Fill(from[w - 1]);
+        }
+        var first = dst.Slice(pad * pw, pw);
+        var last = dst.Slice((pad + h - 1) * pw, pw);
+        for (int y = 0; y < pad; y++)
+        {
+            first.CopyTo(dst.Slice(y * pw, pw));
+            last.CopyTo(dst.Slice((pad + h + y) * pw, pw));
+        }
     }
 
     /// <summary>The glyph at a rasterised line height of <paramref name="linePx"/> pixels, rasterised now if it is new.</summary>
