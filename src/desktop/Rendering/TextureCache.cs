@@ -94,14 +94,13 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         var e = new Entry { Version = texture.Version };
         if (texture.FilePath != null)
         {
-            e.Texture = Raylib.LoadTexture(texture.FilePath);
+            e.Texture = LoadMipmapped(texture.FilePath);
             if (e.Texture.Id == 0)
             {
                 e.Failed = true;
                 log.Warning($"texture {texture.FilePath} could not be loaded");
                 return e;
             }
-            Raylib.GenTextureMipmaps(ref e.Texture);
             Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
         }
         else if (texture.Pixels is { } px && px.Length >= texture.Width * texture.Height * 4 && texture.Width > 0 && texture.Height > 0)
@@ -116,6 +115,23 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
         }
         if (!e.Failed) Uploads++;
         return e;
+    }
+
+    /// <summary>
+    /// A picture file decoded with its smaller sizes made on the processor and uploaded with it. Software
+    /// GL makes mipmaps by drawing each level, and the first time it does so it compiles the code for
+    /// that drawing: a tenth of a second in the frame that first showed a card's back.
+    /// </summary>
+    private static RTexture LoadMipmapped(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null) return default;
+        try
+        {
+            Raylib.ImageMipmaps(ref image);
+            return Raylib.LoadTextureFromImage(image);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>A texture of its own for a picture made of pixels.</summary>
