@@ -115,6 +115,88 @@ public class ScreenPictureTests
         Assert.True(kept.AsSpan().SequenceEqual(decided.AsSpan(0, kept.Length)), $"{what}: kept {string.Join(",", decided.Take(kept.Length))}");
     }
 
+    private static readonly RectF Screen = new(0, 0, 1080, 2340);
+    private static readonly RectF Hole = new(60, 700, 960, 600);
+    private static readonly Color Scrim = new(4, 3, 12, 190);
+
+    /// <summary>A menu under a popup: a background, a translucent and an opaque card, a label, then the scrim round the popup's middle and the popup.</summary>
+    private static void Popup(IGraphics g, Color scrim, RectF panel, bool pictureUnder = false, bool scrimClipped = false)
+    {
+        g.FillRect(Screen, new Color(20, 18, 50));
+        g.FillRect(new RectF(40, 300, 1000, 250), new Color(200, 120, 90, 120), 24);
+        g.FillRect(new RectF(40, 1500, 1000, 250), new Color(90, 200, 160));
+        g.DrawText("Scratch Card", new Vector2(80, 1600), 48, new Color(240, 240, 250));
+        if (pictureUnder) g.DrawTexture(Picture, new RectF(900, 1550, 100, 100), new Color(255, 255, 255));
+        if (scrimClipped) g.PushClip(Screen);
+        // As an element lays its fill round an opaque element over it.
+        g.FillRect(new RectF(0, 0, 1080, Hole.Y), scrim);
+        g.FillRect(new RectF(0, Hole.YMax, 1080, 2340 - Hole.YMax), scrim);
+        g.FillRect(new RectF(0, Hole.Y, Hole.X, Hole.Height), scrim);
+        g.FillRect(new RectF(Hole.XMax, Hole.Y, 1080 - Hole.XMax, Hole.Height), scrim);
+        if (scrimClipped) g.PopClip();
+        g.FillRect(panel, new Color(34, 31, 69), 48);
+        g.DrawText("Got it", new Vector2(400, 900), 48, new Color(20, 20, 20));
+    }
+
+    /// <summary>The colour a point gets from a frame of fills, each blended over what lies under it (rounded corners left out: the points lie away from them).</summary>
+    private static (float R, float G, float B) Composite(ReadOnlySpan<ScreenPictureCache.Command> commands, Vector2 p)
+    {
+        float r = 0, g = 0, b = 0;
+        foreach (var c in commands)
+        {
+            if (c.Op != ScreenPictureCache.Op.Fill || p.X < c.Rect.X || p.X >= c.Rect.XMax || p.Y < c.Rect.Y || p.Y >= c.Rect.YMax) continue;
+            float a = c.First.A / 255f;
+            r = c.First.R * a + r * (1 - a); g = c.First.G * a + g * (1 - a); b = c.First.B * a + b * (1 - a);
+        }
+        return (r, g, b);
+    }
+
+    [Fact]
+    public void A_layer_over_the_whole_screen_is_folded_into_what_lies_under_it_with_the_same_colours()
+    {
+        var cache = new ScreenPictureCache(new RaylibGraphics(null!, null!), new EngineLog());
+        Popup(cache, Scrim, new RectF(56, 620, 968, 740));
+        var commands = cache.Commands.ToArray();
+        var output = new ScreenPictureCache.Command[4];
+        Assert.True(ScreenPictureCache.FoldDimming(commands, Screen, ref output, out int count, out var layer));
+        Assert.Equal(Scrim, layer);
+        var folded = output.AsSpan(0, count);
+        Assert.Equal(commands.Length - 4, count);
+        Assert.DoesNotContain(folded.ToArray(), c => c.First == Scrim);
+        // Under the scrim, on both cards, beside them, and on the popup: the pixels are the same to rounding.
+        foreach (var p in new[] { new Vector2(500, 400), new Vector2(500, 1600), new Vector2(500, 2000), new Vector2(20, 1000), new Vector2(500, 1000) })
+        {
+            var before = Composite(commands, p);
+            var after = Composite(folded, p);
+            Assert.True(MathF.Abs(before.R - after.R) <= 1.5f && MathF.Abs(before.G - after.G) <= 1.5f && MathF.Abs(before.B - after.B) <= 1.5f,
+                $"at {p}: {before} drawn, {after} folded");
+        }
+        // The label under the scrim is seen through it too, and what is drawn over the scrim is left as it was.
+        Assert.Equal(ScreenPictureCache.Through(new Color(240, 240, 250), Scrim, Scrim.A / 255f), folded.ToArray().First(c => c.Op == ScreenPictureCache.Op.Text).First);
+        Assert.Equal(new Color(20, 20, 20), folded[^1].First);
+    }
+
+    public static TheoryData<string, Action<IGraphics>, bool> FoldCases => new()
+    {
+        { "a popup too small to cover the scrim's hole", g => Popup(g, Scrim, new RectF(100, 720, 880, 560)), false },
+        { "a rounded popup whose corners reach into the hole", g => Popup(g, Scrim, new RectF(56, 690, 968, 620)), false },
+        { "a coloured scrim over a picture", g => Popup(g, Scrim, new RectF(56, 620, 968, 740), pictureUnder: true), false },
+        { "a black scrim over a picture", g => Popup(g, new Color(0, 0, 0, 150), new RectF(56, 620, 968, 740), pictureUnder: true), true },
+        { "a scrim under a clip", g => Popup(g, Scrim, new RectF(56, 620, 968, 740), scrimClipped: true), false },
+        { "one translucent layer over the whole screen", g => { g.FillRect(Screen, new Color(9, 9, 9)); g.DrawTexture(Picture, new RectF(0, 0, 500, 500), new Color(255, 255, 255)); g.FillRect(new RectF(-10, -10, 1100, 2400), new Color(0, 0, 0, 100)); }, true },
+        { "a shade over part of the screen", g => { g.FillRect(Screen, new Color(9, 9, 9)); g.FillRect(new RectF(0, 0, 1080, 1000), new Color(0, 0, 0, 100)); }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FoldCases))]
+    public void A_layer_is_folded_only_where_the_pixels_stay_the_same(string what, Action<IGraphics> draw, bool folds)
+    {
+        var cache = new ScreenPictureCache(new RaylibGraphics(null!, null!), new EngineLog());
+        draw(cache);
+        var output = Array.Empty<ScreenPictureCache.Command>();
+        Assert.True(folds == ScreenPictureCache.FoldDimming(cache.Commands, Screen, ref output, out _, out _), what);
+    }
+
     /// <summary>Writes every call down as text.</summary>
     private sealed class CallLog : IGraphics
     {

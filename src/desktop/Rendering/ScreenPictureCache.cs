@@ -261,14 +261,107 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         int cover = LastCover(commands, screen);
         // A picture that cannot be drawn covers nothing.
         if (cover >= 0 && commands[cover].Op == Op.Picture && !_target.CanDraw((PTexture)commands[cover].Ref!)) cover = -1;
-        if (clearUnder is { } colour) _target.ClearAround(cover < 0 ? null : commands[cover].Rect, colour);
         var visible = cover < 0 ? commands : commands[cover..];
+        if (FoldDimming(visible, screen, ref _folded, out int folded, out var layer))
+        {
+            visible = _folded.AsSpan(0, folded);
+            if (clearUnder is { } c0)
+            {
+                var seen = Through(new PColor(c0.R, c0.G, c0.B, c0.A), layer, layer.A / 255f);
+                clearUnder = new RColor(seen.R, seen.G, seen.B, seen.A);
+            }
+        }
+        if (clearUnder is { } colour) _target.ClearAround(cover < 0 ? null : commands[cover].Rect, colour);
         // Most frames have no clip at all: nothing to decide.
         bool[]? keep = null;
         foreach (ref readonly var c in visible)
             if (c.Op == Op.Clip) { keep = KeptClips(visible); break; }
         Replay(_target, visible, keep, _target);
     }
+
+    private Command[] _folded = new Command[256];
+
+    /// <summary>
+    /// A popup dims the screen under it with a dark colour laid over everything (in four pieces round
+    /// the popup's opaque middle, which needs no dimming): every pixel of the screen blended once more.
+    /// The same pixels, to rounding, come from giving what was drawn before it its colours as seen
+    /// through the layer and leaving the layer out: blending is linear, so a colour blended over another
+    /// and then seen through the layer is the two seen through it, blended. A picture's tint can only
+    /// scale its colours, so pictures under the layer allow this for a black one only.
+    /// <paramref name="output"/> gets the frame so drawn; false (and nothing written) when the frame has
+    /// no such layer, or when its hole is not certainly covered by an opaque element drawn later.
+    /// </summary>
+    internal static bool FoldDimming(ReadOnlySpan<Command> commands, RectF screen, ref Command[] output, out int count, out PColor layer)
+    {
+        count = 0;
+        layer = default;
+        int depth = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Op == Op.Clip) { depth++; continue; }
+            if (c.Op == Op.Unclip) { depth = Math.Max(0, depth - 1); continue; }
+            if (depth != 0 || !Dimming(c)) continue;
+            int pieces;
+            if (Covers(c.Rect, screen)) pieces = 1;
+            else if (i + 3 < commands.Length && Dimming(commands[i + 1]) && Dimming(commands[i + 2]) && Dimming(commands[i + 3])
+                && commands[i + 1].First == c.First && commands[i + 2].First == c.First && commands[i + 3].First == c.First
+                && AroundHole(commands.Slice(i, 4), screen, out var hole) && CoveredLater(commands[(i + 4)..], hole)) pieces = 4;
+            else continue; // a shade over part of the screen only
+            layer = c.First;
+            // A picture's colours can be scaled by its tint but not moved towards another colour: under
+            // a layer that is not black, pictures keep the layer.
+            if (layer.R != 0 || layer.G != 0 || layer.B != 0)
+                foreach (ref readonly var under in commands[..i])
+                    if (under.Op is Op.Picture or Op.Quad) return false;
+            float alpha = layer.A / 255f;
+            if (output.Length < commands.Length) output = new Command[Math.Max(commands.Length, output.Length * 2)];
+            for (int k = 0; k < i; k++) output[k] = Under(commands[k], layer, alpha);
+            commands[(i + pieces)..].CopyTo(output.AsSpan(i));
+            count = commands.Length - pieces;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Dimming(in Command c) => c.Op == Op.Fill && c.X <= 0.5f && c.First.A > 0 && c.First.A < 255;
+
+    /// <summary>Four rectangles laid round a hole: one across the whole screen on each side of it, and one left and one right of it.</summary>
+    private static bool AroundHole(ReadOnlySpan<Command> p, RectF screen, out RectF hole)
+    {
+        RectF a = p[0].Rect, b = p[1].Rect, left = p[2].Rect, right = p[3].Rect;
+        hole = new RectF(left.XMax, left.Y, right.X - left.XMax, left.Height);
+        return hole.Width > 0 && hole.Height > 0
+            && a.X <= screen.X && a.XMax >= screen.XMax && b.X == a.X && b.XMax == a.XMax && left.X == a.X && right.XMax == a.XMax
+            && right.Y == left.Y && right.Height == left.Height
+            && ((a.Y <= screen.Y && a.YMax == hole.Y && b.Y == hole.YMax && b.YMax >= screen.YMax)
+                || (b.Y <= screen.Y && b.YMax == hole.Y && a.Y == hole.YMax && a.YMax >= screen.YMax));
+    }
+
+    /// <summary>Whether an opaque colour drawn later, outside any clip, covers the whole hole (a rounded one with its corners' height left off).</summary>
+    private static bool CoveredLater(ReadOnlySpan<Command> later, RectF hole)
+    {
+        int depth = 0;
+        foreach (ref readonly var c in later)
+        {
+            if (c.Op == Op.Clip) depth++;
+            else if (c.Op == Op.Unclip) depth = Math.Max(0, depth - 1);
+            else if (depth == 0 && c.Op == Op.Fill && c.First.A == 255)
+            {
+                float r = MathF.Max(0, c.X);
+                var solid = new RectF(c.Rect.X, c.Rect.Y + r, c.Rect.Width, c.Rect.Height - 2 * r);
+                if (hole.X >= solid.X && hole.XMax <= solid.XMax && hole.Y >= solid.Y && hole.YMax <= solid.YMax) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A call drawn before the layer, with its colours as seen through it.</summary>
+    private static Command Under(in Command c, PColor layer, float alpha) => c.Op is Op.Clip or Op.Unclip ? c : c with { First = Through(c.First, layer, alpha), Second = Through(c.Second, layer, alpha) };
+
+    /// <summary>A colour seen through a layer of <paramref name="layer"/>'s colour at <paramref name="alpha"/>; its own alpha stays.</summary>
+    internal static PColor Through(PColor c, PColor layer, float alpha) => new(
+        (byte)MathF.Round(c.R + (layer.R - c.R) * alpha), (byte)MathF.Round(c.G + (layer.G - c.G) * alpha), (byte)MathF.Round(c.B + (layer.B - c.B) * alpha), c.A);
 
     private bool[] _clipKept = new bool[256];
     private int[] _clipStack = new int[32];
