@@ -162,23 +162,13 @@ public class WindowTests
     }
 
     /// <summary>
-    /// An unchanged screen is copied from the picture kept of it: what the window shows must be what
-    /// drawing it in full shows, before and after the screen changes (a stale picture would keep the
-    /// welcome message on screen after it was closed).
+    /// Runs one script twice, each in its own folder (the first run's settings would change the second):
+    /// as the app draws (an unchanged screen kept, the frame around it drawn only when it changes) and
+    /// with every frame drawn in full. Returns the folder holding "kept" and "full".
     /// </summary>
-    [WindowFact]
-    public void The_kept_picture_of_an_unchanged_screen_matches_drawing_it_in_full()
+    private static string RunKeptAndFull(string script)
     {
         var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
-        // The pose changes the strip beside the phone: a window that only redraws the screen must
-        // still show the new strip.
-        const string script = "wait 0.5\nexpect-active magictrick_menu_M1_popup_Message\nscreenshot popup.png\n" +
-            "call MainScript.Message_IgotIT\nwait 0.4\nscreenshot menu.png\norientation face-up\nwait 0.3\nscreenshot flat.png\n" +
-            // Pictures that change a few rows at a time: the foil scratched, a page painted. The kept
-            // run uploads only the rows they changed, the full one each picture whole.
-            "orientation portrait\nload MagicTrick1pro\nwait 0.3\ndrag 200 1800 900 1700 0.3\ntap 90 585\ndrag 150 1700 950 1500 0.3\ndrag 950 1500 150 1300 0.3\nwait 0.2\nscreenshot scratched.png\n" +
-            "load MagicTrick10\nwait 0.3\ntap 540 565\ntap 820 238\ndrag 200 1800 900 1700 0.3\ndrag 900 1700 200 1200 0.3\nwait 0.2\nscreenshot painted.png\n";
-        // Each run in its own folder: the first one's settings would not show the welcome message again.
         foreach (var (tag, options) in new[] { ("kept", Array.Empty<string>()), ("full", ["--full-redraw"]) })
         {
             var run = Directory.CreateDirectory(Path.Combine(dir, tag)).FullName;
@@ -188,34 +178,82 @@ public class WindowTests
             var (code, output) = RunSleight(run, [.. options, "--lang", "English", "--script", "shots.txt"]);
             Assert.True(code == 0, output);
         }
+        return dir;
+    }
 
-        // Pixels that differ by more than rounding: the off-screen picture and the window blend in
-        // different pixel formats, which may round a channel the other way or tip a thin edge.
-        static int Differing(int[] a, int[] b)
+    /// <summary>
+    /// Pixels that differ by more than rounding: the off-screen picture and the window blend in
+    /// different pixel formats, which may round a channel the other way or tip a thin edge.
+    /// </summary>
+    private static int Differing(int[] a, int[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        int n = 0;
+        for (int i = 0; i < a.Length; i++)
         {
-            Assert.Equal(a.Length, b.Length);
-            int n = 0;
-            for (int i = 0; i < a.Length; i++)
-            {
-                int d = 0;
-                for (int shift = 0; shift < 24; shift += 8) d = Math.Max(d, Math.Abs((a[i] >> shift & 255) - (b[i] >> shift & 255)));
-                if (d > 2) n++;
-            }
-            return n;
+            int d = 0;
+            for (int shift = 0; shift < 24; shift += 8) d = Math.Max(d, Math.Abs((a[i] >> shift & 255) - (b[i] >> shift & 255)));
+            if (d > 2) n++;
         }
+        return n;
+    }
 
-        var keptPopup = Pixels(Path.Combine(dir, "kept", "popup.png"));
-        var keptMenu = Pixels(Path.Combine(dir, "kept", "menu.png"));
-        Assert.InRange(Differing(keptPopup, Pixels(Path.Combine(dir, "full", "popup.png"))), 0, keptPopup.Length / 2000);
-        Assert.InRange(Differing(keptMenu, Pixels(Path.Combine(dir, "full", "menu.png"))), 0, keptMenu.Length / 2000);
-        Assert.True(Differing(keptPopup, keptMenu) > keptMenu.Length / 50, "closing the welcome message should change the screen");
-        foreach (var shot in new[] { "scratched.png", "painted.png" })
+    /// <summary>Each shot of the kept run shows what the full run shows; returns the kept run's shots by name.</summary>
+    private static Dictionary<string, int[]> KeptMatchesFull(string dir, params string[] shots)
+    {
+        var kept = new Dictionary<string, int[]>();
+        foreach (var shot in shots)
         {
-            var kept = Pixels(Path.Combine(dir, "kept", shot));
-            Assert.InRange(Differing(kept, Pixels(Path.Combine(dir, "full", shot))), 0, kept.Length / 2000);
+            var k = Pixels(Path.Combine(dir, "kept", shot));
+            int off = Differing(k, Pixels(Path.Combine(dir, "full", shot)));
+            Assert.True(off <= k.Length / 2000, $"{shot}: {off} pixels differ from the frame drawn in full");
+            kept[shot] = k;
         }
-        var keptFlat = Pixels(Path.Combine(dir, "kept", "flat.png"));
-        Assert.InRange(Differing(keptFlat, Pixels(Path.Combine(dir, "full", "flat.png"))), 0, keptFlat.Length / 2000);
-        Assert.True(Differing(keptFlat, keptMenu) > 200, "laying the phone flat should change the pose and the lit button in the strip");
+        return kept;
+    }
+
+    /// <summary>
+    /// An unchanged screen is copied from the picture kept of it: what the window shows must be what
+    /// drawing it in full shows, before and after the screen changes (a stale picture would keep the
+    /// welcome message on screen after it was closed).
+    /// </summary>
+    [WindowFact]
+    public void The_kept_picture_of_an_unchanged_screen_matches_drawing_it_in_full()
+    {
+        // The pose changes the strip beside the phone: a window that only redraws the screen must
+        // still show the new strip.
+        const string script = "wait 0.5\nexpect-active magictrick_menu_M1_popup_Message\nscreenshot popup.png\n" +
+            "call MainScript.Message_IgotIT\nwait 0.4\nscreenshot menu.png\norientation face-up\nwait 0.3\nscreenshot flat.png\n" +
+            // Pictures that change a few rows at a time: the foil scratched, a page painted. The kept
+            // run uploads only the rows they changed, the full one each picture whole.
+            "orientation portrait\nload MagicTrick1pro\nwait 0.3\ndrag 200 1800 900 1700 0.3\ntap 90 585\ndrag 150 1700 950 1500 0.3\ndrag 950 1500 150 1300 0.3\nwait 0.2\nscreenshot scratched.png\n" +
+            "load MagicTrick10\nwait 0.3\ntap 540 565\ntap 820 238\ndrag 200 1800 900 1700 0.3\ndrag 900 1700 200 1200 0.3\nwait 0.2\nscreenshot painted.png\n";
+        var dir = RunKeptAndFull(script);
+        var kept = KeptMatchesFull(dir, "popup.png", "menu.png", "flat.png", "scratched.png", "painted.png");
+        Assert.True(Differing(kept["popup.png"], kept["menu.png"]) > kept["menu.png"].Length / 50, "closing the welcome message should change the screen");
+        Assert.True(Differing(kept["flat.png"], kept["menu.png"]) > 200, "laying the phone flat should change the pose and the lit button in the strip");
+    }
+
+    /// <summary>
+    /// The host's sheets are kept with the screen under them: an open share sheet over a screen that
+    /// changes every frame (trick 19's flickering grid), the sheet's own status line, the sheet closed
+    /// (a stale picture would leave it there), and the picture picker over a still screen, given a
+    /// path and cancelled. Each must show what drawing every frame in full shows.
+    /// </summary>
+    [WindowFact]
+    public void An_open_overlay_over_a_changing_screen_matches_drawing_it_in_full()
+    {
+        // The default screen's share buttons sit along the bottom, Copy first and Close last. The
+        // picker gets a path typed into its field, which it answers with a line saying it is no picture.
+        const string script = "load MagicTrick19\nwait 0.5\nscreenshot sheet.png\ntap 144 103\nwait 0.3\nscreenshot copied.png\n" +
+            "tap 936 103\nwait 0.3\nscreenshot closed.png\n" +
+            "load MagicTrick6_Picture\nwait 0.5\nscreenshot picker.png\nkeys no-such-picture.png\nkey enter\nwait 0.3\nscreenshot typed.png\n" +
+            "back\nwait 0.3\nscreenshot cancelled.png\n";
+        var dir = RunKeptAndFull(script);
+        var kept = KeptMatchesFull(dir, "sheet.png", "copied.png", "closed.png", "picker.png", "typed.png", "cancelled.png");
+        int big = kept["sheet.png"].Length / 50;
+        Assert.True(Differing(kept["copied.png"], kept["closed.png"]) > big, "closing the share sheet should uncover the screen");
+        Assert.True(Differing(kept["picker.png"], kept["typed.png"]) > 200, "the typed path and the picker's answer should show");
+        Assert.True(Differing(kept["typed.png"], kept["cancelled.png"]) > big, "cancelling the picker should uncover the screen");
     }
 }

@@ -34,6 +34,8 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     private ViewTransform _previousView;
     private RenderTexture2D _picture;
     private bool _pictureValid, _failed;
+    /// <summary>The window's screen box holds what the last <see cref="Present"/> drew.</summary>
+    private bool _onWindow;
 
     public ScreenPictureCache(RaylibGraphics target, EngineLog log)
     {
@@ -106,12 +108,20 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     /// With <paramref name="clearUnder"/> the window under the screen still holds the frame before (the
     /// host did not clear it): what this frame's drawing does not cover is cleared to
     /// <paramref name="underneath"/> first, so the pixels are those of a frame drawn on a cleared window.
+    /// With <paramref name="windowKeeps"/> nothing has touched the screen's box since the last frame (the
+    /// back buffer keeps the frame before and nothing was drawn around or over it): an unchanged frame is
+    /// then left as the window shows it, not even copied.
     /// </remarks>
-    public void Present(RectF screen, RColor underneath, bool clearUnder = false)
+    public void Present(RectF screen, RColor underneath, bool clearUnder = false, bool windowKeeps = false)
     {
         bool same = SameAsBefore();
         if (!same) _pictureValid = false;
-        if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
+        if (same && Enabled && windowKeeps && _onWindow)
+        {
+            // The window still shows the frame before, which drew exactly this: nothing to draw at all.
+            FramesFromPicture++;
+        }
+        else if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
         {
             // The copy replaces every pixel of the screen's box.
             CopyPicture(screen);
@@ -121,8 +131,15 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         {
             ReplayVisible(screen, clearUnder ? underneath : null);
         }
+        _onWindow = true;
         Advance();
     }
+
+    /// <summary>
+    /// Something was drawn over the screen's box after <see cref="Present"/> (outside this cache): the
+    /// window no longer shows what the cache drew there, so the next frame draws it again.
+    /// </summary>
+    public void DrawnOver() => _onWindow = false;
 
     /// <summary>This frame becomes the one the next is compared with.</summary>
     internal void Advance()
@@ -146,6 +163,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         Array.Clear(_current, _count, _current.Length - _count);
         _previousCount = -1;
         _pictureValid = false;
+        _onWindow = false;
     }
 
     /// <summary>Draws the frame into the window-sized picture, over the colour the window has under the screen.</summary>
