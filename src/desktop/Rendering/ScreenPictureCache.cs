@@ -285,7 +285,55 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         bool[]? keep = null;
         foreach (ref readonly var c in visible)
             if (c.Op == Op.Clip) { keep = KeptClips(visible); break; }
-        Replay(_target, visible, keep, _target);
+        // Two window pixels past the band's edge: the pixels it only half covers are drawn under it too.
+        var (band, rest) = LastBand(visible, screen, 2 / MathF.Max(_target.View.Scale, 1e-3f));
+        if (band <= 0)
+        {
+            Replay(_target, visible, keep, _target);
+            return;
+        }
+        _target.PushClip(rest);
+        Replay(_target, visible[..band], keep, _target);
+        _target.PopClip();
+        Replay(_target, visible[band..], keep, _target, offset: band);
+    }
+
+    /// <summary>
+    /// An opaque band over the screen's whole width from its bottom or top edge (a sheet's body over the
+    /// lower part of the screen), outside any clip: what is drawn before it shows only in the rest of
+    /// the screen, so it is drawn under a clip to that rest (reaching <paramref name="margin"/> into
+    /// the band) and software GL shades nothing under the band twice. Of several, the one that hides
+    /// the most; (-1, empty) when there is none, or when a clip closed before it was never opened.
+    /// </summary>
+    internal static (int At, RectF Shown) LastBand(ReadOnlySpan<Command> commands, RectF screen, float margin)
+    {
+        int depth = 0, best = -1;
+        float bestHidden = 0;
+        var rest = Empty;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Op == Op.Clip) depth++;
+            else if (c.Op == Op.Unclip)
+            {
+                // Drawn under a clip of its own, a stray close would take that clip off.
+                if (--depth < 0) return (-1, Empty);
+            }
+            else if (depth == 0 && i > 0 && (c.Op is Op.Fill or Op.Gradient) && c.Rect.X <= screen.X && c.Rect.XMax >= screen.XMax && Opaque(c))
+            {
+                var r = c.Rect;
+                bool fromBottom = r.Y <= screen.Y && r.YMax < screen.YMax, fromTop = r.YMax >= screen.YMax && r.Y > screen.Y;
+                if (!fromBottom && !fromTop) continue;
+                float hidden = fromBottom ? r.YMax - screen.Y : screen.YMax - r.Y;
+                if (hidden < bestHidden) continue;
+                best = i;
+                bestHidden = hidden;
+                rest = fromBottom
+                    ? new RectF(screen.X, r.YMax - margin, screen.Width, screen.YMax - r.YMax + margin)
+                    : new RectF(screen.X, screen.Y, screen.Width, r.Y + margin - screen.Y);
+            }
+        }
+        return (best, rest);
     }
 
     private bool[] _clipKept = new bool[256];
@@ -379,12 +427,13 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         }
     }
 
-    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands, bool[]? clipKept = null, RaylibGraphics? window = null)
+    /// <summary>Draws <paramref name="commands"/>; <paramref name="clipKept"/> is indexed from <paramref name="offset"/> commands before them.</summary>
+    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands, bool[]? clipKept = null, RaylibGraphics? window = null, int offset = 0)
     {
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            if (clipKept != null && !clipKept[i]) continue;
+            if (clipKept != null && !clipKept[offset + i]) continue;
             // A picture alone under its clip (a patch of wallpaper over an icon): one quad, no scissor.
             if (window != null && c.Op == Op.Clip && i + 2 < commands.Length && commands[i + 1].Op == Op.Picture && commands[i + 1].X == 0 && commands[i + 2].Op == Op.Unclip)
             {
