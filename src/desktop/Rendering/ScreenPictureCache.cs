@@ -287,7 +287,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
             if (c.Op == Op.Clip) { keep = KeptClips(visible); break; }
         // Two window pixels past the band's edge: the pixels it only half covers are drawn under it too.
         var (band, rest) = LastBand(visible, screen, 2 / MathF.Max(_target.View.Scale, 1e-3f));
-        if (band <= 0)
+        if (band <= 0 || HiddenArea(visible[..band], screen, rest) < BandWorth * screen.Width * screen.Height)
         {
             Replay(_target, visible, keep, _target);
             return;
@@ -296,6 +296,32 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         Replay(_target, visible[..band], keep, _target);
         _target.PopClip();
         Replay(_target, visible[band..], keep, _target, offset: band);
+    }
+
+    /// <summary>
+    /// The clip to the rest of the screen and back are two scissor changes, each ending a batch: about
+    /// what shading two fifths of a screen costs. A band that hides less of the drawing before it than
+    /// that is drawn over it as before.
+    /// </summary>
+    private const float BandWorth = 0.4f;
+
+    /// <summary>
+    /// How much of the shapes and pictures of <paramref name="commands"/> lies outside
+    /// <paramref name="shown"/> on the screen, in virtual pixels: what a clip to it saves shading.
+    /// Texts are not counted (they are small, and measuring them is not free).
+    /// </summary>
+    private float HiddenArea(ReadOnlySpan<Command> commands, RectF screen, RectF shown)
+    {
+        float hidden = 0;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Op is Op.Text or Op.Clip or Op.Unclip) continue;
+            var ink = Ink(c).Intersect(screen);
+            if (ink.Width <= 0 || ink.Height <= 0) continue;
+            var seen = ink.Intersect(shown);
+            hidden += ink.Width * ink.Height - (seen.Width > 0 && seen.Height > 0 ? seen.Width * seen.Height : 0);
+        }
+        return hidden;
     }
 
     /// <summary>
