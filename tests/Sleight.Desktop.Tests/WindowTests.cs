@@ -237,25 +237,26 @@ public class WindowTests
 
     /// <summary>
     /// The host's sheets are kept with the screen under them: an open share sheet over a screen that
-    /// changes every frame (trick 19's flickering grid), the sheet's own status line, the sheet closed
-    /// (a stale picture would leave it there), the picture picker over a still screen answering a
+    /// changes every frame (trick 19's flickering grid), the sheet's own status line, the sheet still
+    /// open over the next trick, which turns the window to landscape, and closed there (a stale picture
+    /// would leave it), the picture picker over a still screen answering a
     /// typed path, and a toast fading in and out over the trick once a broken picture was picked.
     /// Each must show what drawing every frame in full shows.
     /// </summary>
     [WindowFact]
     public void An_open_overlay_over_a_changing_screen_matches_drawing_it_in_full()
     {
-        // The default screen's share buttons sit along the bottom, Copy first and Close last. The
+        // The default screen's Copy button is the first along the bottom of the sheet. The
         // picker is given "broken" (no picture: it says so), then "broken.png", a file that is no
         // picture inside, which the trick answers with a toast and a card in its place.
         const string script = "load MagicTrick19\nwait 0.5\nscreenshot sheet.png\ntap 144 103\nwait 0.3\nscreenshot copied.png\n" +
-            "tap 936 103\nwait 0.3\nscreenshot closed.png\n" +
+            "load MagicTrick4\nwait 0.5\nscreenshot turned.png\nback\nwait 0.3\nscreenshot closed.png\n" +
             "load MagicTrick6_Picture\nwait 0.5\nscreenshot picker.png\nkeys broken\nkey enter\nwait 0.3\nscreenshot typed.png\n" +
             "keys .png\nkey enter\nframes 6\nscreenshot fading.png\nwait 1\nscreenshot toast.png\nwait 3\nscreenshot gone.png\n";
         var dir = RunKeptAndFull(script, run => File.WriteAllText(Path.Combine(run, "broken.png"), "not a picture"));
-        var kept = KeptMatchesFull(dir, "sheet.png", "copied.png", "closed.png", "picker.png", "typed.png", "fading.png", "toast.png", "gone.png");
+        var kept = KeptMatchesFull(dir, "sheet.png", "copied.png", "turned.png", "closed.png", "picker.png", "typed.png", "fading.png", "toast.png", "gone.png");
         int big = kept["sheet.png"].Length / 50;
-        Assert.True(Differing(kept["copied.png"], kept["closed.png"]) > big, "closing the share sheet should uncover the screen");
+        Assert.True(Differing(kept["turned.png"], kept["closed.png"]) > big, "closing the share sheet should uncover the screen");
         Assert.True(Differing(kept["picker.png"], kept["typed.png"]) > 200, "the typed path and the picker's answer should show");
         Assert.True(Differing(kept["typed.png"], kept["toast.png"]) > big, "picking should close the picker");
         Assert.True(Differing(kept["fading.png"], kept["toast.png"]) > 200, "the toast should still be fading in");
