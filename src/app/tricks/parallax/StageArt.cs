@@ -564,11 +564,12 @@ public sealed class Valance : Graphic, IStageCover
         return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
     }
 
-    /// <summary>The default valance's picture, made ahead (on a worker while the menu is up).</summary>
-    internal static void Prepare()
+    /// <summary>The default valance's pictures for a valance <paramref name="width"/> wide, made ahead (on a worker while the menu is up).</summary>
+    internal static void Prepare(float width)
     {
         var v = new Valance();
         _ = Cloth(v.Velvet, v.Strips, v.Swags);
+        _ = SwagRow(width, v.Swags, v.Velvet);
     }
 
     /// <summary>The gathered band: the folds of the swags across it, darker at the top.</summary>
