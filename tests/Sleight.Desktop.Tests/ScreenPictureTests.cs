@@ -197,6 +197,76 @@ public class ScreenPictureTests
         Assert.True(folds == ScreenPictureCache.FoldDimming(cache.Commands, Screen, ref output, out _, out _), what);
     }
 
+    private static readonly RectF Whole = new(0, 0, 1080, 2340);
+    private static readonly Color Solid = new(250, 250, 252), Dimmer = new(0, 0, 0, 120);
+    private const float Margin = 4;
+
+    public static TheoryData<string, Action<IGraphics>, int, RectF?> BandCases => new()
+    {
+        // A sheet's body from below the bottom edge up to its rounded top: the scene shows above it only.
+        { "a body from the bottom", g => { g.FillRect(Whole, Solid); g.DrawText("x", new Vector2(10, 900), 40, Dimmer); g.FillRect(new RectF(0, -80, 1080, 1500), Solid); },
+            2, new RectF(0, 1420 - Margin, 1080, 920 + Margin) },
+        { "a bar from the top", g => { g.FillRect(Whole, Solid); g.FillRectGradient(new RectF(0, 2200, 1080, 140), Solid, Solid); }, 1, new RectF(0, 0, 1080, 2200 + Margin) },
+        { "of two, the one that hides the most", g => { g.FillRect(Whole, Solid); g.FillRect(new RectF(0, 0, 1080, 900), Solid); g.FillRect(new RectF(0, 0, 1080, 300), Solid); },
+            1, new RectF(0, 900 - Margin, 1080, 1440 + Margin) },
+        { "a see-through band hides nothing", g => { g.FillRect(Whole, Solid); g.FillRect(new RectF(0, 0, 1080, 900), Dimmer); }, -1, null },
+        { "a band whose gradient fades", g => { g.FillRect(Whole, Solid); g.FillRectGradient(new RectF(0, 0, 1080, 900), Solid, Dimmer); }, -1, null },
+        { "rounded corners let the scene through", g => { g.FillRect(Whole, Solid); g.FillRect(new RectF(0, -80, 1080, 900), Solid, 56); }, -1, null },
+        { "short of the width", g => { g.FillRect(Whole, Solid); g.FillRect(new RectF(1, 0, 1079, 900), Solid); }, -1, null },
+        { "a band across the middle", g => { g.FillRect(Whole, Solid); g.FillRect(new RectF(0, 500, 1080, 900), Solid); }, -1, null },
+        { "a band under a clip", g => { g.FillRect(Whole, Solid); g.PushClip(new RectF(0, 0, 1080, 400)); g.FillRect(new RectF(0, 0, 1080, 900), Solid); g.PopClip(); }, -1, null },
+        // Drawn under a clip of its own, the earlier drawing would lose that clip to the stray close.
+        { "a clip closed that was never opened", g => { g.FillRect(Whole, Solid); g.PopClip(); g.FillRect(new RectF(0, 0, 1080, 900), Solid); }, -1, null },
+        { "nothing drawn before it", g => g.FillRect(new RectF(0, 0, 1080, 900), Solid), -1, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BandCases))]
+    public void What_an_opaque_band_over_the_width_hides_is_drawn_only_beside_it(string what, Action<IGraphics> draw, int at, RectF? shown)
+    {
+        var cache = new ScreenPictureCache(new RaylibGraphics(null!, null!), new EngineLog());
+        draw(cache);
+        var band = ScreenPictureCache.LastBand(cache.Commands, Whole, Margin);
+        Assert.True(band.At == at, $"{what}: band at {band.At}");
+        if (shown is { } r) Assert.Equal(r, band.Shown);
+    }
+
+    /// <summary>The share sheet's body is such a band: the scene under an open sheet is drawn above the sheet only.</summary>
+    [Fact]
+    public void An_open_share_sheet_leaves_the_scene_to_draw_above_it_only()
+    {
+        var log = new EngineLog();
+        var sheet = new ShareSheetOverlay(new RecordingDevices(log), null!, null!, null!, new FileOpener(log), Path.GetTempPath(), () => "English", log);
+        sheet.ShareText("", "");
+        var cache = new ScreenPictureCache(new RaylibGraphics(null!, null!), log);
+        cache.FillRect(Whole, new Color(0, 20, 0));
+        cache.DrawText("QWERTY", new Vector2(40, 300), 60, new Color(0, 90, 0));
+        int before = cache.Commands.Length;
+        sheet.Draw(new MeasuredRoughly(cache), new Vector2(Whole.Width, Whole.Height));
+        var band = ScreenPictureCache.LastBand(cache.Commands, Whole, Margin);
+        Assert.True(band.At > before, $"the band is the sheet's, not at {band.At}");
+        // The sheet rises to 1600 with a rounded top of 56: the scene shows above the straight part.
+        Assert.Equal(new RectF(0, 1544 - Margin, 1080, 796 + Margin), band.Shown);
+    }
+
+    /// <summary>Passes the drawing on and measures text itself (the window's fonts are not loaded here).</summary>
+    private sealed class MeasuredRoughly(IGraphics inner) : IGraphics
+    {
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) => inner.FillRect(rect, color, cornerRadius);
+        public void FillRectGradient(RectF rect, Color top, Color bottom) => inner.FillRectGradient(rect, top, bottom);
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) => inner.StrokeRect(rect, color, thickness, cornerRadius);
+        public void FillCircle(Vector2 center, float radius, Color color) => inner.FillCircle(center, radius, color);
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => inner.StrokeCircle(center, radius, thickness, color);
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => inner.DrawLine(a, b, thickness, color);
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => inner.FillTriangle(a, b, c, color);
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0) => inner.DrawTexture(texture, dest, tint, rotationDegrees);
+        public void DrawTextureQuad(Texture2D texture, in TextureQuad quad) => inner.DrawTextureQuad(texture, quad);
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) => inner.DrawText(text, topLeft, size, color, style);
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => new(text.Length * size / 2, size);
+        public void PushClip(RectF rect) => inner.PushClip(rect);
+        public void PopClip() => inner.PopClip();
+    }
+
     /// <summary>Writes every call down as text.</summary>
     private sealed class CallLog : IGraphics
     {

@@ -34,6 +34,8 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     private ViewTransform _previousView;
     private RenderTexture2D _picture;
     private bool _pictureValid, _failed;
+    /// <summary>The window's screen box holds what the last <see cref="Present"/> drew.</summary>
+    private bool _onWindow;
 
     public ScreenPictureCache(RaylibGraphics target, EngineLog log)
     {
@@ -106,12 +108,20 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     /// With <paramref name="clearUnder"/> the window under the screen still holds the frame before (the
     /// host did not clear it): what this frame's drawing does not cover is cleared to
     /// <paramref name="underneath"/> first, so the pixels are those of a frame drawn on a cleared window.
+    /// With <paramref name="windowKeeps"/> nothing has touched the screen's box since the last frame (the
+    /// back buffer keeps the frame before and nothing was drawn around or over it): an unchanged frame is
+    /// then left as the window shows it, not even copied.
     /// </remarks>
-    public void Present(RectF screen, RColor underneath, bool clearUnder = false)
+    public void Present(RectF screen, RColor underneath, bool clearUnder = false, bool windowKeeps = false)
     {
         bool same = SameAsBefore();
         if (!same) _pictureValid = false;
-        if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
+        if (same && Enabled && windowKeeps && _onWindow)
+        {
+            // The window still shows the frame before, which drew exactly this: nothing to draw at all.
+            FramesFromPicture++;
+        }
+        else if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
         {
             // The copy replaces every pixel of the screen's box.
             CopyPicture(screen);
@@ -121,8 +131,15 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         {
             ReplayVisible(screen, clearUnder ? underneath : null);
         }
+        _onWindow = true;
         Advance();
     }
+
+    /// <summary>
+    /// Something was drawn over the screen's box after <see cref="Present"/> (outside this cache): the
+    /// window no longer shows what the cache drew there, so the next frame draws it again.
+    /// </summary>
+    public void DrawnOver() => _onWindow = false;
 
     /// <summary>This frame becomes the one the next is compared with.</summary>
     internal void Advance()
@@ -146,6 +163,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         Array.Clear(_current, _count, _current.Length - _count);
         _previousCount = -1;
         _pictureValid = false;
+        _onWindow = false;
     }
 
     /// <summary>Draws the frame into the window-sized picture, over the colour the window has under the screen.</summary>
@@ -276,7 +294,81 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         bool[]? keep = null;
         foreach (ref readonly var c in visible)
             if (c.Op == Op.Clip) { keep = KeptClips(visible); break; }
-        Replay(_target, visible, keep, _target);
+        // Two window pixels past the band's edge: the pixels it only half covers are drawn under it too.
+        var (band, rest) = LastBand(visible, screen, 2 / MathF.Max(_target.View.Scale, 1e-3f));
+        if (band <= 0 || HiddenArea(visible[..band], screen, rest) < BandWorth * screen.Width * screen.Height)
+        {
+            Replay(_target, visible, keep, _target);
+            return;
+        }
+        _target.PushClip(rest);
+        Replay(_target, visible[..band], keep, _target);
+        _target.PopClip();
+        Replay(_target, visible[band..], keep, _target, offset: band);
+    }
+
+    /// <summary>
+    /// The clip to the rest of the screen and back are two scissor changes, each ending a batch: about
+    /// what shading two fifths of a screen costs. A band that hides less of the drawing before it than
+    /// that is drawn over it as before.
+    /// </summary>
+    private const float BandWorth = 0.4f;
+
+    /// <summary>
+    /// How much of the shapes and pictures of <paramref name="commands"/> lies outside
+    /// <paramref name="shown"/> on the screen, in virtual pixels: what a clip to it saves shading.
+    /// Texts are not counted (they are small, and measuring them is not free).
+    /// </summary>
+    private float HiddenArea(ReadOnlySpan<Command> commands, RectF screen, RectF shown)
+    {
+        float hidden = 0;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Op is Op.Text or Op.Clip or Op.Unclip) continue;
+            var ink = Ink(c).Intersect(screen);
+            if (ink.Width <= 0 || ink.Height <= 0) continue;
+            var seen = ink.Intersect(shown);
+            hidden += ink.Width * ink.Height - (seen.Width > 0 && seen.Height > 0 ? seen.Width * seen.Height : 0);
+        }
+        return hidden;
+    }
+
+    /// <summary>
+    /// An opaque band over the screen's whole width from its bottom or top edge (a sheet's body over the
+    /// lower part of the screen), outside any clip: what is drawn before it shows only in the rest of
+    /// the screen, so it is drawn under a clip to that rest (reaching <paramref name="margin"/> into
+    /// the band) and software GL shades nothing under the band twice. Of several, the one that hides
+    /// the most; (-1, empty) when there is none, or when a clip closed before it was never opened.
+    /// </summary>
+    internal static (int At, RectF Shown) LastBand(ReadOnlySpan<Command> commands, RectF screen, float margin)
+    {
+        int depth = 0, best = -1;
+        float bestHidden = 0;
+        var rest = Empty;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Op == Op.Clip) depth++;
+            else if (c.Op == Op.Unclip)
+            {
+                // Drawn under a clip of its own, a stray close would take that clip off.
+                if (--depth < 0) return (-1, Empty);
+            }
+            else if (depth == 0 && i > 0 && (c.Op is Op.Fill or Op.Gradient) && c.Rect.X <= screen.X && c.Rect.XMax >= screen.XMax && Opaque(c))
+            {
+                var r = c.Rect;
+                bool fromBottom = r.Y <= screen.Y && r.YMax < screen.YMax, fromTop = r.YMax >= screen.YMax && r.Y > screen.Y;
+                if (!fromBottom && !fromTop) continue;
+                float hidden = fromBottom ? r.YMax - screen.Y : screen.YMax - r.Y;
+                if (hidden < bestHidden) continue;
+                best = i;
+                bestHidden = hidden;
+                rest = fromBottom
+                    ? new RectF(screen.X, r.YMax - margin, screen.Width, screen.YMax - r.YMax + margin)
+                    : new RectF(screen.X, screen.Y, screen.Width, r.Y + margin - screen.Y);
+            }
+        }
+        return (best, rest);
     }
 
     private Command[] _folded = new Command[256];
@@ -454,12 +546,13 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         }
     }
 
-    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands, bool[]? clipKept = null, RaylibGraphics? window = null)
+    /// <summary>Draws <paramref name="commands"/>; <paramref name="clipKept"/> is indexed from <paramref name="offset"/> commands before them.</summary>
+    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands, bool[]? clipKept = null, RaylibGraphics? window = null, int offset = 0)
     {
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            if (clipKept != null && !clipKept[i]) continue;
+            if (clipKept != null && !clipKept[offset + i]) continue;
             // A picture alone under its clip (a patch of wallpaper over an icon): one quad, no scissor.
             if (window != null && c.Op == Op.Clip && i + 2 < commands.Length && commands[i + 1].Op == Op.Picture && commands[i + 1].X == 0 && commands[i + 2].Op == Op.Unclip)
             {
