@@ -115,7 +115,11 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     public void Present(RectF screen, RColor underneath, bool clearUnder = false, bool windowKeeps = false)
     {
         bool same = SameAsBefore();
-        if (!same) _pictureValid = false;
+        if (!same)
+        {
+            _pictureValid = false;
+            UploadPictures();
+        }
         if (same && Enabled && windowKeeps && _onWindow)
         {
             // The window still shows the frame before, which drew exactly this: nothing to draw at all.
@@ -140,6 +144,18 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     /// window no longer shows what the cache drew there, so the next frame draws it again.
     /// </summary>
     public void DrawnOver() => _onWindow = false;
+
+    /// <summary>
+    /// Puts this frame's new and changed pictures on the GPU before anything of the screen is drawn.
+    /// Software GL finishes the drawing queued so far before it changes a texture: a picture that
+    /// changes every frame (a foil being scratched, a page being painted, the camera's frame) cost most
+    /// of a millisecond when it went up between two calls, and a few hundredths before the first.
+    /// </summary>
+    private void UploadPictures()
+    {
+        foreach (ref readonly var c in _current.AsSpan(0, _count))
+            if (c.Op is Op.Picture or Op.Quad && c.Ref is PTexture { Pixels: not null } picture) _target.CanDraw(picture);
+    }
 
     /// <summary>This frame becomes the one the next is compared with.</summary>
     internal void Advance()
