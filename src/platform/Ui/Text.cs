@@ -18,7 +18,15 @@ public sealed class Text : Graphic
     public string Content
     {
         get => _content ??= new string(_chars, 0, _charCount);
-        set { _content = value ?? ""; _shown = null; }
+        set
+        {
+            var text = value ?? "";
+            // The same words again keep the string already laid out, so its lines are not wrapped again:
+            // menus set their texts on every release of a finger.
+            if (_content != null && string.Equals(_content, text, StringComparison.Ordinal)) return;
+            _content = text;
+            _shown = null;
+        }
     }
 
     /// <summary>
