@@ -168,17 +168,6 @@ public class IconsTests
     }
 
     [Fact]
-    public void Icons_tumbling_into_a_heap_against_the_walls_allocate_nothing()
-    {
-        var rig = new IconsRig("MagicTrick7");
-        rig.Tilt(0.99f, 0.12f, 0f);
-        rig.Seconds(0.6f);
-        rig.Tilt(-0.25f, -0.97f, 0);
-        rig.Seconds(1.2f);
-        Assert.Equal(0, Allocations.Measure(() => rig.Frames(30)));
-    }
-
-    [Fact]
     public void Icons_touched_together_give_one_pop_and_each_starts_its_animation()
     {
         var rig = new IconsRig("MagicTrick7");

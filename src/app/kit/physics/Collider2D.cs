@@ -61,33 +61,6 @@ public abstract class Collider2D : Component
         if (Scale != _builtScale) Build(attachedRigidbody ?? _ownBody!);
     }
 
-    /// <summary>A shape other shapes bounce off, on a body taking part in the simulation: that body.</summary>
-    internal bool Solid(out Body body)
-    {
-        body = _fixture?.Body!;
-        return _fixture != null && !IsTrigger && body.Enabled && IsActiveAndEnabled;
-    }
-
-    /// <summary>The shape's thinnest extent from its centre, in world units.</summary>
-    internal abstract float SmallestSize { get; }
-
-    /// <summary>The radius of a circle round the shape, whichever way it is turned, in world units.</summary>
-    internal abstract float BoundingRadius { get; }
-
-    /// <summary>
-    /// The distance from the shape's bounding box to a circle (negative where they overlap), in world
-    /// units: never more than the distance to the shape itself; and the way from the circle to the box.
-    /// </summary>
-    internal float GapTo(Vector2 centre, float radius, out Vector2 towards)
-    {
-        var offset = BoundsCenter - centre;
-        var outside = Vector2.Max(Vector2.Abs(offset) - BoundsExtents, Vector2.Zero);
-        var d = new Vector2(MathF.CopySign(outside.X, offset.X), MathF.CopySign(outside.Y, offset.Y));
-        float distance = d.Length();
-        towards = distance > 0 ? d / distance : Vector2.Zero;
-        return distance - radius;
-    }
-
     /// <summary>Whether a world point lies inside the shape.</summary>
     public abstract bool Contains(Vector2 world);
 
@@ -109,8 +82,6 @@ public sealed class CircleCollider2D : Collider2D
     protected override Fixture CreateFixture(Body body) => body.CreateCircle(WorldRadius, Density);
 
     public override bool Contains(Vector2 world) => Vector2.DistanceSquared(world, Centre) <= WorldRadius * WorldRadius;
-    internal override float SmallestSize => WorldRadius;
-    internal override float BoundingRadius => WorldRadius;
     public override Vector2 BoundsCenter => Centre;
     public override Vector2 BoundsExtents => new(WorldRadius, WorldRadius);
 }
@@ -133,6 +104,4 @@ public sealed class BoxCollider2D : Collider2D
 
     public override Vector2 BoundsCenter => Centre + OffsetPixels / PixelsPerUnit;
     public override Vector2 BoundsExtents => SizePixels / PixelsPerUnit / 2;
-    internal override float SmallestSize => MathF.Min(SizePixels.X, SizePixels.Y) / PixelsPerUnit / 2;
-    internal override float BoundingRadius => (OffsetPixels / PixelsPerUnit).Length() + BoundsExtents.Length();
 }

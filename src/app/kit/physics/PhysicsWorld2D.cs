@@ -21,44 +21,12 @@ public sealed class PhysicsWorld2D : IFixedStepper
     internal readonly List<Collider2D> Colliders = [];
     internal readonly List<HingeJoint2D> Joints = [];
 
-    /// <summary>
-    /// How deep, as a share of its own size, a shape may go into a wall in the one step before the
-    /// contact pushes it back out: a tenth is a few pixels at most, as deep as two shapes meeting go.
-    /// </summary>
-    internal const float TolerableSink = 0.1f;
-
-    /// <summary>
-    /// How many shapes touching each other (every pair a contact) and how many bodies in all the
-    /// library's contact pool and solver stores are grown for up front.
-    /// </summary>
-    internal const int PreparedHeap = 24, PreparedBodies = 64;
-
     private PhysicsWorld2D(Engine engine)
     {
         _engine = engine;
         World = new World(AVec.Zero);
-        PrepareStores(World);
         PixelsPerUnit = Camera2D.PixelsPerUnit(engine.Screen);
         engine.AddFixedStepper(this);
-    }
-
-    /// <summary>
-    /// Grows the library's pools in a new, empty world: a heap of overlapping circles makes every pair a
-    /// contact and, with a row of lone circles far apart, one step solves them all; removing them puts the
-    /// contacts in the world's pool. The scene's bodies then take their contacts and solver slots from
-    /// there, instead of the first pile of icons allocating them frame after frame.
-    /// </summary>
-    private static void PrepareStores(World world)
-    {
-        var bodies = new Body[PreparedBodies];
-        for (int i = 0; i < bodies.Length; i++)
-        {
-            var at = i < PreparedHeap ? new AVec(i * 0.01f, 0) : new AVec(10 * i, 100);
-            bodies[i] = world.CreateBody(at, 0, BodyType.Dynamic);
-            bodies[i].CreateCircle(1, 1);
-        }
-        world.Step(1 / 60f);
-        foreach (var b in bodies) world.Remove(b);
     }
 
     internal World World { get; }
@@ -103,55 +71,9 @@ public sealed class PhysicsWorld2D : IFixedStepper
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PreStep(tilted);
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].PreStep();
         for (int i = 0; i < Joints.Count; i++) Joints[i].PreStep();
-        // The setting is the library's own and global: every world sets it before its step.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = NeedsContinuousCollision(dt, gravity);
         World.Step(dt);
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
         Steps++;
-    }
-
-    /// <summary>
-    /// The library's continuous collision searches the time of impact of every contact with a fixed or
-    /// kinematic body, each step, resting ones too, and allocates for each search. It only matters where
-    /// a shape not yet touching a wall closes on it fast enough to reach it within the step and go in
-    /// deeper than it may (bullets always ask for it): a shape resting on a wall or rolling along it is
-    /// held by the contact itself, and bodies against each other never had it.
-    /// </summary>
-    private bool NeedsContinuousCollision(float dt, AVec gravity)
-    {
-        float wallSpeed = FastestWall();
-        for (int i = 0; i < Colliders.Count; i++)
-        {
-            var m = Colliders[i];
-            if (!m.Solid(out var body) || body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic || !body.Awake) continue;
-            if (body.IsBullet) return true;
-            // The velocity the step moves the body with: gravity is added before the move.
-            var v = N(body.LinearVelocity + gravity * dt);
-            float sink = TolerableSink * m.SmallestSize;
-            if ((v.Length() + wallSpeed) * dt <= sink) continue;
-            for (int j = 0; j < Colliders.Count; j++)
-            {
-                var wall = Colliders[j];
-                if (!wall.Solid(out var fixedBody) || fixedBody.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) continue;
-                float gap = wall.GapTo(m.BoundsCenter, m.BoundingRadius, out var towards);
-                if (gap <= Touching) continue;
-                float closing = MathF.Max(0, Vector2.Dot(v, towards)) + fixedBody.LinearVelocity.Length();
-                if (closing * dt > gap + sink) return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>A gap this small is a contact already: the library's shapes carry a skin and a slop.</summary>
-    private const float Touching = nkast.Aether.Physics2D.Settings.PolygonRadius + nkast.Aether.Physics2D.Settings.LinearSlop;
-
-    private float FastestWall()
-    {
-        float fastest = 0;
-        for (int i = 0; i < Colliders.Count; i++)
-            if (Colliders[i].Solid(out var b) && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic)
-                fastest = MathF.Max(fastest, b.LinearVelocity.Length());
-        return fastest;
     }
 
     /// <summary>
