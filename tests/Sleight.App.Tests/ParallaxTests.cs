@@ -313,3 +313,40 @@ public class ParallaxTests
         }
     }
 }
+
+public class ValanceSwagTests
+{
+    private static Color At(Texture2D t, float u, float v)
+    {
+        int x = Math.Clamp((int)(u * t.Width), 0, t.Width - 1), y = Math.Clamp((int)(v * t.Height), 0, t.Height - 1);
+        int i = (y * t.Width + x) * 4;
+        return new Color(t.Pixels![i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+    }
+
+    [Theory]
+    [InlineData(1320f, 5)]
+    [InlineData(800f, 5)]
+    [InlineData(2700f, 7)]
+    public void The_swag_row_holds_each_swags_two_discs_and_nothing_between_them(float width, int swags)
+    {
+        var velvet = Color.FromHex(0x7E1020);
+        var (picture, above, below) = Valance.SwagRow(width, swags, velvet);
+        Assert.InRange(picture.Width, 1, 600);
+        // The picture keeps the row's proportions (to the pixel it is rounded up to), so the discs stay round.
+        Assert.InRange(picture.Width / (float)picture.Height / (width / (above + below)), 0.96f, 1.04f);
+        float centreV = above / (above + below);
+        for (int s = 0; s < swags; s++)
+        {
+            float u = (s + 0.5f) / swags;
+            // At a swag's top only the dark disc reaches; lower down the lighter one lies over it.
+            var upper = At(picture, u, centreV * 0.06f);
+            var lower = At(picture, u, centreV + (1 - centreV) * 0.5f);
+            Assert.Equal(255, upper.A);
+            Assert.Equal(255, lower.A);
+            Assert.True(lower.R > upper.R, $"swag {s}: the lower disc is the lighter one");
+            // Where two swags meet, at the top edge, the desk of the stage shows through.
+            Assert.Equal(0, At(picture, s / (float)swags, 0).A);
+        }
+        Assert.Same(picture, Valance.SwagRow(width, swags, velvet).Picture);
+    }
+}

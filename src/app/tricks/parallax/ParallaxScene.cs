@@ -19,7 +19,7 @@ internal static class SceneRegistration
         _ = StageArt.Vignette.Value;
         _ = ParallaxScene.SkyPicture(Math.Min(width, height), Math.Max(width, height));
         VelvetCurtain.Prepare();
-        Valance.Prepare();
+        Valance.Prepare(Math.Min(width, height) + 2 * ParallaxScene.NearBleed);
     }
 }
 
@@ -38,7 +38,7 @@ public static class ParallaxScene
     public const float FarDepth = 0.12f, StageDepth = 0.38f, CardDepth = 0.62f, NearDepth = 1f;
 
     /// <summary>How far the planes reach past the screen's edges, so that no edge shows at the largest shift.</summary>
-    private const float FarBleed = 40, StageBleed = 60, NearBleed = 120;
+    internal const float FarBleed = 40, StageBleed = 60, NearBleed = 120;
 
     public static void Build(Scene scene)
     {

@@ -493,16 +493,13 @@ public sealed class Valance : Graphic, IStageCover
     {
         float a = EffectiveAlpha();
         if (a <= 0.001f) return;
-        float swagW = r.Width / Swags, radius = swagW * 0.62f;
+        float swagW = r.Width / Swags;
         float band = Band(r);
-        // The swags hang below the band; the band covers their upper halves.
-        for (int s = 0; s < Swags; s++)
-        {
-            var c = new Vector2(r.X + (s + 0.5f) * swagW, r.YMax - band);
-            g.FillCircle(c, radius * 0.86f, StageArt.Shade(Velvet, 0.62f).Scaled(a));
-            g.FillCircle(c + new Vector2(0, 10), radius * 0.8f, StageArt.Shade(Velvet, 0.95f).Scaled(a));
-        }
         var tint = Color.White.Scaled(a);
+        // The swags hang below the band; the band covers their upper halves. Drawn as discs they were
+        // ten fans of thin triangles a frame, which software GL pays for far beyond their area.
+        var (swags, above, below) = SwagRow(r.Width, Swags, Velvet);
+        g.DrawTexture(swags, new RectF(r.X, r.YMax - band - above, r.Width, above + below), tint);
         _cloth ??= Cloth(Velvet, Strips, Swags);
         g.DrawTexture(_cloth, new RectF(r.X, r.YMax - band, r.Width, band), tint);
         var gold = new Color(232, 186, 82, (byte)(240 * a));
@@ -517,6 +514,48 @@ public sealed class Valance : Graphic, IStageCover
 
     private static float Band(RectF r) => r.Height * 0.62f;
 
+    private static readonly Dictionary<(int Width, int Swags, Color Velvet), (Texture2D Picture, float Above, float Below)> SwagRows = [];
+
+    /// <summary>
+    /// The row of swags for a valance <paramref name="width"/> wide: per swag a dark disc and a lighter
+    /// one a little lower, in one picture whose top lies <c>Above</c> over the swags' centres and whose
+    /// bottom <c>Below</c> under them. Made at most 600 pixels wide (the valance is shown at about a
+    /// third of its size), once per width.
+    /// </summary>
+    internal static (Texture2D Picture, float Above, float Below) SwagRow(float width, int swags, Color velvet)
+    {
+        var key = ((int)MathF.Round(width), swags, velvet);
+        lock (SwagRows)
+        {
+            if (SwagRows.TryGetValue(key, out var row)) return row;
+            float swagW = width / swags, radius = swagW * 0.62f;
+            float outer = radius * 0.86f, inner = radius * 0.8f, drop = 10;
+            float above = outer, below = MathF.Max(outer, drop + inner);
+            float k = MathF.Min(0.5f, 600f / MathF.Max(1, width));
+            int w = Math.Max(1, (int)MathF.Ceiling(width * k)), h = Math.Max(1, (int)MathF.Ceiling((above + below) * k));
+            var dark = StageArt.Shade(velvet, 0.62f);
+            var light = StageArt.Shade(velvet, 0.95f);
+            var picture = PixelCanvas.Generate("parallax swags", w, h, (x, y) =>
+            {
+                // The point in the valance's units, the swags' centres on y = 0.
+                float px = (x + 0.5f) / w * width, py = (y + 0.5f) / h * (above + below) - above;
+                int s = Math.Clamp((int)(px / swagW), 0, swags - 1);
+                float cx = (s + 0.5f) * swagW;
+                float darkCover = Math.Clamp(0.5f - (MathF.Sqrt((px - cx) * (px - cx) + py * py) - outer) * k, 0, 1);
+                float lightCover = Math.Clamp(0.5f - (MathF.Sqrt((px - cx) * (px - cx) + (py - drop) * (py - drop)) - inner) * k, 0, 1);
+                // The lighter disc over the darker one.
+                float alpha = lightCover + darkCover * (1 - lightCover);
+                if (alpha <= 0) return default;
+                float wl = lightCover / alpha;
+                return new Color((byte)(light.R * wl + dark.R * (1 - wl)), (byte)(light.G * wl + dark.G * (1 - wl)),
+                    (byte)(light.B * wl + dark.B * (1 - wl)), (byte)MathF.Round(alpha * 255));
+            });
+            row = (picture, above, below);
+            SwagRows[key] = row;
+            return row;
+        }
+    }
+
     /// <summary>The gathered band is opaque across the valance's width.</summary>
     bool IStageCover.Covers(out RectF area)
     {
@@ -525,11 +564,12 @@ public sealed class Valance : Graphic, IStageCover
         return Enabled && GameObject.ActiveInHierarchy && EffectiveAlpha() >= 0.999f;
     }
 
-    /// <summary>The default valance's picture, made ahead (on a worker while the menu is up).</summary>
-    internal static void Prepare()
+    /// <summary>The default valance's pictures for a valance <paramref name="width"/> wide, made ahead (on a worker while the menu is up).</summary>
+    internal static void Prepare(float width)
     {
         var v = new Valance();
         _ = Cloth(v.Velvet, v.Strips, v.Swags);
+        _ = SwagRow(width, v.Swags, v.Velvet);
     }
 
     /// <summary>The gathered band: the folds of the swags across it, darker at the top.</summary>
