@@ -162,6 +162,58 @@ public class WindowTests
     }
 
     /// <summary>
+    /// Runs one script twice, each in its own folder (the first run's settings would change the second):
+    /// as the app draws (an unchanged screen kept, the frame around it drawn only when it changes) and
+    /// with every frame drawn in full. Returns the folder holding "kept" and "full".
+    /// </summary>
+    private static string RunKeptAndFull(string script, Action<string>? prepare = null)
+    {
+        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
+        foreach (var (tag, options) in new[] { ("kept", Array.Empty<string>()), ("full", ["--full-redraw"]) })
+        {
+            var run = Directory.CreateDirectory(Path.Combine(dir, tag)).FullName;
+            prepare?.Invoke(run);
+            // Xvfb's software GL keeps the last frame in the back buffer, so the frame around the
+            // screen is drawn only when it changes, unless every frame is drawn whole.
+            File.WriteAllText(Path.Combine(run, "shots.txt"), script + (tag == "kept" ? "expect-log the back buffer keeps the last frame\n" : ""));
+            var (code, output) = RunSleight(run, [.. options, "--lang", "English", "--script", "shots.txt"]);
+            Assert.True(code == 0, output);
+        }
+        return dir;
+    }
+
+    /// <summary>
+    /// Pixels that differ by more than rounding: the off-screen picture and the window blend in
+    /// different pixel formats, which may round a channel the other way or tip a thin edge.
+    /// </summary>
+    private static int Differing(int[] a, int[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        int n = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            int d = 0;
+            for (int shift = 0; shift < 24; shift += 8) d = Math.Max(d, Math.Abs((a[i] >> shift & 255) - (b[i] >> shift & 255)));
+            if (d > 2) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Each shot of the kept run shows what the full run shows; returns the kept run's shots by name.</summary>
+    private static Dictionary<string, int[]> KeptMatchesFull(string dir, params string[] shots)
+    {
+        var kept = new Dictionary<string, int[]>();
+        foreach (var shot in shots)
+        {
+            var k = Pixels(Path.Combine(dir, "kept", shot));
+            int off = Differing(k, Pixels(Path.Combine(dir, "full", shot)));
+            Assert.True(off <= k.Length / 2000, $"{shot}: {off} pixels differ from the frame drawn in full");
+            kept[shot] = k;
+        }
+        return kept;
+    }
+
+    /// <summary>
     /// An unchanged screen is copied from the picture kept of it: what the window shows must be what
     /// drawing it in full shows, before and after the screen changes (a stale picture would keep the
     /// welcome message on screen after it was closed).
@@ -169,7 +221,6 @@ public class WindowTests
     [WindowFact]
     public void The_kept_picture_of_an_unchanged_screen_matches_drawing_it_in_full()
     {
-        var dir = Directory.CreateTempSubdirectory("sleight-window").FullName;
         // The pose changes the strip beside the phone: a window that only redraws the screen must
         // still show the new strip.
         const string script = "wait 0.5\nexpect-active magictrick_menu_M1_popup_Message\nscreenshot popup.png\n" +
@@ -178,44 +229,37 @@ public class WindowTests
             // run uploads only the rows they changed, the full one each picture whole.
             "orientation portrait\nload MagicTrick1pro\nwait 0.3\ndrag 200 1800 900 1700 0.3\ntap 90 585\ndrag 150 1700 950 1500 0.3\ndrag 950 1500 150 1300 0.3\nwait 0.2\nscreenshot scratched.png\n" +
             "load MagicTrick10\nwait 0.3\ntap 540 565\ntap 820 238\ndrag 200 1800 900 1700 0.3\ndrag 900 1700 200 1200 0.3\nwait 0.2\nscreenshot painted.png\n";
-        // Each run in its own folder: the first one's settings would not show the welcome message again.
-        foreach (var (tag, options) in new[] { ("kept", Array.Empty<string>()), ("full", ["--full-redraw"]) })
-        {
-            var run = Directory.CreateDirectory(Path.Combine(dir, tag)).FullName;
-            // Xvfb's software GL keeps the last frame in the back buffer, so the frame around the
-            // screen is drawn only when it changes, unless every frame is drawn whole.
-            File.WriteAllText(Path.Combine(run, "shots.txt"), script + (tag == "kept" ? "expect-log the back buffer keeps the last frame\n" : ""));
-            var (code, output) = RunSleight(run, [.. options, "--lang", "English", "--script", "shots.txt"]);
-            Assert.True(code == 0, output);
-        }
+        var dir = RunKeptAndFull(script);
+        var kept = KeptMatchesFull(dir, "popup.png", "menu.png", "flat.png", "scratched.png", "painted.png");
+        Assert.True(Differing(kept["popup.png"], kept["menu.png"]) > kept["menu.png"].Length / 50, "closing the welcome message should change the screen");
+        Assert.True(Differing(kept["flat.png"], kept["menu.png"]) > 200, "laying the phone flat should change the pose and the lit button in the strip");
+    }
 
-        // Pixels that differ by more than rounding: the off-screen picture and the window blend in
-        // different pixel formats, which may round a channel the other way or tip a thin edge.
-        static int Differing(int[] a, int[] b)
-        {
-            Assert.Equal(a.Length, b.Length);
-            int n = 0;
-            for (int i = 0; i < a.Length; i++)
-            {
-                int d = 0;
-                for (int shift = 0; shift < 24; shift += 8) d = Math.Max(d, Math.Abs((a[i] >> shift & 255) - (b[i] >> shift & 255)));
-                if (d > 2) n++;
-            }
-            return n;
-        }
-
-        var keptPopup = Pixels(Path.Combine(dir, "kept", "popup.png"));
-        var keptMenu = Pixels(Path.Combine(dir, "kept", "menu.png"));
-        Assert.InRange(Differing(keptPopup, Pixels(Path.Combine(dir, "full", "popup.png"))), 0, keptPopup.Length / 2000);
-        Assert.InRange(Differing(keptMenu, Pixels(Path.Combine(dir, "full", "menu.png"))), 0, keptMenu.Length / 2000);
-        Assert.True(Differing(keptPopup, keptMenu) > keptMenu.Length / 50, "closing the welcome message should change the screen");
-        foreach (var shot in new[] { "scratched.png", "painted.png" })
-        {
-            var kept = Pixels(Path.Combine(dir, "kept", shot));
-            Assert.InRange(Differing(kept, Pixels(Path.Combine(dir, "full", shot))), 0, kept.Length / 2000);
-        }
-        var keptFlat = Pixels(Path.Combine(dir, "kept", "flat.png"));
-        Assert.InRange(Differing(keptFlat, Pixels(Path.Combine(dir, "full", "flat.png"))), 0, keptFlat.Length / 2000);
-        Assert.True(Differing(keptFlat, keptMenu) > 200, "laying the phone flat should change the pose and the lit button in the strip");
+    /// <summary>
+    /// The host's sheets are kept with the screen under them: an open share sheet over a screen that
+    /// changes every frame (trick 19's flickering grid), the sheet's own status line, the sheet still
+    /// open over the next trick, which turns the window to landscape, and closed there (a stale picture
+    /// would leave it), the picture picker over a still screen answering a
+    /// typed path, and a toast fading in and out over the trick once a broken picture was picked.
+    /// Each must show what drawing every frame in full shows.
+    /// </summary>
+    [WindowFact]
+    public void An_open_overlay_over_a_changing_screen_matches_drawing_it_in_full()
+    {
+        // The default screen's Copy button is the first along the bottom of the sheet. The
+        // picker is given "broken" (no picture: it says so), then "broken.png", a file that is no
+        // picture inside, which the trick answers with a toast and a card in its place.
+        const string script = "load MagicTrick19\nwait 0.5\nscreenshot sheet.png\ntap 144 103\nwait 0.3\nscreenshot copied.png\n" +
+            "load MagicTrick4\nwait 0.5\nscreenshot turned.png\nback\nwait 0.3\nscreenshot closed.png\n" +
+            "load MagicTrick6_Picture\nwait 0.5\nscreenshot picker.png\nkeys broken\nkey enter\nwait 0.3\nscreenshot typed.png\n" +
+            "keys .png\nkey enter\nframes 6\nscreenshot fading.png\nwait 1\nscreenshot toast.png\nwait 3\nscreenshot gone.png\n";
+        var dir = RunKeptAndFull(script, run => File.WriteAllText(Path.Combine(run, "broken.png"), "not a picture"));
+        var kept = KeptMatchesFull(dir, "sheet.png", "copied.png", "turned.png", "closed.png", "picker.png", "typed.png", "fading.png", "toast.png", "gone.png");
+        int big = kept["sheet.png"].Length / 50;
+        Assert.True(Differing(kept["turned.png"], kept["closed.png"]) > big, "closing the share sheet should uncover the screen");
+        Assert.True(Differing(kept["picker.png"], kept["typed.png"]) > 200, "the typed path and the picker's answer should show");
+        Assert.True(Differing(kept["typed.png"], kept["toast.png"]) > big, "picking should close the picker");
+        Assert.True(Differing(kept["fading.png"], kept["toast.png"]) > 200, "the toast should still be fading in");
+        Assert.True(Differing(kept["toast.png"], kept["gone.png"]) > 200, "the toast should be gone");
     }
 }

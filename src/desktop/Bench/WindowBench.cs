@@ -48,7 +48,7 @@ internal sealed partial class WindowHost
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {w}x{h}: scene {scene} {keptFps:0} fps ({fromPicture} of {frames} frames unchanged, copied from the kept picture), every frame drawn in full {fullFps:0} fps, bare loop {bareFps:0} fps ({fullFps / bareFps * 100:0}% of bare in full), frame and controls without the scene {hostFps:0} fps"));
+            $"window {w}x{h}: scene {scene} {keptFps:0} fps ({fromPicture} of {frames} frames unchanged, left or copied from the kept picture), every frame drawn in full {fullFps:0} fps, bare loop {bareFps:0} fps ({fullFps / bareFps * 100:0}% of bare in full), frame and controls without the scene {hostFps:0} fps"));
         output.WriteLine(kept.Format($"window {scene}"));
         output.WriteLine(new BenchRow(scene, "rest", "window", fullFps, full, BenchRow.ResidentNow()) { BareFps = bareFps, HostFps = hostFps, KeptFps = keptFps, CpuMs = fullCpu, BareCpuMs = bare.CpuPerFrame }.Format());
 

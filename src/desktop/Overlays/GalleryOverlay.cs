@@ -52,10 +52,12 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
     private void Show(string folder)
     {
         _folder = folder;
+        _atRoot = IsRoot(folder);
         _scroll = 0; _selected = -1;
         var (folders, files) = ListFolder(folder);
         _folders.Clear(); _folders.AddRange(folders);
         _files.Clear(); _files.AddRange(files);
+        _captions = [];
         log.Info($"gallery: {folder} ({folders.Count} folders, {files.Count} pictures)");
     }
 
@@ -149,7 +151,11 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
     internal static Vector2 UpCentre(Vector2 s) => Centre(UpButton(s));
     private static Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
-    private bool AtRoot => _roots.Count == 0 || _roots.Any(r => Same(r.Folder, _folder));
+    /// <summary>The folder shown is one of the roots (no Up button); decided when a folder is shown, not every frame.</summary>
+    private bool _atRoot;
+
+    private bool AtRoot => _atRoot;
+    private bool IsRoot(string folder) => _roots.Count == 0 || _roots.Any(r => Same(r.Folder, folder));
     private static bool Same(string a, string b) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(b));
 
     public void Advance(float dt) => _thumbs.Collect();
@@ -203,6 +209,8 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
 
     // ---- drawing ----
 
+    private readonly FittedLine _statusLine = new();
+
     public void Draw(IGraphics g, Vector2 screen)
     {
         if (!IsOpen) return;
@@ -213,7 +221,7 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
         DrawLocation(g, screen, t);
         DrawGrid(g, screen, t);
         OverlayStyle.PathField(g, Field(screen), _path, t.PathHint);
-        if (_status != null) g.DrawText(OverlayStyle.Fit(g, _status, 32, screen.X - 2 * Side), new Vector2(Side, ButtonsSpace + FieldHeight + 50), 32, new Color(200, 40, 40));
+        if (_status != null) g.DrawText(_statusLine.Get(g, _status, 32, screen.X - 2 * Side), new Vector2(Side, ButtonsSpace + FieldHeight + 50), 32, new Color(200, 40, 40));
         OverlayStyle.Button(g, CancelButton(screen), t.Cancel);
         OverlayStyle.Button(g, OpenButton(screen), t.Open, primary: true);
     }
@@ -228,47 +236,66 @@ internal sealed class GalleryOverlay(Func<IReadOnlyList<PictureRoot>> roots, Fun
         }
     }
 
+    private readonly FittedLine _location = new(keepEnd: true);
+    private (HostTexts Texts, string Label)? _upLabel;
+
     private void DrawLocation(IGraphics g, Vector2 screen, HostTexts t)
     {
         var up = UpButton(screen);
         float x = Side;
         if (!AtRoot)
         {
-            OverlayStyle.Button(g, up, "\u2039 " + t.Up);
+            if (_upLabel?.Texts != t) _upLabel = (t, "\u2039 " + t.Up);
+            OverlayStyle.Button(g, up, _upLabel.Value.Label);
             x = up.XMax + 24;
         }
-        g.DrawText(OverlayStyle.FitEnd(g, _folder, 32, screen.X - Side - x), new Vector2(x, up.Y + (up.Height + 32) / 2), 32, OverlayStyle.Muted);
+        g.DrawText(_location.Get(g, _folder, 32, screen.X - Side - x), new Vector2(x, up.Y + (up.Height + 32) / 2), 32, OverlayStyle.Muted);
     }
+
+    private (string Folder, HostTexts Texts, float Width, string Line)? _emptyLine;
 
     private void DrawGrid(IGraphics g, Vector2 screen, HostTexts t)
     {
         var grid = Grid(screen);
         g.PushClip(grid);
         if (Items == 0)
-            g.DrawText(OverlayStyle.Fit(g, string.Format(CultureInfo.InvariantCulture, t.NoPicturesIn, _folder), 32, grid.Width), new Vector2(grid.X, grid.YMax - 20), 32, OverlayStyle.Muted);
+        {
+            // Made when the folder, the language or the width changes, not every frame.
+            if (_emptyLine is not { } e || e.Folder != _folder || e.Texts != t || e.Width != grid.Width)
+                _emptyLine = e = (_folder, t, grid.Width, OverlayStyle.Fit(g, string.Format(CultureInfo.InvariantCulture, t.NoPicturesIn, _folder), 32, grid.Width));
+            g.DrawText(e.Line, new Vector2(grid.X, grid.YMax - 20), 32, OverlayStyle.Muted);
+        }
         for (int i = 0; i < Items; i++)
         {
             var tile = Tile(grid, i);
             if (tile.Y > grid.YMax) continue;
             if (tile.YMax < grid.Y) break;
             var picture = new RectF(tile.X, tile.Y + Caption, tile.Width, tile.Width);
-            string name;
-            if (i < _folders.Count)
-            {
-                name = Path.GetFileName(_folders[i]);
-                DrawFolder(g, picture);
-            }
+            if (i < _folders.Count) DrawFolder(g, picture);
             else
             {
                 var file = _files[i - _folders.Count];
-                name = Path.GetFileName(file);
                 g.FillRect(picture, i == _selected ? new Color(214, 228, 252) : new Color(232, 234, 240), 18);
                 if (_thumbs.TryGet(file, out var thumb)) DrawFitted(g, thumb!, picture);
                 if (i == _selected) g.StrokeRect(picture, OverlayStyle.Accent, 8, 18);
             }
-            g.DrawText(OverlayStyle.Fit(g, name, 30, tile.Width - 8), new Vector2(tile.X + 4, tile.Y + Caption - 12), 30, OverlayStyle.Ink);
+            g.DrawText(CaptionOf(g, i, tile.Width - 8), new Vector2(tile.X + 4, tile.Y + Caption - 12), 30, OverlayStyle.Ink);
         }
         g.PopClip();
+    }
+
+    private string?[] _captions = [];
+    private float _captionWidth;
+
+    /// <summary>Tile i's name cut to the tile, made the first time the tile shows in this folder at this width.</summary>
+    private string CaptionOf(IGraphics g, int i, float width)
+    {
+        if (_captions.Length != Items || _captionWidth != width)
+        {
+            _captions = new string?[Items];
+            _captionWidth = width;
+        }
+        return _captions[i] ??= OverlayStyle.Fit(g, Path.GetFileName(i < _folders.Count ? _folders[i] : _files[i - _folders.Count]), 30, width);
     }
 
     /// <summary>A folder tile: a tab and a body in the accent's light tint.</summary>

@@ -57,13 +57,28 @@ internal sealed record HostTexts(
         "Imagens", "Dados da app", "Acima", "Sem dispositivo de som: sons desligados");
 
     /// <summary>The texts for a system language name, by the app's own rule (anything unknown reads English).</summary>
-    public static HostTexts For(string? systemLanguage) => DeviceLanguage.Of(systemLanguage) switch
+    /// <remarks>
+    /// The sheets ask every frame they are drawn, and the rule lower-cases the name (a new string each
+    /// time): the answer for the last name asked is kept, so a frame allocates nothing.
+    /// </remarks>
+    public static HostTexts For(string? systemLanguage)
     {
-        CodeLanguage.French => French,
-        CodeLanguage.German => German,
-        CodeLanguage.Italian => Italian,
-        CodeLanguage.Spanish => Spanish,
-        CodeLanguage.Portuguese => Portuguese,
-        _ => English,
-    };
+        if (_last is { } last && string.Equals(last.Name, systemLanguage, StringComparison.Ordinal)) return last.Texts;
+        var texts = DeviceLanguage.Of(systemLanguage) switch
+        {
+            CodeLanguage.French => French,
+            CodeLanguage.German => German,
+            CodeLanguage.Italian => Italian,
+            CodeLanguage.Spanish => Spanish,
+            CodeLanguage.Portuguese => Portuguese,
+            _ => English,
+        };
+        _last = new Answer(systemLanguage, texts);
+        return texts;
+    }
+
+    /// <summary>One answer, replaced whole, so a reader on another thread never sees half of two.</summary>
+    private sealed record Answer(string? Name, HostTexts Texts);
+
+    private static Answer? _last;
 }

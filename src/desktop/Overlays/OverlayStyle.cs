@@ -98,3 +98,24 @@ internal static class OverlayStyle
         return lines;
     }
 }
+
+/// <summary>
+/// A one-line label cut to fit, kept while its text, size and width stay the same: the sheets are drawn
+/// every frame they are open, and a cut label is a new string each time it is cut.
+/// </summary>
+internal sealed class FittedLine(bool keepEnd = false)
+{
+    private string? _text;
+    private float _size, _width;
+    private string _line = "";
+
+    public string Get(IGraphics g, string text, float size, float width)
+    {
+        if (!string.Equals(text, _text, StringComparison.Ordinal) || size != _size || width != _width)
+        {
+            _line = keepEnd ? OverlayStyle.FitEnd(g, text, size, width) : OverlayStyle.Fit(g, text, size, width);
+            (_text, _size, _width) = (text, size, width);
+        }
+        return _line;
+    }
+}

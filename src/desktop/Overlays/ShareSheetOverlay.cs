@@ -215,6 +215,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
     }
 
     private const float Pad = 56;
+    private readonly FittedLine _titleLine = new(), _linkLine = new(), _statusLine = new();
 
     private float DrawHeader(IGraphics g, Vector2 screen, float top)
     {
@@ -222,7 +223,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         g.FillRect(new RectF(screen.X / 2 - 60, y, 120, 12), new Color(200, 202, 208), 6);
         y -= 50;
         string title = _subject.Length > 0 ? _subject : T.Share;
-        g.DrawText(OverlayStyle.Fit(g, title, 52, screen.X - 2 * Pad), new Vector2(Pad, y), 52, OverlayStyle.Ink, FontStyle.Bold);
+        g.DrawText(_titleLine.Get(g, title, 52, screen.X - 2 * Pad), new Vector2(Pad, y), 52, OverlayStyle.Ink, FontStyle.Bold);
         return y - 90;
     }
 
@@ -256,7 +257,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
         if (top - bottom <= 200) return;
         float side = MathF.Min(top - bottom - 70, screen.X * 0.55f);
         DrawQr(g, _qr!, new RectF((screen.X - side) / 2, top - side, side, side));
-        var link = OverlayStyle.Fit(g, _link!, 34, screen.X - 2 * Pad);
+        var link = _linkLine.Get(g, _link!, 34, screen.X - 2 * Pad);
         float lw = g.MeasureText(link, 34).X;
         g.DrawText(link, new Vector2((screen.X - lw) / 2, top - side - 20), 34, OverlayStyle.Accent);
     }
@@ -267,7 +268,7 @@ internal sealed class ShareSheetOverlay(RecordingDevices recorder, IClipboard cl
     private void DrawStatus(IGraphics g, Vector2 screen)
     {
         if (_status == null) return;
-        var status = OverlayStyle.Fit(g, _status, 34, screen.X - 2 * Pad);
+        var status = _statusLine.Get(g, _status, 34, screen.X - 2 * Pad);
         float sw = g.MeasureText(status, 34).X;
         g.DrawText(status, new Vector2((screen.X - sw) / 2, ButtonRect(screen, 0).YMax + 70), 34, OverlayStyle.Muted);
     }

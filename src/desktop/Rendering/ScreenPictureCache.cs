@@ -34,6 +34,8 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     private ViewTransform _previousView;
     private RenderTexture2D _picture;
     private bool _pictureValid, _failed;
+    /// <summary>The window's screen box holds what the last <see cref="Present"/> drew.</summary>
+    private bool _onWindow;
 
     public ScreenPictureCache(RaylibGraphics target, EngineLog log)
     {
@@ -106,12 +108,20 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     /// With <paramref name="clearUnder"/> the window under the screen still holds the frame before (the
     /// host did not clear it): what this frame's drawing does not cover is cleared to
     /// <paramref name="underneath"/> first, so the pixels are those of a frame drawn on a cleared window.
+    /// With <paramref name="windowKeeps"/> nothing has touched the screen's box since the last frame (the
+    /// back buffer keeps the frame before and nothing was drawn around or over it): an unchanged frame is
+    /// then left as the window shows it, not even copied.
     /// </remarks>
-    public void Present(RectF screen, RColor underneath, bool clearUnder = false)
+    public void Present(RectF screen, RColor underneath, bool clearUnder = false, bool windowKeeps = false)
     {
         bool same = SameAsBefore();
         if (!same) _pictureValid = false;
-        if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
+        if (same && Enabled && windowKeeps && _onWindow)
+        {
+            // The window still shows the frame before, which drew exactly this: nothing to draw at all.
+            FramesFromPicture++;
+        }
+        else if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
         {
             // The copy replaces every pixel of the screen's box.
             CopyPicture(screen);
@@ -121,8 +131,15 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         {
             ReplayVisible(screen, clearUnder ? underneath : null);
         }
+        _onWindow = true;
         Advance();
     }
+
+    /// <summary>
+    /// Something was drawn over the screen's box after <see cref="Present"/> (outside this cache): the
+    /// window no longer shows what the cache drew there, so the next frame draws it again.
+    /// </summary>
+    public void DrawnOver() => _onWindow = false;
 
     /// <summary>This frame becomes the one the next is compared with.</summary>
     internal void Advance()
@@ -146,6 +163,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         Array.Clear(_current, _count, _current.Length - _count);
         _previousCount = -1;
         _pictureValid = false;
+        _onWindow = false;
     }
 
     /// <summary>Draws the frame into the window-sized picture, over the colour the window has under the screen.</summary>
@@ -261,14 +279,181 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         int cover = LastCover(commands, screen);
         // A picture that cannot be drawn covers nothing.
         if (cover >= 0 && commands[cover].Op == Op.Picture && !_target.CanDraw((PTexture)commands[cover].Ref!)) cover = -1;
-        if (clearUnder is { } colour) _target.ClearAround(cover < 0 ? null : commands[cover].Rect, colour);
         var visible = cover < 0 ? commands : commands[cover..];
+        if (FoldDimming(visible, screen, ref _folded, out int folded, out var layer))
+        {
+            visible = _folded.AsSpan(0, folded);
+            if (clearUnder is { } c0)
+            {
+                var seen = Through(new PColor(c0.R, c0.G, c0.B, c0.A), layer, layer.A / 255f);
+                clearUnder = new RColor(seen.R, seen.G, seen.B, seen.A);
+            }
+        }
+        if (clearUnder is { } colour) _target.ClearAround(cover < 0 ? null : commands[cover].Rect, colour);
         // Most frames have no clip at all: nothing to decide.
         bool[]? keep = null;
         foreach (ref readonly var c in visible)
             if (c.Op == Op.Clip) { keep = KeptClips(visible); break; }
-        Replay(_target, visible, keep, _target);
+        // Two window pixels past the band's edge: the pixels it only half covers are drawn under it too.
+        var (band, rest) = LastBand(visible, screen, 2 / MathF.Max(_target.View.Scale, 1e-3f));
+        if (band <= 0 || HiddenArea(visible[..band], screen, rest) < BandWorth * screen.Width * screen.Height)
+        {
+            Replay(_target, visible, keep, _target);
+            return;
+        }
+        _target.PushClip(rest);
+        Replay(_target, visible[..band], keep, _target);
+        _target.PopClip();
+        Replay(_target, visible[band..], keep, _target, offset: band);
     }
+
+    /// <summary>
+    /// The clip to the rest of the screen and back are two scissor changes, each ending a batch: about
+    /// what shading two fifths of a screen costs. A band that hides less of the drawing before it than
+    /// that is drawn over it as before.
+    /// </summary>
+    private const float BandWorth = 0.4f;
+
+    /// <summary>
+    /// How much of the shapes and pictures of <paramref name="commands"/> lies outside
+    /// <paramref name="shown"/> on the screen, in virtual pixels: what a clip to it saves shading.
+    /// Texts are not counted (they are small, and measuring them is not free).
+    /// </summary>
+    private float HiddenArea(ReadOnlySpan<Command> commands, RectF screen, RectF shown)
+    {
+        float hidden = 0;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Op is Op.Text or Op.Clip or Op.Unclip) continue;
+            var ink = Ink(c).Intersect(screen);
+            if (ink.Width <= 0 || ink.Height <= 0) continue;
+            var seen = ink.Intersect(shown);
+            hidden += ink.Width * ink.Height - (seen.Width > 0 && seen.Height > 0 ? seen.Width * seen.Height : 0);
+        }
+        return hidden;
+    }
+
+    /// <summary>
+    /// An opaque band over the screen's whole width from its bottom or top edge (a sheet's body over the
+    /// lower part of the screen), outside any clip: what is drawn before it shows only in the rest of
+    /// the screen, so it is drawn under a clip to that rest (reaching <paramref name="margin"/> into
+    /// the band) and software GL shades nothing under the band twice. Of several, the one that hides
+    /// the most; (-1, empty) when there is none, or when a clip closed before it was never opened.
+    /// </summary>
+    internal static (int At, RectF Shown) LastBand(ReadOnlySpan<Command> commands, RectF screen, float margin)
+    {
+        int depth = 0, best = -1;
+        float bestHidden = 0;
+        var rest = Empty;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Op == Op.Clip) depth++;
+            else if (c.Op == Op.Unclip)
+            {
+                // Drawn under a clip of its own, a stray close would take that clip off.
+                if (--depth < 0) return (-1, Empty);
+            }
+            else if (depth == 0 && i > 0 && (c.Op is Op.Fill or Op.Gradient) && c.Rect.X <= screen.X && c.Rect.XMax >= screen.XMax && Opaque(c))
+            {
+                var r = c.Rect;
+                bool fromBottom = r.Y <= screen.Y && r.YMax < screen.YMax, fromTop = r.YMax >= screen.YMax && r.Y > screen.Y;
+                if (!fromBottom && !fromTop) continue;
+                float hidden = fromBottom ? r.YMax - screen.Y : screen.YMax - r.Y;
+                if (hidden < bestHidden) continue;
+                best = i;
+                bestHidden = hidden;
+                rest = fromBottom
+                    ? new RectF(screen.X, r.YMax - margin, screen.Width, screen.YMax - r.YMax + margin)
+                    : new RectF(screen.X, screen.Y, screen.Width, r.Y + margin - screen.Y);
+            }
+        }
+        return (best, rest);
+    }
+
+    private Command[] _folded = new Command[256];
+
+    /// <summary>
+    /// A popup dims the screen under it with a dark colour laid over everything (in four pieces round
+    /// the popup's opaque middle, which needs no dimming): every pixel of the screen blended once more.
+    /// The same pixels, to rounding, come from giving what was drawn before it its colours as seen
+    /// through the layer and leaving the layer out: blending is linear, so a colour blended over another
+    /// and then seen through the layer is the two seen through it, blended. A picture's tint can only
+    /// scale its colours, so pictures under the layer allow this for a black one only.
+    /// <paramref name="output"/> gets the frame so drawn; false (and nothing written) when the frame has
+    /// no such layer, or when its hole is not certainly covered by an opaque element drawn later.
+    /// </summary>
+    internal static bool FoldDimming(ReadOnlySpan<Command> commands, RectF screen, ref Command[] output, out int count, out PColor layer)
+    {
+        count = 0;
+        layer = default;
+        int depth = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Op == Op.Clip) { depth++; continue; }
+            if (c.Op == Op.Unclip) { depth = Math.Max(0, depth - 1); continue; }
+            if (depth != 0 || !Dimming(c)) continue;
+            int pieces;
+            if (Covers(c.Rect, screen)) pieces = 1;
+            else if (i + 3 < commands.Length && Dimming(commands[i + 1]) && Dimming(commands[i + 2]) && Dimming(commands[i + 3])
+                && commands[i + 1].First == c.First && commands[i + 2].First == c.First && commands[i + 3].First == c.First
+                && AroundHole(commands.Slice(i, 4), screen, out var hole) && CoveredLater(commands[(i + 4)..], hole)) pieces = 4;
+            else continue; // a shade over part of the screen only
+            layer = c.First;
+            // A picture's colours can be scaled by its tint but not moved towards another colour: under
+            // a layer that is not black, pictures keep the layer.
+            if (layer.R != 0 || layer.G != 0 || layer.B != 0)
+                foreach (ref readonly var under in commands[..i])
+                    if (under.Op is Op.Picture or Op.Quad) return false;
+            float alpha = layer.A / 255f;
+            if (output.Length < commands.Length) output = new Command[Math.Max(commands.Length, output.Length * 2)];
+            for (int k = 0; k < i; k++) output[k] = Under(commands[k], layer, alpha);
+            commands[(i + pieces)..].CopyTo(output.AsSpan(i));
+            count = commands.Length - pieces;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Dimming(in Command c) => c.Op == Op.Fill && c.X <= 0.5f && c.First.A > 0 && c.First.A < 255;
+
+    /// <summary>Four rectangles laid round a hole: one across the whole screen on each side of it, and one left and one right of it.</summary>
+    private static bool AroundHole(ReadOnlySpan<Command> p, RectF screen, out RectF hole)
+    {
+        RectF a = p[0].Rect, b = p[1].Rect, left = p[2].Rect, right = p[3].Rect;
+        hole = new RectF(left.XMax, left.Y, right.X - left.XMax, left.Height);
+        return hole.Width > 0 && hole.Height > 0
+            && a.X <= screen.X && a.XMax >= screen.XMax && b.X == a.X && b.XMax == a.XMax && left.X == a.X && right.XMax == a.XMax
+            && right.Y == left.Y && right.Height == left.Height
+            && ((a.Y <= screen.Y && a.YMax == hole.Y && b.Y == hole.YMax && b.YMax >= screen.YMax)
+                || (b.Y <= screen.Y && b.YMax == hole.Y && a.Y == hole.YMax && a.YMax >= screen.YMax));
+    }
+
+    /// <summary>Whether an opaque colour drawn later, outside any clip, covers the whole hole (a rounded one with its corners' height left off).</summary>
+    private static bool CoveredLater(ReadOnlySpan<Command> later, RectF hole)
+    {
+        int depth = 0;
+        foreach (ref readonly var c in later)
+        {
+            if (c.Op == Op.Clip) depth++;
+            else if (c.Op == Op.Unclip) depth = Math.Max(0, depth - 1);
+            else if (depth == 0 && c.Op == Op.Fill && c.First.A == 255)
+            {
+                float r = MathF.Max(0, c.X);
+                var solid = new RectF(c.Rect.X, c.Rect.Y + r, c.Rect.Width, c.Rect.Height - 2 * r);
+                if (hole.X >= solid.X && hole.XMax <= solid.XMax && hole.Y >= solid.Y && hole.YMax <= solid.YMax) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A call drawn before the layer, with its colours as seen through it.</summary>
+    private static Command Under(in Command c, PColor layer, float alpha) => c.Op is Op.Clip or Op.Unclip ? c : c with { First = Through(c.First, layer, alpha), Second = Through(c.Second, layer, alpha) };
+
+    /// <summary>A colour seen through a layer of <paramref name="layer"/>'s colour at <paramref name="alpha"/>; its own alpha stays.</summary>
+    internal static PColor Through(PColor c, PColor layer, float alpha) => new(
+        (byte)MathF.Round(c.R + (layer.R - c.R) * alpha), (byte)MathF.Round(c.G + (layer.G - c.G) * alpha), (byte)MathF.Round(c.B + (layer.B - c.B) * alpha), c.A);
 
     private bool[] _clipKept = new bool[256];
     private int[] _clipStack = new int[32];
@@ -361,12 +546,13 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         }
     }
 
-    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands, bool[]? clipKept = null, RaylibGraphics? window = null)
+    /// <summary>Draws <paramref name="commands"/>; <paramref name="clipKept"/> is indexed from <paramref name="offset"/> commands before them.</summary>
+    private static void Replay(IGraphics g, ReadOnlySpan<Command> commands, bool[]? clipKept = null, RaylibGraphics? window = null, int offset = 0)
     {
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            if (clipKept != null && !clipKept[i]) continue;
+            if (clipKept != null && !clipKept[offset + i]) continue;
             // A picture alone under its clip (a patch of wallpaper over an icon): one quad, no scissor.
             if (window != null && c.Op == Op.Clip && i + 2 < commands.Length && commands[i + 1].Op == Op.Picture && commands[i + 1].X == 0 && commands[i + 2].Op == Op.Unclip)
             {

@@ -16,6 +16,9 @@ internal sealed class WindowScreenCapture(EngineLog log) : IScreenCapture
 
     public void RequestFrame() => _wanted = true;
 
+    /// <summary>A read-back is asked for: the window reads the next screen it draws.</summary>
+    public bool Wanted => _wanted;
+
     public ScreenPixels? LastFrame(int width, int height) =>
         _last != null && _last.Width == width && _last.Height == height ? _last : null;
 

@@ -319,9 +319,25 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         _screenPicture.Begin();
         if (step) Engine.Frame(dt, input, drawScene ? _screenPicture : null);
         else if (Engine.ActiveScene is { } scene) UiRenderer.Render(scene, _screenPicture, screen);
-        if (drawScene) _screenPicture.Present(screenRect, _presenting ? Presentation.Surround : DeviceFrame.Bezel, clearUnder: !whole);
-        if (step) _capture.AfterScreenDrawn(_layout.Screen, screen.Width, screen.Height);
-        foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
+        var underneath = _presenting ? Presentation.Surround : DeviceFrame.Bezel;
+        if (step && _capture.Wanted)
+        {
+            // The app reads its own screen back, without the host's sheets over it: the screen is put on
+            // the window alone and read, and the overlays are drawn over it afterwards.
+            if (drawScene) _screenPicture.Present(screenRect, underneath, clearUnder: !whole);
+            _capture.AfterScreenDrawn(_layout.Screen, screen.Width, screen.Height);
+            foreach (var o in _overlays) if (o.IsOpen) o.Draw(_graphics, screenSize);
+            _screenPicture.DrawnOver();
+        }
+        else
+        {
+            // The overlays are taken down with the screen, as part of its picture: a sheet that has not
+            // changed over a screen that has not changed is not drawn again, and an opaque one (the
+            // picker) hides the scene's drawing under it. Without the scene (the benchmark's host
+            // frames) they are the screen's only drawing.
+            foreach (var o in _overlays) if (o.IsOpen) o.Draw(_screenPicture, screenSize);
+            _screenPicture.Present(screenRect, underneath, clearUnder: !whole, windowKeeps: !whole && _probe.Kept);
+        }
         _graphics.ResetClips();
         if (whole && !_presenting)
         {
