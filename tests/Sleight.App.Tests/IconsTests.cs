@@ -144,6 +144,29 @@ public class IconsTests
         Assert.Equal(1, t7.swishSource.PlayCount);
     }
 
+    [Theory]
+    [InlineData("icon3_col1", -1, 0, 3f)] // drifting into the wall
+    [InlineData("icon3_col1", -1, 0, 30f)]
+    [InlineData("icon3_col1", -1, 0, 95f)] // further in a step than the icon and the wall are thick
+    [InlineData("icon_dock_1", 0, -1, 95f)]
+    public void An_icon_flung_at_a_wall_stops_at_the_screen_edge_at_any_speed(string icon, float dx, float dy, float speed)
+    {
+        var rig = new IconsRig("MagicTrick7");
+        var body = rig.Obj(icon).GetComponent<Rigidbody2D>()!;
+        float radius = rig.Obj(icon).GetComponent<CircleCollider2D>()!.RadiusPixels;
+        var direction = new Vector2(dx, dy);
+        body.velocity = direction * speed;
+        float deepest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Frames(1);
+            var at = rig.At(icon);
+            // The distance from the centre to the edge it was flung at.
+            deepest = MathF.Min(deepest, dx < 0 ? at.X : at.Y);
+        }
+        Assert.True(deepest > radius * 0.85f, $"the icon went {radius - deepest:0} px past the edge");
+    }
+
     [Fact]
     public void Icons_touched_together_give_one_pop_and_each_starts_its_animation()
     {

@@ -281,6 +281,18 @@ public class LettersTests
     }
 
     [Fact]
+    public void The_scrambling_and_the_sweep_draw_their_rows_without_allocating()
+    {
+        var rig = new LettersRig().Answered("blue moon", "over paris");
+        var t = rig.Trick;
+        rig.Until(() => t.anim_step == 2 && t.current_position > 3, "the gaps opening");
+        Assert.Equal(0L, Allocations.Measure(() => rig.H.Frames(5)));
+        rig.Until(() => t.anim_step == 3 && t.current_position > 20, "the sweep past the middle");
+        Assert.Equal(0L, Allocations.Measure(() => rig.H.Frames(5)));
+        Assert.True(t.current_position <= 45, "still sweeping while measured");
+    }
+
+    [Fact]
     public void The_final_picture_costs_no_allocation_per_frame()
     {
         var rig = new LettersRig().Answered("blue moon", "over paris");

@@ -95,6 +95,43 @@ public class LocalisationTests
     }
 
     [Fact]
+    public void A_hidden_text_takes_the_language_when_shown_and_showing_a_screen_of_texts_costs_no_garbage()
+    {
+        var host = new TestHost();
+        host.Engine.Localization = Table();
+        GameObject screen = null!;
+        var texts = new List<Text>();
+        host.Load(scene =>
+        {
+            screen = scene.Create("Screen");
+            for (int i = 0; i < 300; i++)
+            {
+                var go = scene.Create("Label" + i, screen);
+                texts.Add(go.AddComponent<Text>());
+                go.AddComponent<LocalizedText>(l => l.Key = "hello");
+            }
+        });
+        screen.SetActive(false);
+        host.Engine.Localization.CurrentLanguage = "French";
+        Assert.All(texts, t => Assert.Equal("Hello", t.Content));
+        screen.SetActive(true);
+        Assert.All(texts, t => Assert.Equal("Bonjour", t.Content));
+        host.Engine.Localization.CurrentLanguage = "German";
+        Assert.All(texts, t => Assert.Equal("Hallo", t.Content));
+
+        // Hiding and showing it again, as a menu does going from screen to screen.
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 4 && fewest > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            screen.SetActive(false);
+            screen.SetActive(true);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void Merging_matches_languages_by_name()
     {
         var t = Table();

@@ -68,7 +68,10 @@ public sealed partial class MainScript
 
     private static bool IsTitle(int n) => n is >= 1 and <= 24;
 
-    private static string RenameKey(int n) => PrefKeys.RENAME_trick + n;
+    private static string RenameKey(int n) => n >= 0 && n < RenameKeys.Length ? RenameKeys[n] : PrefKeys.RENAME_trick + n;
+
+    // Made once: every title shown again asks for its key, and a screen shows dozens at once.
+    private static readonly string[] RenameKeys = [.. Enumerable.Range(0, 64).Select(n => PrefKeys.RENAME_trick + n)];
 
     /// <summary>
     /// The localisation callback of title n: a stored name replaces the translation about to be applied.

@@ -53,18 +53,32 @@ public sealed partial class MainScript
         _scrollToRestore = null;
     }
 
-    private IEnumerable<(string Key, ScrollRect Scroll)> ScrollViews()
+    /// <summary>
+    /// Every scrolling list of the screens, with its path of object names from its screen's number: the
+    /// key that finds it again in the next build of the menu. The walk makes a string only for a list,
+    /// not for each of the menu's thousands of objects, on the frame the menu comes back.
+    /// </summary>
+    private List<(string Key, ScrollRect Scroll)> ScrollViews()
     {
+        var found = new List<(string, ScrollRect)>();
+        var path = new List<string>();
         foreach (var (screen, panel) in Screens)
-            foreach (var (path, scroll) in ScrollViewsUnder(panel, screen.ToString(System.Globalization.CultureInfo.InvariantCulture)))
-                yield return (path, scroll);
+        {
+            path.Add(screen.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ScrollViewsUnder(panel, path, found);
+            path.Clear();
+        }
+        return found;
     }
 
-    private static IEnumerable<(string, ScrollRect)> ScrollViewsUnder(GameObject go, string path)
+    private static void ScrollViewsUnder(GameObject go, List<string> path, List<(string, ScrollRect)> found)
     {
-        if (go.GetComponent<ScrollRect>() is { } s) yield return (path, s);
+        if (go.GetComponent<ScrollRect>() is { } s) found.Add((string.Join('/', path), s));
         foreach (var child in go.Children)
-            foreach (var found in ScrollViewsUnder(child, path + "/" + child.Name))
-                yield return found;
+        {
+            path.Add(child.Name);
+            ScrollViewsUnder(child, path, found);
+            path.RemoveAt(path.Count - 1);
+        }
     }
 }

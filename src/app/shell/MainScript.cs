@@ -100,15 +100,24 @@ public sealed partial class MainScript : SceneLaunching
     internal void SlidePanels(bool businessCard)
     {
         var slides = Registry.Slides;
+        // Every release of a finger asks; the inputs of each slide are the scene's own, so gathered once.
+        if (!ReferenceEquals(_slideInputsOf, slides))
+        {
+            _slideInputs = [.. slides.Select(s => s.Inputs(this))];
+            _slideInputsOf = slides;
+        }
         for (int k = 0; k < slides.Count; k++)
         {
             var s = slides[k];
             if (s.BusinessCard != businessCard) continue;
             var popup = s.Popup(this);
             if (s.OnlyWhilePopupUp && !Visible(popup)) continue;
-            Slide(s.Panel(this), popup, s.Inputs(this));
+            Slide(s.Panel(this), popup, _slideInputs![k]);
         }
     }
+
+    private InputField?[][]? _slideInputs;
+    private IReadOnlyList<MenuSlide>? _slideInputsOf;
 
     /// <summary>Raises a slide-in panel while its popup is up and its input has focus, lowers it otherwise.</summary>
     internal void Slide(GameObject? panel, GameObject? popup, params InputField?[] inputs)

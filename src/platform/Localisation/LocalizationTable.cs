@@ -15,6 +15,14 @@ public sealed class LocalizationTable
     public IReadOnlyList<string> Languages => _languages;
     public event Action? LanguageChanged;
 
+    // The texts that follow the language: a set rather than the event, because a menu screen shown or
+    // hidden adds or takes away dozens of them at once, and an event copies its whole list of hundreds
+    // of handlers at each.
+    private readonly HashSet<LocalizedText> _followers = [];
+
+    internal void Follow(LocalizedText text) => _followers.Add(text);
+    internal void Unfollow(LocalizedText text) => _followers.Remove(text);
+
     /// <summary>The translation being applied, which a text's callback may replace.</summary>
     public string MainTranslation { get; set; } = "";
 
@@ -26,6 +34,8 @@ public sealed class LocalizationTable
             int i = _languages.FindIndex(l => string.Equals(l, value, StringComparison.OrdinalIgnoreCase));
             if (i < 0 || i == _current) return;
             _current = i;
+            // A copy: a text's callback may show or hide other texts.
+            foreach (var text in _followers.ToArray()) text.Apply();
             LanguageChanged?.Invoke();
         }
     }
@@ -109,12 +119,12 @@ public sealed class LocalizedText : Component
 
     public override void OnEnable()
     {
-        Engine.Localization.LanguageChanged += Apply;
+        Engine.Localization.Follow(this);
         Apply();
     }
 
-    public override void OnDisable() => Engine.Localization.LanguageChanged -= Apply;
-    public override void OnDestroy() => Engine.Localization.LanguageChanged -= Apply;
+    public override void OnDisable() => Engine.Localization.Unfollow(this);
+    public override void OnDestroy() => Engine.Localization.Unfollow(this);
 
     public void Apply()
     {
@@ -127,7 +137,12 @@ public sealed class LocalizedText : Component
         if (CallbackTarget != null && CallbackMethod.Length > 0)
         {
             var m = Scheduler.Resolve(CallbackTarget.GetType(), CallbackMethod);
-            if (m != null) Engine.SafeCall(CallbackTarget, CallbackMethod, () => m.Invoke(CallbackTarget, null));
+            if (m != null)
+            {
+                // Called straight, not through a delegate: screens shown apply dozens of texts at once.
+                try { m.Invoke(CallbackTarget, null); }
+                catch (Exception ex) { Engine.ReportException(CallbackTarget, CallbackMethod, ex); }
+            }
             translation = table.MainTranslation;
         }
         text.Content = translation;

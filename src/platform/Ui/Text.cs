@@ -5,7 +5,10 @@ namespace Sleight.Platform;
 /// <summary>Text inside the element's rectangle: size, colour, alignment, word wrap and shrink-to-fit.</summary>
 public sealed class Text : Graphic
 {
-    private string _content = "";
+    private string? _content = "";
+    // Content given as characters (SetContent): kept here and made a string only when someone reads it.
+    private char[] _chars = [];
+    private int _charCount;
     private string? _wrappedFor;
     private float _wrappedWidth, _wrappedSize;
     private readonly List<string> _lines = [];
@@ -14,9 +17,33 @@ public sealed class Text : Graphic
 
     public string Content
     {
-        get => _content;
-        set { _content = value ?? ""; _shown = null; }
+        get => _content ??= new string(_chars, 0, _charCount);
+        set
+        {
+            var text = value ?? "";
+            // The same words again keep the string already laid out, so its lines are not wrapped again:
+            // menus set their texts on every release of a finger.
+            if (_content != null && string.Equals(_content, text, StringComparison.Ordinal)) return;
+            _content = text;
+            _shown = null;
+        }
     }
+
+    /// <summary>
+    /// Sets the content from characters without making a string of them: a text that changes every
+    /// frame and is drawn from <see cref="ContentSpan"/> (not by this component) allocates nothing.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> chars)
+    {
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 2 * _chars.Length)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _content = null;
+        _shown = null;
+    }
+
+    /// <summary>The content as characters, read without making a string.</summary>
+    public ReadOnlySpan<char> ContentSpan => _content != null ? _content.AsSpan() : _chars.AsSpan(0, _charCount);
 
     private string? _shown;
     private bool _upper;
@@ -41,7 +68,7 @@ public sealed class Text : Graphic
     public float DrawnSize => _fitSize;
 
     /// <summary>The text as shown (after upper-casing).</summary>
-    public string Shown => _shown ??= _upper ? TextElements.ToUpper(_content) : _content;
+    public string Shown => _shown ??= _upper ? TextElements.ToUpper(Content) : Content;
 
     public override void Draw(IGraphics g, RectF rect)
     {

@@ -55,9 +55,10 @@ public sealed class LetterRow : Graphic
 
     public override void Draw(IGraphics g, RectF rect)
     {
-        var s = _source?.Content;
+        if (_source == null) return;
+        var s = _source.ContentSpan;
         float alpha = EffectiveAlpha();
-        if (string.IsNullOrEmpty(s) || alpha <= 0.001f) return;
+        if (s.IsEmpty || alpha <= 0.001f) return;
         const int columns = Magictrick19_RandomLetters.Columns;
         float cw = rect.Width / columns;
         bool centre = Kind == LetterRowKind.Centre;
@@ -80,8 +81,8 @@ public sealed class LetterRow : Graphic
         int from = 0;
         for (int i = 0; from < s.Length; i++)
         {
-            int len = StringInfo.GetNextTextElementLength(s.AsSpan(from));
-            var cluster = s.AsSpan(from, len);
+            int len = StringInfo.GetNextTextElementLength(s[from..]);
+            var cluster = s.Slice(from, len);
             from += len;
             if (cluster is " ") continue;
             float x = x0 + i * cell;

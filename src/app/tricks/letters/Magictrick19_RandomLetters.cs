@@ -219,10 +219,10 @@ public sealed class Magictrick19_RandomLetters : Component
     {
         for (int row = 1; row <= 2; row++)
         {
-            Set(Left1(row), GenerateRand(SideWidth));
-            Set(Left2(row), GenerateRand(SideWidth));
-            Set(Right1(row), Compose(1, SideWidth - 1));
-            Set(Right2(row), Compose(1, SideWidth - 1));
+            SetRandom(Left1(row), SideWidth);
+            SetRandom(Left2(row), SideWidth);
+            Compose(Right1(row), 1, SideWidth - 1);
+            Compose(Right2(row), 1, SideWidth - 1);
         }
     }
 
@@ -244,7 +244,7 @@ public sealed class Magictrick19_RandomLetters : Component
         for (int row = 1; row <= 2; row++)
         {
             int len = Cells(row);
-            Set(Centre(row), GenerateRand(Math.Min(p, len)));
+            SetRandom(Centre(row), Math.Min(p, len));
             // The gap widens with the counter until it holds the whole line, then stays.
             if (p <= len) SetGap(row, p);
             OpenGap(row, Gap(row));
@@ -259,7 +259,7 @@ public sealed class Magictrick19_RandomLetters : Component
         {
             for (int row = 1; row <= 2; row++)
             {
-                Set(Centre(row), GenerateRand(Cells(row)));
+                SetRandom(Centre(row), Cells(row));
                 OpenGap(row, Gap(row));
             }
             RandomLines();
@@ -283,9 +283,9 @@ public sealed class Magictrick19_RandomLetters : Component
             var t = _lines[i];
             if (t == null) continue;
             Begin();
-            Keep(t.Content, 0, p);
+            Keep(t.ContentSpan, 0, p);
             Letters(Columns - p);
-            t.Content = End();
+            End(t);
         }
     }
 
@@ -293,10 +293,10 @@ public sealed class Magictrick19_RandomLetters : Component
     {
         if (t == null) return;
         Begin();
-        Keep(t.Content, 0, p);
+        Keep(t.ContentSpan, 0, p);
         Letters(SideWidth - 1 - w - p);
         Spaces(w + 1);
-        t.Content = End();
+        End(t);
     }
 
     private void FreezeRight(Text? t, int p, int w)
@@ -304,14 +304,14 @@ public sealed class Magictrick19_RandomLetters : Component
         if (t == null) return;
         if (p < w + SideWidth + 1)
         {
-            t.Content = Compose(w + 1, SideWidth - 1 - w);
+            Compose(t, w + 1, SideWidth - 1 - w);
             return;
         }
         Begin();
         Spaces(w + 1);
-        Keep(t.Content, w + 1, p - w - SideWidth);
+        Keep(t.ContentSpan, w + 1, p - w - SideWidth);
         Letters(Columns - p);
-        t.Content = End();
+        End(t);
     }
 
     /// <summary>The true line comes in one letter for every two columns the sweep has gone past the gap's start.</summary>
@@ -322,7 +322,7 @@ public sealed class Magictrick19_RandomLetters : Component
         var t = Centre(row);
         if (p < SideWidth - w)
         {
-            Set(t, GenerateRand(cells));
+            SetRandom(t, cells);
             return;
         }
         int k = (p - SideWidth + w) / 2;
@@ -330,21 +330,21 @@ public sealed class Magictrick19_RandomLetters : Component
         Begin();
         Keep(line, 0, k);
         Letters(cells - k);
-        t.Content = End();
+        End(t);
     }
 
     /// <summary>The side pieces of a row around a gap of <paramref name="w"/> + 1 spaces on either side of the centre column.</summary>
     private void OpenGap(int row, int w)
     {
-        Set(Left1(row), Compose(-(w + 1), SideWidth - 1 - w));
-        Set(Left2(row), Compose(-(w + 1), SideWidth - 1 - w));
-        Set(Right1(row), Compose(w + 1, SideWidth - 1 - w));
-        Set(Right2(row), Compose(w + 1, SideWidth - 1 - w));
+        Compose(Left1(row), -(w + 1), SideWidth - 1 - w);
+        Compose(Left2(row), -(w + 1), SideWidth - 1 - w);
+        Compose(Right1(row), w + 1, SideWidth - 1 - w);
+        Compose(Right2(row), w + 1, SideWidth - 1 - w);
     }
 
     private void RandomLines()
     {
-        for (int i = 0; i < _lines.Length; i++) Set(_lines[i], GenerateRand(Columns));
+        for (int i = 0; i < _lines.Length; i++) SetRandom(_lines[i], Columns);
     }
 
     // ---------------------------------------------------------------- what the scene reads
@@ -380,18 +380,24 @@ public sealed class Magictrick19_RandomLetters : Component
     private Text? Right1(int row) => row == 1 ? txt_prediction1_R1 : txt_prediction2_R1;
     private Text? Right2(int row) => row == 1 ? txt_prediction1_R2 : txt_prediction2_R2;
 
-    private static void Set(Text? t, string s)
-    {
-        if (t != null) t.Content = s;
-    }
-
     // ---------------------------------------------------------------- building one text
 
-    // Each text is built in one buffer and becomes one new string; nothing else is allocated per frame.
+    // Each text is built in one buffer and handed to its Text as characters: the rows change every
+    // frame, and the grid draws them from the characters, so a frame makes no strings.
+
+    /// <summary><paramref name="n"/> random letters.</summary>
+    private void SetRandom(Text? t, int n)
+    {
+        if (t == null) return;
+        Begin();
+        Letters(n);
+        End(t);
+    }
 
     /// <summary>Spaces then letters (positive <paramref name="spaces"/>), or letters then spaces (negative).</summary>
-    private string Compose(int spaces, int letters)
+    private void Compose(Text? t, int spaces, int letters)
     {
+        if (t == null) return;
         Begin();
         if (spaces < 0)
         {
@@ -403,7 +409,7 @@ public sealed class Magictrick19_RandomLetters : Component
             Spaces(spaces);
             Letters(letters);
         }
-        return End();
+        End(t);
     }
 
     private void Begin() => _n = 0;
@@ -425,16 +431,16 @@ public sealed class Magictrick19_RandomLetters : Component
     }
 
     /// <summary>Up to <paramref name="count"/> characters (clusters) of <paramref name="s"/> from cluster <paramref name="start"/>, as far as it goes.</summary>
-    private void Keep(string s, int start, int count)
+    private void Keep(ReadOnlySpan<char> s, int start, int count)
     {
         if (count <= 0) return;
         int from = TextElements.PrefixLength(s, start);
         if (from >= s.Length) return;
-        int length = TextElements.PrefixLength(s.AsSpan(from), count);
+        int length = TextElements.PrefixLength(s[from..], count);
         if (length > _buf.Length - _n) return;
-        s.AsSpan(from, length).CopyTo(_buf.AsSpan(_n));
+        s.Slice(from, length).CopyTo(_buf.AsSpan(_n));
         _n += length;
     }
 
-    private string End() => _n == 0 ? "" : new string(_buf, 0, _n);
+    private void End(Text t) => t.SetContent(_buf.AsSpan(0, _n));
 }
