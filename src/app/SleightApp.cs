@@ -71,6 +71,12 @@ public static class SleightApp
             () => time.FrameCount > 1, log.Warning);
     }
 
+    /// <summary>
+    /// Picture resources that many tricks show in their first frame (the deck's back, the logo): a host
+    /// may make them ready for drawing while the menu is up.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PicturesShownEarly = [CardResources.Back, Shell.MainScript.LogoResource];
+
     public static void Install(Engine engine, AppOptions options)
     {
         PerEngine.AddOrUpdate(engine, options);

@@ -350,6 +350,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         Raylib.EndDrawing();
 
         _textures.EndFrame();
+        WarmEarlyPictures();
         _audio?.Update();
         if (!_firstFrameDrawn)
         {
@@ -383,6 +384,22 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     /// mark. Frames are drawn whole while the back buffer is not known to keep the frame before, and
     /// always with --full-redraw.
     /// </summary>
+    private Task? _preparing;
+    private int _warmed;
+
+    /// <summary>
+    /// Once the app has made its tricks ready, the pictures many of them open with are decoded and put
+    /// on the GPU, one a frame while the menu is up: decoding the deck's back took most of ten
+    /// milliseconds of the first frame of the first trick that showed it.
+    /// </summary>
+    private void WarmEarlyPictures()
+    {
+        if (_warmed >= Sleight.App.SleightApp.PicturesShownEarly.Count || !_firstFrameDrawn) return;
+        _preparing ??= Sleight.App.SleightApp.PrepareInBackground(Engine);
+        if (!_preparing.IsCompleted) return;
+        if (Engine.Resources.Load<Sleight.Platform.Texture2D>(Sleight.App.SleightApp.PicturesShownEarly[_warmed++]) is { } picture) _textures.TryGet(picture, out _);
+    }
+
     private bool WholeFrame(ScreenState screen)
     {
         // The strip is drawn from the second frame on: the first frame is the one the cold start waits
