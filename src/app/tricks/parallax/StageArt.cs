@@ -487,6 +487,9 @@ public sealed class Valance : Graphic, IStageCover
     public int Strips = 90;
     private Texture2D? _cloth;
 
+    private (Texture2D Picture, float Above, float Below)? _swags;
+    private float _swagsWidth;
+
     public Valance() => RaycastTarget = false;
 
     public override void Draw(IGraphics g, RectF r)
@@ -498,7 +501,9 @@ public sealed class Valance : Graphic, IStageCover
         var tint = Color.White.Scaled(a);
         // The swags hang below the band; the band covers their upper halves. Drawn as discs they were
         // ten fans of thin triangles a frame, which software GL pays for far beyond their area.
-        var (swags, above, below) = SwagRow(r.Width, Swags, Velvet);
+        // Looked up once per width: the shared table's key holds a colour, and comparing it allocates.
+        if (_swags is not { } row || _swagsWidth != r.Width) { row = SwagRow(r.Width, Swags, Velvet); _swags = row; _swagsWidth = r.Width; }
+        var (swags, above, below) = row;
         g.DrawTexture(swags, new RectF(r.X, r.YMax - band - above, r.Width, above + below), tint);
         _cloth ??= Cloth(Velvet, Strips, Swags);
         g.DrawTexture(_cloth, new RectF(r.X, r.YMax - band, r.Width, band), tint);
