@@ -198,3 +198,36 @@ public class PictureBorderTests
         Assert.All(bordered[(pw * ph * 4)..], b => Assert.Equal(0xEE, b));
     }
 }
+
+public class AtlasDiscTests
+{
+    [Theory]
+    [InlineData(0.5f, 4)]
+    [InlineData(4f, 4)]
+    [InlineData(4.01f, 8)]
+    [InlineData(30f, 32)]
+    [InlineData(128f, 128)]
+    [InlineData(128.5f, -1)]
+    public void A_dot_is_drawn_from_the_smallest_disc_at_least_its_size(float radiusPx, int discRadius)
+    {
+        int i = GlyphAtlas.DiscFor(radiusPx);
+        Assert.Equal(discRadius, i < 0 ? -1 : GlyphAtlas.DiscRadii[i]);
+    }
+
+    [Fact]
+    public void A_disc_is_solid_inside_clear_outside_and_half_covered_on_its_edge()
+    {
+        const int r = 16, border = 2, side = 2 * r + 2 * border;
+        var px = GlyphAtlas.DiscPixels(r, border);
+        byte Alpha(int x, int y) => px[(y * side + x) * 4 + 3];
+        Assert.Equal(255, Alpha(side / 2, side / 2));
+        Assert.Equal(0, Alpha(0, 0));
+        Assert.Equal(0, Alpha(border + 1, border + 1)); // the corner of the disc's square lies outside it
+        // From the centre out along the diagonal: solid, then a texel partly covered, then clear, never back.
+        var diagonal = Enumerable.Range(0, side / 2).Select(k => Alpha(side / 2 + k, side / 2 + k)).ToArray();
+        Assert.True(diagonal.Zip(diagonal.Skip(1)).All(p => p.Second <= p.First), string.Join(",", diagonal));
+        Assert.Contains(diagonal, a => a is > 0 and < 255);
+        // Every texel is white: filtering at the edge blends towards the dot's own colour.
+        for (int i = 0; i < px.Length; i += 4) Assert.True(px[i] == 255 && px[i + 1] == 255 && px[i + 2] == 255);
+    }
+}

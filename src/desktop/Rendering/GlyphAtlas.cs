@@ -35,7 +35,17 @@ internal sealed class GlyphAtlas : IDisposable
     // The first row of glyphs starts a padding below the white block: filtering at the top edge of a
     // glyph drawn a little larger than its size reaches half a pixel above it, and a glyph right under
     // the block showed a faint white dash over its letter.
-    private readonly ShelfPacker _packer = new(Size, WhiteBlock + Padding);
+    private readonly ShelfPacker _packer = new(Size, DiscRowHeight + Padding);
+
+    /// <summary>
+    /// Radii, in texels, of the white discs kept in a row at the top of the glyphs' square, beside the
+    /// white block. A dot is drawn as one quad of the smallest disc at least its size, its edge smoothed
+    /// by filtering: raylib draws a disc as a fan of thin triangles, each paid for on the main thread and
+    /// by the rasteriser, so that a spray of small sparks cost far more than its area.
+    /// </summary>
+    internal static readonly int[] DiscRadii = [4, 8, 16, 32, 64, 128];
+    private const int DiscRowHeight = 2 * 128 + 2 * Padding;
+    private readonly Rectangle[] _discs = new Rectangle[DiscRadii.Length];
     // And the pictures a padding below the glyphs' square, so a glyph on its last row never reaches a picture's border.
     private readonly ShelfPacker _pictures = new(Size, Size + Padding, Height);
     private readonly float _emPerLine;
@@ -64,7 +74,52 @@ internal sealed class GlyphAtlas : IDisposable
         Array.Fill(white, (byte)255);
         Upload(new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
         Raylib.SetShapesTexture(Texture, new Rectangle(2, 2, WhiteBlock - 4, WhiteBlock - 4));
+        int x = WhiteBlock + Padding;
+        for (int i = 0; i < DiscRadii.Length; i++)
+        {
+            int r = DiscRadii[i], side = 2 * r + 2 * Padding;
+            Upload(new Rectangle(x, 0, side, side), DiscPixels(r, Padding));
+            _discs[i] = new Rectangle(x + Padding, Padding, 2 * r, 2 * r);
+            x += side;
+        }
         Reset();
+    }
+
+    /// <summary>
+    /// A white disc of <paramref name="radius"/> texels centred in a square with <paramref name="border"/>
+    /// clear texels round it; each texel's alpha is how much of it the disc covers.
+    /// </summary>
+    internal static byte[] DiscPixels(int radius, int border)
+    {
+        int side = 2 * radius + 2 * border;
+        var px = new byte[side * side * 4];
+        float c = side / 2f;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float cover = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
+                int i = (y * side + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(cover * 255);
+            }
+        return px;
+    }
+
+    /// <summary>Which disc draws a circle of <paramref name="radiusPx"/> window pixels: the smallest at least that large (so it is never enlarged); -1 when none is.</summary>
+    internal static int DiscFor(float radiusPx)
+    {
+        for (int i = 0; i < DiscRadii.Length; i++)
+            if (DiscRadii[i] >= radiusPx) return i;
+        return -1;
+    }
+
+    /// <summary>The square of the texture that a disc for <paramref name="radiusPx"/> window pixels fills edge to edge; false when the circle is larger than the largest disc.</summary>
+    public bool TryDisc(float radiusPx, out Rectangle square)
+    {
+        int i = DiscFor(radiusPx);
+        square = i >= 0 ? _discs[i] : default;
+        return i >= 0;
     }
 
     public Texture2D Texture { get; }

@@ -66,6 +66,12 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
     {
         if (color.A == 0 || radius <= 0) return;
         float r = radius * View.Scale;
+        if (textures.Atlas is { } atlas && atlas.TryDisc(r, out var disc))
+        {
+            var c = View.ToWindow(center);
+            Raylib.DrawTexturePro(atlas.Texture, disc, new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), Vector2.Zero, 0, C(color));
+            return;
+        }
         Raylib.DrawCircleSector(View.ToWindow(center), r, 0, 360, Segments(r) * 4, C(color));
     }
 
