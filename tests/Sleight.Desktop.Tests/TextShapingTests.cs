@@ -231,3 +231,35 @@ public class AtlasDiscTests
         for (int i = 0; i < px.Length; i += 4) Assert.True(px[i] == 255 && px[i + 1] == 255 && px[i + 2] == 255);
     }
 }
+
+public class RoundedPiecesTests
+{
+    [Theory]
+    [InlineData(10f, 20f, 300f, 80f, 12f)]
+    [InlineData(0f, 0f, 40f, 40f, 20f)] // a circle: the cross has no middle left
+    [InlineData(5.5f, 7.25f, 101.5f, 33.75f, 3.3f)]
+    public void The_pieces_of_a_rounded_rectangle_cover_it_once_with_its_corners_from_the_discs_quarters(float x, float y, float w, float h, float radius)
+    {
+        var rect = new Raylib_cs.Rectangle(x, y, w, h);
+        var disc = new Raylib_cs.Rectangle(100, 2, 64, 64);
+        var white = new Raylib_cs.Rectangle(2, 2, 4, 4);
+        var pieces = RaylibGraphics.RoundedPieces(rect, radius, disc, white);
+        var shown = pieces.Where(p => p.Dest.Width > 0 && p.Dest.Height > 0).ToArray();
+        Assert.Equal(w * h, shown.Sum(p => p.Dest.Width * p.Dest.Height), 2);
+        for (int i = 0; i < shown.Length; i++)
+        {
+            var a = shown[i].Dest;
+            Assert.True(a.X >= x - 1e-3f && a.Y >= y - 1e-3f && a.X + a.Width <= x + w + 1e-3f && a.Y + a.Height <= y + h + 1e-3f, $"piece {i} leaves the rectangle");
+            for (int j = i + 1; j < shown.Length; j++)
+            {
+                var b = shown[j].Dest;
+                float ox = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X), oy = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+                Assert.False(ox > 1e-3f && oy > 1e-3f, $"pieces {i} and {j} overlap");
+            }
+        }
+        // Each corner takes the disc's quarter on its own side, the rest plain white.
+        var corners = pieces.Take(4).Select(p => (p.Source.X > disc.X, p.Source.Y > disc.Y)).ToArray();
+        Assert.Equal([(false, false), (true, false), (false, true), (true, true)], corners);
+        Assert.All(pieces.Skip(4), p => Assert.Equal(white, p.Source));
+    }
+}

@@ -40,7 +40,39 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
             return;
         }
         float rpx = MathF.Min(cornerRadius * View.Scale, MathF.Min(r.Width, r.Height) / 2);
+        if (textures.Atlas is { } atlas && atlas.TryDisc(rpx, out var disc))
+        {
+            var tint = C(color);
+            foreach (var (source, dest) in RoundedPieces(r, rpx, disc, WhiteSource))
+                if (dest.Width > 0 && dest.Height > 0) Raylib.DrawTexturePro(atlas.Texture, source, dest, Vector2.Zero, 0, tint);
+            return;
+        }
         Raylib.DrawRectangleRounded(r, Roundness(rpx, r), Segments(rpx), C(color));
+    }
+
+    /// <summary>The part of the shared texture that is plain white, which the shapes are drawn from.</summary>
+    private static readonly Rectangle WhiteSource = new(2, 2, 4, 4);
+
+    /// <summary>
+    /// A rounded rectangle as seven quads of the shared texture: its corners from the quarters of a
+    /// smooth disc, and the cross between them from plain white. No two overlap and together they cover
+    /// the rectangle, so a translucent colour is blended once everywhere; raylib's own draws each corner
+    /// as a fan of thin triangles.
+    /// </summary>
+    internal static (Rectangle Source, Rectangle Dest)[] RoundedPieces(Rectangle r, float radius, Rectangle disc, Rectangle white)
+    {
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float hw = disc.Width / 2, hh = disc.Height / 2;
+        return
+        [
+            (new Rectangle(disc.X, disc.Y, hw, hh), new Rectangle(x0, y0, radius, radius)),
+            (new Rectangle(disc.X + hw, disc.Y, hw, hh), new Rectangle(x1 - radius, y0, radius, radius)),
+            (new Rectangle(disc.X, disc.Y + hh, hw, hh), new Rectangle(x0, y1 - radius, radius, radius)),
+            (new Rectangle(disc.X + hw, disc.Y + hh, hw, hh), new Rectangle(x1 - radius, y1 - radius, radius, radius)),
+            (white, new Rectangle(x0 + radius, y0, r.Width - 2 * radius, r.Height)),
+            (white, new Rectangle(x0, y0 + radius, radius, r.Height - 2 * radius)),
+            (white, new Rectangle(x1 - radius, y0 + radius, radius, r.Height - 2 * radius)),
+        ];
     }
 
     private static float Roundness(float radiusPx, Rectangle r) => Math.Clamp(2 * radiusPx / MathF.Max(1e-3f, MathF.Min(r.Width, r.Height)), 0, 1);
