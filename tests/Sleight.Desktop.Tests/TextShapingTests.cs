@@ -243,7 +243,8 @@ public class RoundedPiecesTests
         var rect = new Raylib_cs.Rectangle(x, y, w, h);
         var disc = new Raylib_cs.Rectangle(100, 2, 64, 64);
         var white = new Raylib_cs.Rectangle(2, 2, 4, 4);
-        var pieces = RaylibGraphics.RoundedPieces(rect, radius, disc, white);
+        var pieces = new (Raylib_cs.Rectangle Source, Raylib_cs.Rectangle Dest)[RaylibGraphics.RoundedPieceCount];
+        RaylibGraphics.RoundedPieces(rect, radius, disc, white, pieces);
         var shown = pieces.Where(p => p.Dest.Width > 0 && p.Dest.Height > 0).ToArray();
         Assert.Equal(w * h, shown.Sum(p => p.Dest.Width * p.Dest.Height), 2);
         for (int i = 0; i < shown.Length; i++)

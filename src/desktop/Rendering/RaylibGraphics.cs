@@ -43,7 +43,9 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         if (textures.Atlas is { } atlas && atlas.TryDisc(rpx, out var disc))
         {
             var tint = C(color);
-            foreach (var (source, dest) in RoundedPieces(r, rpx, disc, WhiteSource))
+            Span<(Rectangle Source, Rectangle Dest)> pieces = stackalloc (Rectangle, Rectangle)[RoundedPieceCount];
+            RoundedPieces(r, rpx, disc, WhiteSource, pieces);
+            foreach (var (source, dest) in pieces)
                 if (dest.Width > 0 && dest.Height > 0) Raylib.DrawTexturePro(atlas.Texture, source, dest, Vector2.Zero, 0, tint);
             return;
         }
@@ -59,20 +61,20 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
     /// the rectangle, so a translucent colour is blended once everywhere; raylib's own draws each corner
     /// as a fan of thin triangles.
     /// </summary>
-    internal static (Rectangle Source, Rectangle Dest)[] RoundedPieces(Rectangle r, float radius, Rectangle disc, Rectangle white)
+    internal const int RoundedPieceCount = 7;
+
+    /// <remarks>Written into <paramref name="pieces"/> (<see cref="RoundedPieceCount"/> long): a frame draws dozens, and allocates nothing.</remarks>
+    internal static void RoundedPieces(Rectangle r, float radius, Rectangle disc, Rectangle white, Span<(Rectangle Source, Rectangle Dest)> pieces)
     {
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
         float hw = disc.Width / 2, hh = disc.Height / 2;
-        return
-        [
-            (new Rectangle(disc.X, disc.Y, hw, hh), new Rectangle(x0, y0, radius, radius)),
-            (new Rectangle(disc.X + hw, disc.Y, hw, hh), new Rectangle(x1 - radius, y0, radius, radius)),
-            (new Rectangle(disc.X, disc.Y + hh, hw, hh), new Rectangle(x0, y1 - radius, radius, radius)),
-            (new Rectangle(disc.X + hw, disc.Y + hh, hw, hh), new Rectangle(x1 - radius, y1 - radius, radius, radius)),
-            (white, new Rectangle(x0 + radius, y0, r.Width - 2 * radius, r.Height)),
-            (white, new Rectangle(x0, y0 + radius, radius, r.Height - 2 * radius)),
-            (white, new Rectangle(x1 - radius, y0 + radius, radius, r.Height - 2 * radius)),
-        ];
+        pieces[0] = (new Rectangle(disc.X, disc.Y, hw, hh), new Rectangle(x0, y0, radius, radius));
+        pieces[1] = (new Rectangle(disc.X + hw, disc.Y, hw, hh), new Rectangle(x1 - radius, y0, radius, radius));
+        pieces[2] = (new Rectangle(disc.X, disc.Y + hh, hw, hh), new Rectangle(x0, y1 - radius, radius, radius));
+        pieces[3] = (new Rectangle(disc.X + hw, disc.Y + hh, hw, hh), new Rectangle(x1 - radius, y1 - radius, radius, radius));
+        pieces[4] = (white, new Rectangle(x0 + radius, y0, r.Width - 2 * radius, r.Height));
+        pieces[5] = (white, new Rectangle(x0, y0 + radius, radius, r.Height - 2 * radius));
+        pieces[6] = (white, new Rectangle(x1 - radius, y0 + radius, radius, r.Height - 2 * radius));
     }
 
     private static float Roundness(float radiusPx, Rectangle r) => Math.Clamp(2 * radiusPx / MathF.Max(1e-3f, MathF.Min(r.Width, r.Height)), 0, 1);
