@@ -18,6 +18,7 @@ internal static class SceneRegistration
         _ = StageArt.SoftDisc.Value;
         _ = StageArt.Vignette.Value;
         _ = ParallaxScene.SkyPicture(Math.Min(width, height), Math.Max(width, height));
+        _ = ParallaxScene.CardGlows(Math.Min(width, height), Math.Max(width, height));
         VelvetCurtain.Prepare();
         Valance.Prepare(Math.Min(width, height) + 2 * ParallaxScene.NearBleed);
     }
@@ -59,15 +60,11 @@ public static class ParallaxScene
 
         // The card is a third of the way up from the stage and half the screen wide, at the deck's proportions.
         float cardW = screen.PortraitWidth * 0.56f;
-        // A gold aura round the card, and a dark halo just below it that lifts it off the backdrop: both
-        // travel with the card, so they are one picture.
-        float sw = screen.PortraitWidth, sh = screen.PortraitHeight;
-        var aura = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.505f * sh), new Vector2(1000, 1300), new Color(242, 193, 78, 85));
-        var halo = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.495f * sh), new Vector2(cardW * 1.35f, cardW * 726f / 500f * 1.22f), new Color(0, 0, 0, 150));
+        var (aura, glowsPicture) = CardGlows(screen.PortraitWidth, screen.PortraitHeight);
         var glows = scene.Create("Aura", cardLayer);
         glows.Rect.Place(0.5f, 0.505f, aura.Size.X, aura.Size.Y);
         glows.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        glows.AddComponent<Image>(i => { i.Texture = StageArt.GlowPair(aura, halo); i.RaycastTarget = false; });
+        glows.AddComponent<Image>(i => { i.Texture = glowsPicture; i.RaycastTarget = false; });
         var pcard = scene.Create("pcard", cardLayer);
         pcard.Rect.Place(0.5f, 0.505f, cardW, cardW * 726f / 500f);
         pcard.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -107,6 +104,26 @@ public static class ParallaxScene
         var loading = ExitLoading.Build(scene, null, Theme.BackgroundBottom, sortOrder: 95);
 
         scene.AddSecretExit<Magictrick17_Exit>(null, loading);
+    }
+
+    // Made on the preparation's worker, read on the main thread: one reference, swapped whole.
+    private sealed record GlowsFor(float W, float H, StageArt.SkyMark Aura, Texture2D Picture);
+    private static volatile GlowsFor? _cardGlows;
+
+    /// <summary>
+    /// A gold aura round the card, and a dark halo just below it that lifts it off the backdrop: both
+    /// travel with the card, so they are one picture, made for the screen's size (ahead, while the menu is
+    /// up: painting it took four milliseconds of the stage's build).
+    /// </summary>
+    internal static (StageArt.SkyMark Aura, Texture2D Picture) CardGlows(float sw, float sh)
+    {
+        if (_cardGlows is { } kept && kept.W == sw && kept.H == sh) return (kept.Aura, kept.Picture);
+        float cardW = sw * 0.56f;
+        var aura = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.505f * sh), new Vector2(1000, 1300), new Color(242, 193, 78, 85));
+        var halo = new StageArt.SkyMark(true, new Vector2(0.5f * sw, 0.495f * sh), new Vector2(cardW * 1.35f, cardW * 726f / 500f * 1.22f), new Color(0, 0, 0, 150));
+        var picture = StageArt.GlowPair(aura, halo);
+        _cardGlows = new GlowsFor(sw, sh, aura, picture);
+        return (aura, picture);
     }
 
     private static GameObject Layer(Scene scene, GameObject parent, string name, float depth)
