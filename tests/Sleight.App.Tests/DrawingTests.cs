@@ -220,6 +220,32 @@ public class DrawingTests
 
     private static readonly Color Red = Color.FromHex(0xFF0000), Blue = Color.FromHex(0x0000FF);
 
+    [Theory]
+    // pixels as x,y (and a byte of the pixel to spoil: 0-2 a colour, 3 the alpha); the rectangle Clear reports
+    [InlineData("", -1, -1, -1, -1)]
+    [InlineData("0,0,0", 0, 0, 0, 0)]
+    [InlineData("8,5,3", 8, 5, 8, 5)]
+    [InlineData("3,1,1 6,4,2", 3, 1, 6, 4)]
+    [InlineData("7,0,0 1,2,3 4,5,1", 1, 0, 7, 5)]
+    [InlineData("0,3,2 8,3,0", 0, 3, 8, 3)]
+    public void Clearing_reports_the_rectangle_of_the_pixels_it_changed(string spoiled, int x0, int y0, int x1, int y1)
+    {
+        var c = new PaintCanvas(9, 6);
+        long edits = c.Edits;
+        foreach (var dot in spoiled.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = dot.Split(',').Select(int.Parse).ToArray();
+            c.Pixels[(p[1] * c.Width + p[0]) * 4 + p[2]] = 7;
+        }
+        var r = c.Clear();
+        if (x0 < 0) Assert.True(r.IsEmpty);
+        else Assert.Equal((x0, y0, x1, y1), (r.X0, r.Y0, r.X1, r.Y1));
+        Assert.Equal(r.IsEmpty ? edits : edits + 1, c.Edits);
+        for (int y = 0; y < c.Height; y++)
+            for (int x = 0; x < c.Width; x++)
+                Assert.Equal(PaintCanvas.Paper, c.GetPixel(x, y));
+    }
+
     [Fact]
     public void A_fill_stays_inside_its_outline_and_colours_the_rim_it_meets()
     {

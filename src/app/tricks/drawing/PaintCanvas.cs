@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sleight.Platform;
 
 namespace Sleight.App.Tricks.Drawing;
@@ -76,17 +77,27 @@ public sealed class PaintCanvas
     /// <summary>Back to blank paper everywhere; the changed area is the whole canvas unless it was blank.</summary>
     public PixelRect Clear()
     {
+        // Row by row, a pixel as one word: a new page is cleared in the frame that first shows it, and
+        // a pixel at a time (with its place worked out by division) took most of that frame.
         var r = PixelRect.Empty;
-        var px = Pixels;
-        for (int i = 0, p = 0; p < px.Length; i++, p += 4)
+        var px = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        uint paper = PaperWord;
+        for (int y = 0; y < Height; y++)
         {
-            if (px[p] == Paper.R && px[p + 1] == Paper.G && px[p + 2] == Paper.B && px[p + 3] == 255) continue;
-            px[p] = Paper.R; px[p + 1] = Paper.G; px[p + 2] = Paper.B; px[p + 3] = 255;
-            r.Add(i % Width, i / Width);
+            var row = px.Slice(y * Width, Width);
+            int first = row.IndexOfAnyExcept(paper);
+            if (first < 0) continue;
+            int last = row.LastIndexOfAnyExcept(paper);
+            row[first..(last + 1)].Fill(paper);
+            r.Add(first, y);
+            r.Add(last, y);
         }
         if (!r.IsEmpty) Edits++;
         return r;
     }
+
+    /// <summary>An opaque paper pixel as the word its four bytes make in memory.</summary>
+    private static readonly uint PaperWord = MemoryMarshal.Read<uint>([Paper.R, Paper.G, Paper.B, 255]);
 
     private bool Same(int i, Color c)
     {
