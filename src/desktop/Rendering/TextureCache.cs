@@ -163,6 +163,7 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     /// <summary>Called once a frame; every few seconds frees the copies of collected pictures.</summary>
     public void EndFrame()
     {
+        if (_collectIn > 0 && --_collectIn == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         if (++_framesSinceSweep < SweepFrames) return;
         Sweep();
     }
@@ -170,16 +171,21 @@ internal sealed unsafe class TextureCache(EngineLog log) : IDisposable
     /// <summary>
     /// After a scene switch: the scene that went held most of the pictures, and switching faster than
     /// the sweep comes round would keep every scene's copies on the GPU. A background collection starts
-    /// now, so the pictures only the old scene held are known to be gone, and the sweep comes half a
-    /// second later, when it has run; the switch's own frame waits for neither.
+    /// once the new scene's first frame is out (its start collects the young objects at once, up to two
+    /// milliseconds the switch's frames have no room for), so the pictures only the old scene held are
+    /// known to be gone, and the sweep comes half a second after the switch, when it has run.
     /// </summary>
     public void ReleaseUnused()
     {
         // The pictures' square of the shared texture starts empty for the new scene's pictures.
         Atlas?.ResetPictures();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
-        _framesSinceSweep = Math.Max(_framesSinceSweep, SweepFrames - 30);
+        _collectIn = CollectAfterFrames;
+        _framesSinceSweep = Math.Max(_framesSinceSweep, SweepFrames - 30 - CollectAfterFrames);
     }
+
+    /// <summary>The collection starts as the third frame from the switch ends: after the switch's own frame and the new scene's first.</summary>
+    private const int CollectAfterFrames = 3;
+    private int _collectIn;
 
     private void Sweep()
     {
