@@ -39,7 +39,7 @@ internal sealed class FontSet : IDisposable
         {
             _atlas = new GlyphAtlas(emPerLine, blankAtlas);
             // The app's two faces at the two smallest sizes: nearly all of a first screen's text.
-            _ = _atlas.Prepare([catalog.Regular[0], catalog.Bold[0]], [TierSizes[0], TierSizes[1]]);
+            _ = _atlas.Prepare([catalog.Regular[0], catalog.Bold[0]], [TierSizes[0], TierSizes[1], TierSizes[2]]);
         }
         else if (blankAtlas != null) Raylib.UnloadImage(blankAtlas.GetAwaiter().GetResult());
     }
