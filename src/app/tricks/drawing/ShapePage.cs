@@ -92,6 +92,13 @@ public sealed class ShapePage
         }
     }
 
+    /// <summary>
+    /// Opens a page once and lets it go, so that the code and the memory the first page of a visit
+    /// takes are ready before the frame that shows it (a first visit's page cost that frame four
+    /// milliseconds more than a later visit's).
+    /// </summary>
+    public static void Rehearse() => _ = new ShapePage(LineArt.Names[0]).Shown;
+
     /// <summary>Makes the blank page of a picture ahead of its first visit.</summary>
     public static void PrepareBlank(string name) => Blank(LineArt.Picture(name));
 
