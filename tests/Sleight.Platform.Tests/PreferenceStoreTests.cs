@@ -137,7 +137,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_load_flushes_pending_changes()
+    public async Task A_scene_load_flushes_pending_changes()
     {
         var store = Open();
         var host = new TestHost(new EngineOptions { Prefs = store });
@@ -147,8 +147,28 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("chosen", "trick 7");
         host.Engine.LoadScene("Next");
         host.Frame(); // far less than the quiet period
+        // Written beside the switch, not in its frame: on disk once that save is done.
+        await store.Saving.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.False(store.IsDirty);
         Assert.Equal("trick 7", Open().GetString("chosen"));
+    }
+
+    [Theory]
+    // values set before the save that runs beside, and after it started (while it writes)
+    [InlineData("trick 7", null)]
+    [InlineData("trick 7", "trick 9")]
+    public async Task A_save_beside_the_frames_loses_nothing_to_the_exit_save(string before, string? after)
+    {
+        var store = Open();
+        store.SetString("chosen", before);
+        var saving = store.SaveInBackground();
+        if (after != null) store.SetString("chosen", after);
+        store.Flush(); // the exit's save: waits for the one under way, then writes what is left
+        // Whichever of the two ran first, the later finds nothing left to write over the newer file.
+        await saving.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(store.IsDirty);
+        Assert.Equal(after ?? before, Open().GetString("chosen"));
+        Assert.Equal(after ?? before, store.GetString("chosen"));
     }
 
     /// <summary>Ways a file on disk ends up damaged: torn writes, foreign edits, garbage.</summary>

@@ -112,7 +112,9 @@ public sealed class Engine
             throw new InvalidOperationException($"Scene '{name}' is not registered");
         _pendingScene = null;
         SceneLoading?.Invoke(name);
-        Prefs.Flush();
+        // The settings chosen for the new scene are saved now, beside the switch rather than in it.
+        if (Prefs is JsonPreferenceStore json) json.SaveInBackground();
+        else Prefs.Flush();
         if (ActiveScene != null)
         {
             var old = ActiveScene;

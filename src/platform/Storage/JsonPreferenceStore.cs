@@ -128,6 +128,27 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore, IWriteBehind
         if (due) Flush();
     }
 
+    private Task _background = Task.CompletedTask;
+
+    /// <summary>The last save <see cref="SaveInBackground"/> started (a finished task when none was).</summary>
+    public Task Saving => _background;
+
+    /// <summary>
+    /// Saves what is pending on a worker thread. A scene switch saves the settings (a trick is started
+    /// right after its card is chosen), and the write with its flush to disk took nearly two milliseconds
+    /// of the switch's frame. Saves stay one at a time, each with the values of its moment; a value
+    /// changed meanwhile keeps the store dirty for the next, and <see cref="Flush"/> (at exit) waits for
+    /// a save under way before it writes what is left.
+    /// </summary>
+    public Task SaveInBackground()
+    {
+        lock (Gate)
+        {
+            if (!_dirty || _unreadable) return Task.CompletedTask;
+            return _background = Task.Run(Flush);
+        }
+    }
+
     public override void Flush()
     {
         // One save at a time: the document's buffer is reused from one save to the next.
