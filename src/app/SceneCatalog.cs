@@ -35,7 +35,7 @@ internal static class SceneCatalog
         Tricks.Drawing.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.CoverFlow.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Slider.SceneRegistration.PrepareArt();
-        Tricks.Burn.SceneRegistration.PrepareArt(screenWidth, screenHeight);
+        Tricks.Burn.SceneRegistration.PrepareArt(screenWidth, screenHeight, resources);
         Tricks.Visualizer.SceneRegistration.PrepareArt(resources);
         Tricks.TouchCards.SceneRegistration.PrepareArt(screenWidth, screenHeight);
         Tricks.Parallax.SceneRegistration.PrepareArt(screenWidth, screenHeight);

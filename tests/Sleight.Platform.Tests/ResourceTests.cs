@@ -23,6 +23,19 @@ public sealed class ResourceTests : IDisposable
         _outside.Dispose();
     }
 
+    [Fact]
+    public async Task Two_threads_loading_one_path_at_once_get_the_same_object()
+    {
+        var store = new ResourceStore();
+        using var both = new Barrier(2);
+        // Each load makes its own object, and neither finishes before the other has begun.
+        store.AddProvider((path, _) => { both.SignalAndWait(TimeSpan.FromSeconds(10)); return new string(path.AsSpan()); });
+        var loads = new[] { Task.Run(() => store.Load<string>("deck/back")), Task.Run(() => store.Load<string>("deck/back")) };
+        var got = await Task.WhenAll(loads).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Same(got[0], got[1]);
+        Assert.Same(got[0], store.Load<string>("deck/back"));
+    }
+
     /// <summary>The first bytes of a PNG: signature and IHDR with the size; enough for the size probe.</summary>
     private static byte[] Png(int w, int h)
     {

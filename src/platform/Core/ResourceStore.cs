@@ -33,7 +33,13 @@ public sealed class ResourceStore
             if (found is T) break;
             found = null;
         }
-        lock (_cache) _cache[key] = found;
+        lock (_cache)
+        {
+            // Loaded meanwhile on another thread (a worker making a trick ready while its scene opens):
+            // everybody gets that one, so a picture is one object and goes to the GPU once.
+            if (_cache.TryGetValue(key, out var first)) return first as T;
+            _cache[key] = found;
+        }
         return found as T;
     }
 

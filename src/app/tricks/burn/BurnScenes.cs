@@ -17,10 +17,11 @@ internal static class SceneRegistration
         engine.RegisterScene(ProtonPackScene.Name, ProtonPackScene.Build);
     }
 
-    /// <summary>Trick 15's table at this screen's size, the pool of light, the scorch marks and the sounds.</summary>
-    public static void PrepareArt(int screenWidth, int screenHeight)
+    /// <summary>Trick 15's table at this screen's size, its deck looked up, the pool of light, the scorch marks and the sounds.</summary>
+    public static void PrepareArt(int screenWidth, int screenHeight, ResourceStore resources)
     {
         FeltPicture.For(screenWidth, screenHeight);
+        Magictrick15_RandomCard.LookUpDeck(resources);
         BurnSceneKit.Light();
         ProtonPackScene.ScorchPictures();
         BurnSounds.Ignite();

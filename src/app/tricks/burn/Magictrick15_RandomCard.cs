@@ -42,8 +42,15 @@ public sealed class Magictrick15_RandomCard : Component
         var dissolve = Shader.Find(Shader.DissolveEdgeName);
         if (rend != null) rend.material.shader = dissolve;
         SetFace(PlayingCard2, Prefs.GetInt(Card2Key));
-        // The whole deck is looked up now, so the flicker's first pass through it reads no files.
-        for (int code = 1; code <= CardCode.Count; code++) Engine.Resources.Load<Texture2D>(FacePath(code));
+        // The whole deck is looked up now, so the flicker's first pass through it reads no files (while
+        // the menu is up as a rule; then these are found at once).
+        LookUpDeck(Engine.Resources);
+    }
+
+    /// <summary>Finds every card's picture (its file read for its size), so that showing one later reads no file.</summary>
+    public static void LookUpDeck(ResourceStore resources)
+    {
+        for (int code = 1; code <= CardCode.Count; code++) resources.Load<Texture2D>(FacePath(code));
     }
 
     public override void Update()
