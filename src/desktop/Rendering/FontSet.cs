@@ -154,6 +154,24 @@ internal sealed class FontSet : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the glyphs of a line drawn at <paramref name="px"/> window pixels in the atlas, without
+    /// drawing it. A new glyph changes the atlas texture, and software GL finishes all the drawing queued
+    /// so far before it changes a texture: a trick's first label drawn over its camera's picture cost
+    /// that picture a second time, several milliseconds of its first frame. A frame's texts come here
+    /// before its drawing starts; a line whose glyphs are in place already costs one look-up.
+    /// </summary>
+    public void Prepare(string text, float px, FontStyle style)
+    {
+        if (_atlas == null || px < 1f) return;
+        var line = Line(text, style);
+        int tier = TierSizes[TierFor(px)];
+        if (line.ReadyTier == tier && line.ReadyResets == _atlas.Resets) return;
+        foreach (var g in line.Glyphs)
+            if (!g.Missing) _atlas.Get(g.Face!, g.Glyph, tier);
+        (line.ReadyTier, line.ReadyResets) = (tier, _atlas.Resets);
+    }
+
     /// <summary>The box for a character no font has: an outline the size of a capital, so the gap is plain to see.</summary>
     private static void DrawBox(float x, float top, float px, RColor color)
     {

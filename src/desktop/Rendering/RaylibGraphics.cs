@@ -242,6 +242,13 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         fonts.Draw(text, View.ToWindow(topLeft), size * View.Scale, C(color), style);
     }
 
+    /// <summary>Makes the glyphs of a text ready for <see cref="DrawText"/> at the same size, drawing nothing.</summary>
+    public void PrepareText(string text, float size, PColor color, FontStyle style = FontStyle.Regular)
+    {
+        if (color.A == 0 || string.IsNullOrEmpty(text)) return;
+        fonts.Prepare(text, size * View.Scale, style);
+    }
+
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);

@@ -146,15 +146,19 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     public void DrawnOver() => _onWindow = false;
 
     /// <summary>
-    /// Puts this frame's new and changed pictures on the GPU before anything of the screen is drawn.
-    /// Software GL finishes the drawing queued so far before it changes a texture: a picture that
-    /// changes every frame (a foil being scratched, a page being painted, the camera's frame) cost most
-    /// of a millisecond when it went up between two calls, and a few hundredths before the first.
+    /// Puts this frame's new and changed pictures, and its texts' new glyphs, on the GPU before anything
+    /// of the screen is drawn. Software GL finishes the drawing queued so far before it changes a
+    /// texture: a picture that changes every frame (a foil being scratched, a page being painted, the
+    /// camera's frame) cost most of a millisecond when it went up between two calls, and a few
+    /// hundredths before the first.
     /// </summary>
     private void UploadPictures()
     {
         foreach (ref readonly var c in _current.AsSpan(0, _count))
+        {
             if (c.Op is Op.Picture or Op.Quad && c.Ref is PTexture { Pixels: not null } picture) _target.CanDraw(picture);
+            else if (c.Op == Op.Text && c.Ref is string text) _target.PrepareText(text, c.X, c.First, c.Style);
+        }
     }
 
     /// <summary>This frame becomes the one the next is compared with.</summary>

@@ -14,6 +14,8 @@ internal sealed class ShapedLine(ShapedGlyph[] glyphs, float width, int clusters
     public ShapedGlyph[] Glyphs { get; } = glyphs;
     public float Width { get; } = width;
     public int Clusters { get; } = clusters;
+    /// <summary>The line height whose glyphs were last all put in the atlas, and the atlas's emptyings then (-1: none yet).</summary>
+    internal int ReadyTier = -1, ReadyResets = -1;
     /// <summary>Width of the box drawn for a character no font has.</summary>
     public const float MissingWidth = 0.5f;
 }
