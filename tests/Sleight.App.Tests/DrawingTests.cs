@@ -220,6 +220,35 @@ public class DrawingTests
 
     private static readonly Color Red = Color.FromHex(0xFF0000), Blue = Color.FromHex(0x0000FF);
 
+    [Fact]
+    public void A_page_opened_ahead_is_a_blank_page_of_its_own_handed_over_once()
+    {
+        var fresh = new ShapePage("Fish");
+        ShapePage.PrepareFirst("Fish");
+        var other = new ShapePage("Star"); // another picture's page leaves it there
+        var first = new ShapePage("Fish");
+        var second = new ShapePage("Fish");
+        Assert.Equal(fresh.Shown.Pixels, first.Shown.Pixels);
+        Assert.Equal(fresh.Canvas.Pixels, first.Canvas.Pixels);
+        Assert.Equal("page Fish", first.Shown.Name);
+        Assert.NotSame(first.Canvas, second.Canvas);
+        Assert.NotSame(first.Shown.Pixels, second.Shown.Pixels);
+        Assert.NotEqual(other.Shown.Pixels, first.Shown.Pixels);
+        // Painted on, the page opened ahead changes no later page.
+        Dab(first, 50, 62);
+        Assert.Equal(fresh.Shown.Pixels, second.Shown.Pixels);
+        Assert.NotEqual(fresh.Shown.Pixels, first.Shown.Pixels);
+
+        static void Dab(ShapePage page, float x, float y)
+        {
+            page.History.Begin();
+            var changed = page.Canvas.Disc(new Vector2(x * page.Canvas.Width / 100f, y * page.Canvas.Height / 124f), 20, Red);
+            page.History.Touch(changed);
+            page.History.End();
+            page.Repaint(changed);
+        }
+    }
+
     [Theory]
     // pixels as x,y (and a byte of the pixel to spoil: 0-2 a colour, 3 the alpha); the rectangle Clear reports
     [InlineData("", -1, -1, -1, -1)]

@@ -20,7 +20,7 @@ internal static class SceneRegistration
     public static void PrepareArt(int screenWidth, int screenHeight)
     {
         foreach (var name in LineArt.Names) ShapePage.PrepareBlank(name);
-        ShapePage.Rehearse();
+        ShapePage.PrepareFirst(LineArt.Names[0]);
         foreach (var shape in StampShapes.All) StampShapes.Picture(shape);
         DrawingScene.PrepareFaces(new ScreenLayout(screenWidth, screenHeight, ScreenLayout.ReferenceDpi));
     }

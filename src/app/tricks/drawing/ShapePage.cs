@@ -36,11 +36,8 @@ public sealed class ShapePage
         get
         {
             if (_canvas != null) return _canvas;
-            _canvas = new PaintCanvas(Picture.Width, Picture.Height, Picture.Walls);
+            (_canvas, _shown) = TakeReady(Name) ?? Open(Picture);
             _history = new PaintHistory(_canvas, _mirror);
-            // A new canvas is blank paper, and so the page shows its outlines on white.
-            _shown = new Texture2D(_canvas.Width, _canvas.Height, (byte[])Blank(Picture).Clone()) { Name = "page " + Name };
-            _shown.MarkChanged();
             return _canvas;
         }
     }
@@ -92,12 +89,40 @@ public sealed class ShapePage
         }
     }
 
+    /// <summary>A new page: blank paper, and so the page shows its outlines on white.</summary>
+    private static (PaintCanvas Canvas, Texture2D Shown) Open(ColouringPicture picture)
+    {
+        var canvas = new PaintCanvas(picture.Width, picture.Height, picture.Walls);
+        var shown = new Texture2D(canvas.Width, canvas.Height, (byte[])Blank(picture).Clone()) { Name = "page " + picture.Name };
+        shown.MarkChanged();
+        return (canvas, shown);
+    }
+
+    private static readonly object ReadyGate = new();
+    private static (string Name, PaintCanvas Canvas, Texture2D Shown)? _ready;
+
     /// <summary>
-    /// Opens a page once and lets it go, so that the code and the memory the first page of a visit
-    /// takes are ready before the frame that shows it (a first visit's page cost that frame four
-    /// milliseconds more than a later visit's).
+    /// Opens the page a visit shows first ahead of it (on the worker that makes the tricks ready), and
+    /// keeps it until that page is opened: its buffers are megabytes, and making them in the frame that
+    /// first showed the page cost that frame up to four milliseconds, a collection now and then. One page
+    /// is kept, once; later visits open their own.
     /// </summary>
-    public static void Rehearse() => _ = new ShapePage(LineArt.Names[0]).Shown;
+    public static void PrepareFirst(string name)
+    {
+        var (canvas, shown) = Open(LineArt.Picture(name));
+        lock (ReadyGate) _ready = (name, canvas, shown);
+    }
+
+    /// <summary>The page opened ahead, if it is this picture's and still there; it is handed over once.</summary>
+    private static (PaintCanvas, Texture2D)? TakeReady(string name)
+    {
+        lock (ReadyGate)
+        {
+            if (_ready is not { } ready || ready.Name != name) return null;
+            _ready = null;
+            return (ready.Canvas, ready.Shown);
+        }
+    }
 
     /// <summary>Makes the blank page of a picture ahead of its first visit.</summary>
     public static void PrepareBlank(string name) => Blank(LineArt.Picture(name));
