@@ -125,9 +125,22 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
             // The window still shows the frame before, which drew exactly this: nothing to draw at all.
             FramesFromPicture++;
         }
-        else if (same && Enabled && !_failed && (_pictureValid || Keep(screen, underneath)))
+        else if (same && Enabled && !_failed && _pictureValid)
         {
             // The copy replaces every pixel of the screen's box.
+            CopyPicture(screen);
+            FramesFromPicture++;
+        }
+        else if (same && Enabled && !_failed && !_copyFailed)
+        {
+            // The frame goes on the window as any other, and what it left in the screen's box becomes the
+            // picture: drawing it a second time into the picture, with the switch of target, cost as much
+            // as the frame again (5 to 13 ms on a camera trick's first frames).
+            ReplayVisible(screen, clearUnder ? underneath : null);
+            _pictureValid = KeepFromWindow(screen);
+        }
+        else if (same && Enabled && !_failed && Keep(screen, underneath))
+        {
             CopyPicture(screen);
             FramesFromPicture++;
         }
@@ -186,22 +199,27 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         _onWindow = false;
     }
 
+    /// <summary>The window-sized picture, made (again) for a window of this size; false when none can be made.</summary>
+    private bool EnsurePicture(int w, int h)
+    {
+        if (_picture.Id != 0 && _picture.Texture.Width == w && _picture.Texture.Height == h) return true;
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = Raylib.LoadRenderTexture(w, h);
+        if (_picture.Id == 0 || _picture.Texture.Id == 0)
+        {
+            _failed = true;
+            _log.Warning("screen picture: no off-screen target could be made; every frame is drawn in full");
+            return false;
+        }
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
+        return true;
+    }
+
     /// <summary>Draws the frame into the window-sized picture, over the colour the window has under the screen.</summary>
     private bool Keep(RectF screen, RColor underneath)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
-        {
-            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(w, h);
-            if (_picture.Id == 0 || _picture.Texture.Id == 0)
-            {
-                _failed = true;
-                _log.Warning("screen picture: no off-screen target could be made; every frame is drawn in full");
-                return false;
-            }
-            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
-        }
+        if (!EnsurePicture(w, h)) return false;
         _target.ResetClips();
         Raylib.BeginTextureMode(_picture);
         Raylib.ClearBackground(underneath);
@@ -213,6 +231,45 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         _pictureValid = true;
         return true;
     }
+
+    /// <summary>
+    /// Copies the screen's box of the window, as this frame has just drawn it (over the body under the
+    /// screen, or over the colour cleared there), into the picture.
+    /// </summary>
+    private bool KeepFromWindow(RectF screen)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!EnsurePicture(w, h)) return false;
+        var r = _target.View.ToWindow(screen);
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X)), y0 = Math.Max(0, (int)MathF.Floor(r.Y));
+        int x1 = Math.Min(w, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
+        if (x1 <= x0 || y1 <= y0) return false;
+        try
+        {
+            // What raylib still holds goes to GL first; GL's rows count from the bottom, as the picture's do.
+            Rlgl.DrawRenderBatchActive();
+            GlBindTexture(GlTexture2D, _picture.Texture.Id);
+            GlCopyTexSubImage2D(GlTexture2D, 0, x0, h - y1, x0, h - y1, x1 - x0, y1 - y0);
+            GlBindTexture(GlTexture2D, 0);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _copyFailed = true;
+            _log.Warning($"screen picture: the window cannot be copied ({ex.Message}); the picture is drawn apart");
+            return false;
+        }
+    }
+
+    private bool _copyFailed;
+
+    private const int GlTexture2D = 0x0DE1;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
+    private static extern void GlCopyTexSubImage2D(int target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
