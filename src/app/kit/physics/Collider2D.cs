@@ -23,6 +23,7 @@ public abstract class Collider2D : Component
     public bool IsTrigger { get; set; }
 
     public Rigidbody2D? attachedRigidbody { get; private set; }
+    internal Fixture? Fixture => _fixture;
     protected PhysicsWorld2D Physics => PhysicsWorld2D.Of(GameObject.Scene);
     protected float PixelsPerUnit => Physics.PixelsPerUnit;
     protected float Scale => MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Y));

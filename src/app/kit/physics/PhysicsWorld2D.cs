@@ -25,11 +25,13 @@ public sealed class PhysicsWorld2D : IFixedStepper
     {
         _engine = engine;
         World = new World(AVec.Zero);
+        _guard = new WallGuard(this);
         PixelsPerUnit = Camera2D.PixelsPerUnit(engine.Screen);
         engine.AddFixedStepper(this);
     }
 
     internal World World { get; }
+    private readonly WallGuard _guard;
     public float PixelsPerUnit { get; }
     public int Steps { get; private set; }
 
@@ -71,7 +73,9 @@ public sealed class PhysicsWorld2D : IFixedStepper
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PreStep(tilted);
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].PreStep();
         for (int i = 0; i < Joints.Count; i++) Joints[i].PreStep();
+        _guard.BeforeStep();
         World.Step(dt);
+        _guard.AfterStep(dt);
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
         Steps++;
     }
