@@ -52,6 +52,9 @@ public abstract class Collider2D : Component
         _fixture.Friction = Friction;
         _fixture.Restitution = Restitution;
         _fixture.IsSensor = IsTrigger;
+        // A trigger here is only a region for queries: nothing listens for what overlaps it, so it takes no
+        // part in contacts (each would be tested, and make garbage, in every step).
+        if (IsTrigger) _fixture.CollidesWith = Category.None;
     }
 
     protected abstract Fixture CreateFixture(Body body);
