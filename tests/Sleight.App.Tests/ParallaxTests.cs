@@ -225,7 +225,21 @@ public class ParallaxTests
     public void The_beam_shades_each_point_once_in_the_colour_of_the_layers_over_it()
     {
         var rig = new ParallaxRig();
+        rig.TapCell(3, 11);
+        rig.Tilt(ParallaxRig.LeftDip(12));
+        rig.Seconds(1f);
         var beam = rig.Scene.FindComponent<SpotBeam>()!;
+        var covers = new RectF[StageCuts.MaxCovers];
+        int hidden = StageCuts.Gather(beam.Covers, covers);
+        Assert.True(hidden >= 3, "the curtains and the card hide some of the beam");
+        Shades(beam, covers[..hidden]);
+        // Cut to the pieces in sight, or whole, the bands shade the same.
+        beam.Covers = [];
+        Shades(beam, []);
+    }
+
+    private static void Shades(SpotBeam beam, RectF[] covers)
+    {
         var rect = beam.Rect.ScreenRect;
         var g = new Triangles();
         beam.Draw(g, rect);
@@ -247,13 +261,14 @@ public class ParallaxTests
                     if (MathF.Abs(p.X - cx) < half) layers++;
                 }
                 var over = g.Drawn.Where(t => Inside(p, t.A, t.B, t.C)).ToList();
+                if (covers.Any(c => c.Contains(p))) continue;
                 if (layers == 0) { Assert.Empty(over); continue; }
                 inside++;
                 var only = Assert.Single(over);
                 Assert.Equal(SpotBeam.Stacked(beam.Light.A, layers), only.Color.A);
             }
         }
-        Assert.True(inside > 400, $"only {inside} sample points fell inside the beam");
+        Assert.True(inside > (covers.Length == 0 ? 400 : 150), $"only {inside} sample points fell inside the beam");
     }
 
     private sealed class Quads : Sleight.Tests.SilentGraphics
@@ -266,35 +281,81 @@ public class ParallaxTests
     [InlineData(0f, 0f)]
     [InlineData(15f, 0f)]
     [InlineData(-15f, 0.3f)]
-    public void The_sky_is_drawn_wherever_the_curtains_and_valance_leave_it_in_sight(float dip, float tipBack)
+    public void What_lies_behind_the_proscenium_is_drawn_once_wherever_the_covers_leave_it_in_sight(float dip, float tipBack)
     {
         var rig = new ParallaxRig();
         rig.TapCell(3, 11);
         rig.Tilt(Vector3.Normalize(ParallaxRig.LeftDip(dip) + new Vector3(0, 0, -tipBack)));
         rig.Seconds(1f);
-        var sky = rig.Scene.FindComponent<SkyBackdrop>()!;
-        var rect = sky.Rect.ScreenRect;
-        var g = new Quads();
-        sky.Draw(g, rect);
-        var quad = Assert.Single(g.Drawn);
-        var drawn = new RectF(quad.TopLeft.X, quad.BottomLeft.Y, quad.TopRight.X - quad.TopLeft.X, quad.TopLeft.Y - quad.BottomLeft.Y);
-        // Its part of the picture is where that part lies in the whole picture.
-        Assert.Equal((drawn.X - rect.X) / rect.Width, quad.Uv.X, 3);
-        Assert.Equal((rect.YMax - drawn.YMax) / rect.Height, quad.Uv.Y, 3);
-        Assert.Equal(drawn.Width / rect.Width, quad.Uv.Width, 3);
-        Assert.True(drawn.Width < rect.Width * 0.8f, $"the sky was not cut: {drawn.Width} of {rect.Width}");
         RectF At(string name) => rig.Scene.Find(name)!.Rect.ScreenRect;
         var valance = At("Valance");
-        List<RectF> covers = [At("Curtain_Left"), At("Curtain_Right"), new(valance.X, valance.YMax - valance.Height * 0.62f, valance.Width, valance.Height * 0.62f)];
+        var card = At("pcard");
+        float rim = card.Width * CardCover.PictureRim;
+        // The covers as the scene is laid out: the curtains, the valance's band, the lip, the card within its rim.
+        List<RectF> covers = [At("Curtain_Left"), At("Curtain_Right"), At("StageLip"),
+            new(valance.X, valance.YMax - valance.Height * 0.62f, valance.Width, valance.Height * 0.62f),
+            new(card.X + rim, card.Y + rim, card.Width - 2 * rim, card.Height - 2 * rim)];
         var screen = rig.Scene.Engine.Screen;
-        for (int i = 0; i <= 40; i++)
+        foreach (var (name, picture) in new (string, Graphic)[] { ("Backdrop", rig.Scene.Find("Backdrop")!.GetComponent<CoveredPicture>()!), ("Aura", rig.Scene.Find("Aura")!.GetComponent<CoveredPicture>()!), ("Pool", rig.Scene.Find("Pool")!.GetComponent<CoveredPicture>()!) })
         {
-            for (int j = 0; j <= 40; j++)
+            var rect = picture.Rect.ScreenRect;
+            var g = new Quads();
+            picture.Draw(g, rect);
+            Assert.NotEmpty(g.Drawn);
+            var drawn = g.Drawn.Select(q => (Quad: q, Area: new RectF(q.TopLeft.X, q.BottomLeft.Y, q.TopRight.X - q.TopLeft.X, q.TopLeft.Y - q.BottomLeft.Y))).ToList();
+            foreach (var (quad, area) in drawn)
             {
-                var p = new Vector2(rect.X + rect.Width * i / 40f, rect.Y + rect.Height * j / 40f);
-                if (p.X < 0 || p.X > screen.Width || p.Y < 0 || p.Y > screen.Height) continue;
-                Assert.True(drawn.Contains(p) || covers.Any(c => c.Contains(p)), $"{p} of the sky is neither drawn nor covered");
+                // Each part of the picture is where that part lies in the whole picture.
+                Assert.Equal((area.X - rect.X) / rect.Width, quad.Uv.X, 3);
+                Assert.Equal((rect.YMax - area.YMax) / rect.Height, quad.Uv.Y, 3);
+                Assert.Equal(area.Width / rect.Width, quad.Uv.Width, 3);
+                Assert.Equal(area.Height / rect.Height, quad.Uv.Height, 3);
             }
+            Assert.True(drawn.Sum(d => d.Area.Width * d.Area.Height) < rect.Width * rect.Height * 0.8f, $"{name} was not cut");
+            for (int i = 0; i <= 60; i++)
+            {
+                for (int j = 0; j <= 60; j++)
+                {
+                    var p = new Vector2(rect.X + rect.Width * (i + 0.31f) / 61f, rect.Y + rect.Height * (j + 0.47f) / 61f);
+                    if (p.X < 0 || p.X > screen.Width || p.Y < 0 || p.Y > screen.Height) continue;
+                    int over = drawn.Count(d => d.Area.Contains(p));
+                    Assert.True(over <= 1, $"{p} of the {name} is drawn {over} times");
+                    Assert.True(over == 1 || covers.Any(c => c.Contains(p)), $"{p} of the {name} is neither drawn nor covered");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_faded_card_or_curtain_hides_nothing()
+    {
+        var rig = new ParallaxRig();
+        rig.TapCell(3, 11);
+        rig.Seconds(0.5f);
+        var card = (IStageCover)rig.Scene.Find("pcard")!.GetComponent<CardCover>()!;
+        var lip = (IStageCover)rig.Scene.Find("StageLip")!.GetComponent<SolidCover>()!;
+        Assert.True(card.Covers(out var area));
+        var whole = rig.Scene.Find("pcard")!.Rect.ScreenRect;
+        Assert.True(area.X > whole.X && area.XMax < whole.XMax && area.Y > whole.Y && area.YMax < whole.YMax);
+        Assert.True(lip.Covers(out _));
+        rig.Picture.Alpha = 0.9f;
+        rig.Scene.Find("StageLip")!.GetComponent<Image>()!.Alpha = 0.5f;
+        Assert.False(card.Covers(out _));
+        Assert.False(lip.Covers(out _));
+    }
+
+    [Fact]
+    public void The_decks_pictures_are_opaque_inside_the_rim_the_card_cover_leaves()
+    {
+        var files = Directory.GetFiles(Path.Combine(AppHarness.FindAssets(), "Cards"), "card_*.png");
+        Assert.Equal(53, files.Length);
+        foreach (var file in files)
+        {
+            var t = Png.Decode(File.ReadAllBytes(file))!;
+            int rim = (int)MathF.Ceiling(t.Width * CardCover.PictureRim);
+            for (int y = rim; y < t.Height - rim; y++)
+                for (int x = rim; x < t.Width - rim; x++)
+                    Assert.True(t.Pixels![(y * t.Width + x) * 4 + 3] == 255, $"{Path.GetFileName(file)} is see-through at {x},{y}");
         }
     }
 
@@ -348,5 +409,49 @@ public class ValanceSwagTests
             Assert.Equal(0, At(picture, s / (float)swags, 0).A);
         }
         Assert.Same(picture, Valance.SwagRow(width, swags, velvet).Picture);
+    }
+}
+
+public class StageCutTests
+{
+    public static TheoryData<string, RectF[]> Layouts => new()
+    {
+        { "nothing over it", [] },
+        { "a hole in the middle", [new(40, 30, 20, 40)] },
+        { "curtains over both sides", [new(-10, -10, 25, 200), new(85, -10, 40, 200)] },
+        { "a stage: curtains, a band along the top, a lip, a card", [new(-10, 12, 29, 200), new(81, 12, 40, 200), new(-10, 90, 130, 30), new(-10, -10, 130, 18.5f), new(30, 30, 40, 50)] },
+        { "overlapping covers", [new(10, 10, 50, 50), new(30, 30, 50, 50), new(20, 0, 10, 100)] },
+        { "a cover off to one side", [new(200, 200, 10, 10)] },
+        { "a cover over all of it", [new(-5, -5, 200, 200)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_pieces_cover_what_the_covers_leave_once_each(string layout, RectF[] covers)
+    {
+        var r = new RectF(0, 0, 100, 100);
+        var pieces = new StagePiece[StageCuts.MaxPieces];
+        int n = StageCuts.Visible(r, covers, pieces);
+        for (int i = 0; i < 200; i++)
+        {
+            for (int j = 0; j < 200; j++)
+            {
+                var p = new Vector2((i + 0.5f) / 2, (j + 0.5f) / 2);
+                int over = pieces.Take(n).Count(q => p.X > q.X0 && p.X < q.X1 && p.Y > q.Y0 && p.Y < q.Y1);
+                bool covered = covers.Any(c => p.X > c.X && p.X < c.XMax && p.Y > c.Y && p.Y < c.YMax);
+                Assert.True(covered ? over == 0 : over == 1, $"{layout}: {p} lies in {over} pieces, covered {covered}");
+            }
+        }
+    }
+
+    [Fact]
+    public void More_pieces_than_fit_give_the_whole_rectangle()
+    {
+        var r = new RectF(0, 0, 100, 100);
+        // A checkerboard of small covers cuts the rectangle into far more pieces than two.
+        RectF[] covers = [new(10, 10, 5, 5), new(30, 30, 5, 5), new(50, 50, 5, 5), new(70, 70, 5, 5)];
+        var pieces = new StagePiece[2];
+        Assert.Equal(1, StageCuts.Visible(r, covers, pieces));
+        Assert.Equal(new StagePiece(0, 0, 100, 100), pieces[0]);
     }
 }

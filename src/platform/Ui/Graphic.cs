@@ -15,7 +15,7 @@ public abstract class Graphic : Component
     public virtual void DrawOver(IGraphics g, RectF rect) { }
 
     /// <summary>Opacity from this element and every <see cref="CanvasGroup"/> above it.</summary>
-    protected float EffectiveAlpha()
+    public float EffectiveAlpha()
     {
         float a = Alpha;
         for (var o = GameObject; o != null; o = o.Parent)

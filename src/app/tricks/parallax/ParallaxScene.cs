@@ -64,7 +64,7 @@ public static class ParallaxScene
         var glows = scene.Create("Aura", cardLayer);
         glows.Rect.Place(0.5f, 0.505f, aura.Size.X, aura.Size.Y);
         glows.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        glows.AddComponent<Image>(i => { i.Texture = glowsPicture; i.RaycastTarget = false; });
+        var auraPicture = glows.AddComponent<CoveredPicture>(i => i.Picture = glowsPicture);
         var pcard = scene.Create("pcard", cardLayer);
         pcard.Rect.Place(0.5f, 0.505f, cardW, cardW * 726f / 500f);
         pcard.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -76,6 +76,7 @@ public static class ParallaxScene
             i.RaycastTarget = false;
         });
 
+        pcard.AddComponent<CardCover>();
         // The gloss is clipped to the card, so the band of light never strays onto the stage.
         pcard.AddComponent<RectMask>();
         var sheen = scene.Create("Sheen", pcard);
@@ -84,7 +85,14 @@ public static class ParallaxScene
 
         var front = Layer(scene, stage, "Layer_Near", NearDepth);
         BuildProscenium(scene, front);
-        stage.GetComponentInChildren<SkyBackdrop>()!.Covers = [.. front.Children.Select(c => c.GetComponent<IStageCover>()).OfType<IStageCover>()];
+        // What lies behind the proscenium and the card is drawn only where they leave it in sight.
+        IStageCover[] nearCovers = [.. front.Children.Select(c => c.GetComponent<IStageCover>()).OfType<IStageCover>()];
+        IStageCover[] covers = [.. nearCovers, pcard.GetComponent<CardCover>()!];
+        far.GetComponentInChildren<CoveredPicture>()!.Covers = covers;
+        mid.GetComponentInChildren<StageFloor>()!.Covers = covers;
+        mid.GetComponentInChildren<SpotBeam>()!.Covers = covers;
+        foreach (var glow in mid.Children.Select(c => c.GetComponent<CoveredPicture>()).OfType<CoveredPicture>()) glow.Covers = covers;
+        auraPicture.Covers = covers;
 
         var vignette = scene.Create("Vignette", root);
         vignette.Rect.Stretch();
@@ -145,7 +153,7 @@ public static class ParallaxScene
         var sky = scene.Create("Backdrop", layer);
         Area(sky, 0, 0.3f, 1, 1, FarBleed, 0, FarBleed, FarBleed);
         var picture = SkyPicture(screen.PortraitWidth, screen.PortraitHeight);
-        sky.AddComponent<SkyBackdrop>(b => b.Picture = picture);
+        sky.AddComponent<CoveredPicture>(b => b.Picture = picture);
     }
 
     /// <summary>The sky's picture for a screen of that size (made ahead for the app's screen while the menu is up).</summary>
@@ -175,9 +183,9 @@ public static class ParallaxScene
         var beam = scene.Create("Beam", layer);
         Area(beam, 0.02f, 0.27f, 0.98f, 1, 0, 0, 0, StageBleed);
         beam.AddComponent<SpotBeam>();
-        Glow(scene, layer, "Pool", 0.5f, 0.27f, 1000, 300, new Color(255, 226, 170, 130));
+        CoveredGlow(scene, layer, "Pool", 0.5f, 0.27f, 1000, 300, new Color(255, 226, 170, 130));
         // On the floor, behind the card: it moves less than the card does, which lifts the card off it.
-        Glow(scene, layer, "CardShadow", 0.5f, 0.262f, 620, 110, new Color(0, 0, 0, 200));
+        CoveredGlow(scene, layer, "CardShadow", 0.5f, 0.262f, 620, 110, new Color(0, 0, 0, 200));
     }
 
     /// <summary>The frame nearest the eye: the valance, the curtains, the stage lip with its footlights.</summary>
@@ -201,6 +209,7 @@ public static class ParallaxScene
             i.GradientBottom = Color.FromHex(0x0A0604);
             i.RaycastTarget = false;
         });
+        lip.AddComponent<SolidCover>();
         var trim = scene.Create("StageLip_Trim", layer);
         Area(trim, 0, 0.085f, 1, 0.085f, NearBleed, 4, NearBleed, 4);
         trim.AddComponent<Image>(i => { i.Color = Color.FromHex(0xC8922A); i.RaycastTarget = false; });
@@ -223,6 +232,15 @@ public static class ParallaxScene
         glow.Rect.Place(ax, ay, w, h);
         glow.Rect.Pivot = new Vector2(0.5f, 0.5f);
         glow.AddComponent<Image>(i => { i.Texture = StageArt.SoftDisc.Value; i.Color = tint; i.RaycastTarget = false; });
+    }
+
+    /// <summary>A soft light or shadow behind the proscenium, drawn only where the covers leave it in sight.</summary>
+    private static void CoveredGlow(Scene scene, GameObject parent, string name, float ax, float ay, float w, float h, Color tint)
+    {
+        var glow = scene.Create(name, parent);
+        glow.Rect.Place(ax, ay, w, h);
+        glow.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        glow.AddComponent<CoveredPicture>(i => { i.Picture = StageArt.SoftDisc.Value; i.Tint = tint; });
     }
 
     /// <summary>Spans a fraction of the parent, reaching past it by the given margins (left, bottom, right, top).</summary>

@@ -271,58 +271,6 @@ public sealed class EdgeShade : Graphic
     }
 }
 
-/// <summary>Something drawn later that hides what lies under it: where, this frame, if it is drawn opaque.</summary>
-internal interface IStageCover
-{
-    bool Covers(out RectF area);
-}
-
-/// <summary>
-/// The sky's picture, drawn only where the curtains and the valance (opaque, and drawn later, nearer the
-/// eye) leave it in sight: those move against the sky with the tilt, so the part that shows is found
-/// each frame. What is drawn is sampled where the whole picture would be, so the screen is the same.
-/// </summary>
-public sealed class SkyBackdrop : Graphic
-{
-    public Texture2D? Picture;
-    internal IStageCover[] Covers = [];
-
-    /// <summary>How far a cut stays inside a cover, in screen pixels: a pixel on a cover's edge is drawn by both.</summary>
-    private const float Margin = 4;
-
-    public SkyBackdrop() => RaycastTarget = false;
-
-    public override void Draw(IGraphics g, RectF r)
-    {
-        float a = EffectiveAlpha();
-        if (a <= 0.001f || Picture == null) return;
-        float x0 = r.X, x1 = r.XMax, y0 = r.Y, y1 = r.YMax;
-        // Twice round: the valance cut first lets a curtain span what is left of the height.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            foreach (var cover in Covers)
-            {
-                if (!cover.Covers(out var c)) continue;
-                c = c.Inset(Margin);
-                if (c.Y <= y0 && c.YMax >= y1)
-                {
-                    if (c.X <= x0 && c.XMax > x0) x0 = MathF.Min(c.XMax, x1);
-                    if (c.XMax >= x1 && c.X < x1) x1 = MathF.Max(c.X, x0);
-                }
-                if (c.X <= x0 && c.XMax >= x1)
-                {
-                    if (c.YMax >= y1 && c.Y < y1) y1 = MathF.Max(c.Y, y0);
-                    if (c.Y <= y0 && c.YMax > y0) y0 = MathF.Min(c.YMax, y1);
-                }
-            }
-        }
-        if (x1 <= x0 || y1 <= y0) return;
-        var uv = new RectF((x0 - r.X) / r.Width, (r.YMax - y1) / r.Height, (x1 - x0) / r.Width, (y1 - y0) / r.Height);
-        var tint = Color.White.Scaled(a);
-        g.DrawTextureQuad(Picture, new TextureQuad(new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), new Vector2(x0, y0), uv, tint, tint));
-    }
-}
-
 /// <summary>Stars scattered over the upper part of the backdrop, brighter ones with a faint halo, as marks on the sky.</summary>
 internal static class StarField
 {
@@ -355,13 +303,26 @@ public sealed class StageFloor : Graphic
     /// <summary>Height of the vanishing point above the floor's back edge, in floor heights.</summary>
     public float Vanish = 0.9f;
 
+    internal IStageCover[] Covers = [];
+
     public StageFloor() => RaycastTarget = false;
 
     public override void Draw(IGraphics g, RectF r)
     {
         float a = EffectiveAlpha();
-        if (a <= 0.001f) return;
-        g.FillRectGradient(r, Far.Scaled(a), Near.Scaled(a));
+        if (a <= 0.001f || r.Height <= 0) return;
+        // The boards' shading only where the curtains, the lip and the card leave the floor in sight,
+        // each piece shaded as that stretch of the whole gradient.
+        Span<RectF> covers = stackalloc RectF[StageCuts.MaxCovers];
+        Span<StagePiece> pieces = stackalloc StagePiece[StageCuts.MaxPieces];
+        int n = StageCuts.Visible(r, covers[..StageCuts.Gather(Covers, covers)], pieces);
+        var far = Far.Scaled(a);
+        var near = Near.Scaled(a);
+        foreach (var p in pieces[..n])
+        {
+            g.FillRectGradient(new RectF(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0),
+                Color.Lerp(near, far, (p.Y1 - r.Y) / r.Height), Color.Lerp(near, far, (p.Y0 - r.Y) / r.Height));
+        }
         var v = new Vector2(r.Center.X, r.YMax + r.Height * Vanish);
         // Each seam runs from the near edge toward the vanishing point and stops at the back edge.
         float reach = r.Height / (v.Y - r.Y);
@@ -383,12 +344,17 @@ public sealed class SpotBeam : Graphic
     public float TopShare = 0.16f;
     public int Layers = 6;
 
+    internal IStageCover[] Covers = [];
+
     public SpotBeam() => RaycastTarget = false;
 
     public override void Draw(IGraphics g, RectF r)
     {
         float a = EffectiveAlpha();
         if (a <= 0.001f) return;
+        Span<RectF> covers = stackalloc RectF[StageCuts.MaxCovers];
+        Span<StagePiece> pieces = stackalloc StagePiece[StageCuts.MaxPieces];
+        int n = StageCuts.Visible(r, covers[..StageCuts.Gather(Covers, covers)], pieces);
         var c = Light.Scaled(a);
         float cx = r.Center.X;
         // The layers are nested trapezoids, each the one before scaled about the centre line. Drawn as
@@ -402,11 +368,11 @@ public sealed class SpotBeam : Graphic
             float ti = r.Width * TopShare * inner / 2, bi = r.Width * inner / 2;
             if (inner <= 0)
             {
-                Band(g, new Vector2(cx - to, r.YMax), new Vector2(cx + to, r.YMax), new Vector2(cx + bo, r.Y), new Vector2(cx - bo, r.Y), shade);
+                Band(g, new Vector2(cx - to, r.YMax), new Vector2(cx + to, r.YMax), new Vector2(cx + bo, r.Y), new Vector2(cx - bo, r.Y), shade, pieces[..n]);
                 continue;
             }
-            Band(g, new Vector2(cx - to, r.YMax), new Vector2(cx - ti, r.YMax), new Vector2(cx - bi, r.Y), new Vector2(cx - bo, r.Y), shade);
-            Band(g, new Vector2(cx + ti, r.YMax), new Vector2(cx + to, r.YMax), new Vector2(cx + bo, r.Y), new Vector2(cx + bi, r.Y), shade);
+            Band(g, new Vector2(cx - to, r.YMax), new Vector2(cx - ti, r.YMax), new Vector2(cx - bi, r.Y), new Vector2(cx - bo, r.Y), shade, pieces[..n]);
+            Band(g, new Vector2(cx + ti, r.YMax), new Vector2(cx + to, r.YMax), new Vector2(cx + bo, r.Y), new Vector2(cx + bi, r.Y), shade, pieces[..n]);
         }
     }
 
@@ -417,10 +383,55 @@ public sealed class SpotBeam : Graphic
     internal static byte Stacked(byte alpha, int layers) =>
         (byte)MathF.Round(255 * (1 - MathF.Pow(1 - alpha / 255f, layers)));
 
-    private static void Band(IGraphics g, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color c)
+    /// <summary>
+    /// A band of the beam, in the pieces left in sight: a band inside a piece is drawn whole, one across
+    /// a piece's edge is cut to the piece (a convex shape of at most eight corners, drawn as a fan).
+    /// </summary>
+    private static void Band(IGraphics g, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color c, ReadOnlySpan<StagePiece> pieces)
     {
-        g.FillTriangle(topLeft, bottomLeft, bottomRight, c);
-        g.FillTriangle(topLeft, bottomRight, topRight, c);
+        var lo = Vector2.Min(Vector2.Min(topLeft, topRight), Vector2.Min(bottomLeft, bottomRight));
+        var hi = Vector2.Max(Vector2.Max(topLeft, topRight), Vector2.Max(bottomLeft, bottomRight));
+        Span<Vector2> shape = stackalloc Vector2[8];
+        Span<Vector2> cut = stackalloc Vector2[8];
+        foreach (var p in pieces)
+        {
+            if (hi.X <= p.X0 || lo.X >= p.X1 || hi.Y <= p.Y0 || lo.Y >= p.Y1) continue;
+            if (lo.X >= p.X0 && hi.X <= p.X1 && lo.Y >= p.Y0 && hi.Y <= p.Y1)
+            {
+                g.FillTriangle(topLeft, bottomLeft, bottomRight, c);
+                g.FillTriangle(topLeft, bottomRight, topRight, c);
+                continue;
+            }
+            shape[0] = topLeft; shape[1] = bottomLeft; shape[2] = bottomRight; shape[3] = topRight;
+            int n = 4;
+            n = Clip(shape, n, cut, 0, p.X0, true); n = Clip(cut, n, shape, 0, p.X1, false);
+            n = Clip(shape, n, cut, 1, p.Y0, true); n = Clip(cut, n, shape, 1, p.Y1, false);
+            for (int i = 1; i + 1 < n; i++) g.FillTriangle(shape[0], shape[i], shape[i + 1], c);
+        }
+    }
+
+    /// <summary>The polygon <paramref name="from"/> cut at a line x (axis 0) or y (axis 1) = <paramref name="at"/>, keeping the side above it or below it.</summary>
+    private static int Clip(ReadOnlySpan<Vector2> from, int n, Span<Vector2> into, int axis, float at, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = from[i];
+            var q = from[(i + 1) % n];
+            float dp = (axis == 0 ? p.X : p.Y) - at, dq = (axis == 0 ? q.X : q.Y) - at;
+            if (!keepAbove) { dp = -dp; dq = -dq; }
+            if (dp >= 0) into[m++] = p;
+            if ((dp >= 0) != (dq >= 0) && m < into.Length)
+            {
+                float t = dp / (dp - dq);
+                var x = p + (q - p) * t;
+                // The cut point lies on the line itself, whatever the rounding of the blend.
+                if (axis == 0) x.X = at; else x.Y = at;
+                into[m++] = x;
+            }
+            if (m == into.Length) break;
+        }
+        return m;
     }
 }
 
