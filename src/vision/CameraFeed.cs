@@ -262,7 +262,12 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     {
         try
         {
-            var features = TargetFeatures.ReadDatabase(databasePath);
+            // A trick copies its dataset afresh and loads it at every visit: a copy the same, byte for byte,
+            // as the one last read is not parsed again (that is some 200 KB of features each time).
+            if (_loadedDataset != null && SameBytes(databasePath, _loadedDataset)) return null;
+            var bytes = File.ReadAllBytes(databasePath);
+            var features = TargetFeatures.ReadDatabase(new MemoryStream(bytes, writable: false));
+            _loadedDataset = bytes;
             // The copy of the dataset the tracker already knows changes nothing (and must not lose the sheet).
             if (_tracker != null && _tracker.Target.SameAs(features)) return null;
             lock (_swap) _pending = features;
@@ -276,6 +281,23 @@ public sealed class CameraFeed : ICameraDevice, IDisposable
     }
 
     private TargetFeatures? _pending;
+    private byte[]? _loadedDataset;
+    private readonly byte[] _compareChunk = new byte[16 * 1024];
+
+    // Read through a buffer of its own, so telling an unchanged copy costs no garbage.
+    private bool SameBytes(string path, byte[] known)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (fs.Length != known.Length) return false;
+        int at = 0;
+        while (at < known.Length)
+        {
+            int n = fs.Read(_compareChunk, 0, Math.Min(_compareChunk.Length, known.Length - at));
+            if (n <= 0 || !_compareChunk.AsSpan(0, n).SequenceEqual(known.AsSpan(at, n))) return false;
+            at += n;
+        }
+        return true;
+    }
 
     // On the thread that tracks: a new dataset replaces the tracker between two frames.
     private void SwapTracker()

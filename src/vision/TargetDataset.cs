@@ -130,7 +130,14 @@ public sealed class TargetFeatures
     /// <summary>Reads the first target of a database; throws <see cref="InvalidDataException"/> on a file that is not one.</summary>
     public static TargetFeatures ReadDatabase(string datPath)
     {
-        using var br = new BinaryReader(File.OpenRead(datPath));
+        using var fs = File.OpenRead(datPath);
+        return ReadDatabase(fs);
+    }
+
+    /// <summary>Reads the first target of a database from a stream, as <see cref="ReadDatabase(string)"/> does from a file.</summary>
+    public static TargetFeatures ReadDatabase(Stream stream)
+    {
+        using var br = new BinaryReader(stream);
         try
         {
             if (!br.ReadBytes(4).AsSpan().SequenceEqual("QMDS"u8)) throw new InvalidDataException("no dataset mark");

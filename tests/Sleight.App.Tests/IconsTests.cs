@@ -167,6 +167,47 @@ public class IconsTests
         Assert.True(deepest > radius * 0.85f, $"the icon went {radius - deepest:0} px past the edge");
     }
 
+    [Theory]
+    [InlineData("MagicTrick7", 1f / 60)]
+    [InlineData("MagicTrick7", 1f / 6)] // a slow frame: several physics steps at once
+    [InlineData("MagicTrick24", 1f / 60)]
+    public void Icons_tipped_from_side_to_side_land_and_settle_inside_the_screen(string scene, float frame)
+    {
+        var rig = new IconsRig(scene);
+        var home = rig.Comp<HomeScreenIcons>();
+        var icons = home.icon_grid.Concat(home.icon_dock).Select(i => i!).ToArray();
+        var bodies = icons.Select(i => i.GetComponent<Rigidbody2D>()!).ToArray();
+        float radius = icons[0].GetComponent<CircleCollider2D>()!.RadiusPixels;
+        var screen = rig.Engine.Screen;
+        float worst = float.MaxValue;
+        void Run(float seconds)
+        {
+            for (float t = 0; t < seconds; t += frame)
+            {
+                rig.Engine.Frame(frame, rig.Input);
+                UiLayout.LayoutScene(rig.Scene, screen);
+                foreach (var icon in icons)
+                {
+                    var c = icon.Rect.ScreenRect.Center;
+                    worst = MathF.Min(worst, MathF.Min(MathF.Min(c.X, screen.Width - c.X), MathF.Min(c.Y, screen.Height - c.Y)));
+                }
+            }
+        }
+        foreach (var tilt in new[] { new Vector3(0.99f, 0.12f, 0), new Vector3(-0.25f, -0.97f, 0), new Vector3(-0.99f, 0.12f, 0) })
+        {
+            rig.Tilt(tilt.X, tilt.Y, tilt.Z);
+            Run(tilt.X < -0.5f ? 6f : 2.5f);
+        }
+        var before = icons.Select(i => i.Rect.ScreenRect.Center).ToArray();
+        Run(0.5f);
+        float drift = icons.Select((i, k) => Vector2.Distance(before[k], i.Rect.ScreenRect.Center)).Max();
+        // No icon ever goes more than a sliver past an edge, and the heap comes to rest against the low side
+        // (under a full g the heap still creeps by a pixel or two now and then).
+        Assert.True(worst > radius * 0.85f, $"an icon went {radius - worst:0} px past the edge");
+        Assert.All(icons, i => Assert.True(i.Rect.ScreenRect.Center.X < screen.Width / 2f, $"{i.Name} is not on the low side"));
+        Assert.True(drift < 12, $"an icon still moved {drift:0} px in the last half second");
+    }
+
     [Fact]
     public void Icons_touched_together_give_one_pop_and_each_starts_its_animation()
     {

@@ -106,6 +106,33 @@ public sealed class CameraFeedTests : IDisposable
         Assert.True(ahead.Pose.Found);
     }
 
+    [Fact]
+    public void A_dataset_copied_again_is_taken_as_it_now_is_even_with_its_old_size_and_time()
+    {
+        using var feed = Feed(CameraChoice.Virtual);
+        var dat = Path.Combine(_dir, "boxes.dat");
+        Features.Value.WriteDataset(dat, Path.Combine(_dir, "boxes.xml"), ["box"]);
+        Assert.Null(feed.LoadDataset(dat));
+        Assert.Null(feed.LoadDataset(dat));
+        var written = File.GetLastWriteTimeUtc(dat);
+        byte[] good = File.ReadAllBytes(dat);
+
+        // Each case spoils the copy after a good load: the fault is found, not the good copy remembered.
+        byte[] badMark = (byte[])good.Clone();
+        badMark[0] = (byte)'X';
+        foreach (var (spoilt, fault) in new[] { (badMark, "mark"), (good[..10], "short") })
+        {
+            File.WriteAllBytes(dat, spoilt);
+            File.SetLastWriteTimeUtc(dat, written);
+            Assert.Contains(fault, feed.LoadDataset(dat));
+            File.WriteAllBytes(dat, good);
+            Assert.Null(feed.LoadDataset(dat));
+        }
+        // Gone, it is missed: the copy read before does not stand in for it.
+        File.Delete(dat);
+        Assert.NotNull(feed.LoadDataset(dat));
+    }
+
     private static double MiddleBrightness(CameraFeed feed)
     {
         feed.Hold(new PhoneHold(new Vector3(0, -1, 0), false, 2f));

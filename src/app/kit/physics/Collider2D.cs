@@ -23,6 +23,7 @@ public abstract class Collider2D : Component
     public bool IsTrigger { get; set; }
 
     public Rigidbody2D? attachedRigidbody { get; private set; }
+    internal Fixture? Fixture => _fixture;
     protected PhysicsWorld2D Physics => PhysicsWorld2D.Of(GameObject.Scene);
     protected float PixelsPerUnit => Physics.PixelsPerUnit;
     protected float Scale => MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Y));
@@ -51,6 +52,9 @@ public abstract class Collider2D : Component
         _fixture.Friction = Friction;
         _fixture.Restitution = Restitution;
         _fixture.IsSensor = IsTrigger;
+        // A trigger here is only a region for queries: nothing listens for what overlaps it, so it takes no
+        // part in contacts (each would be tested, and make garbage, in every step).
+        if (IsTrigger) _fixture.CollidesWith = Category.None;
     }
 
     protected abstract Fixture CreateFixture(Body body);

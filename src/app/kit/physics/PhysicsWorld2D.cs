@@ -25,11 +25,14 @@ public sealed class PhysicsWorld2D : IFixedStepper
     {
         _engine = engine;
         World = new World(AVec.Zero);
+        WarmContacts(World);
+        _guard = new WallGuard(this);
         PixelsPerUnit = Camera2D.PixelsPerUnit(engine.Screen);
         engine.AddFixedStepper(this);
     }
 
     internal World World { get; }
+    private readonly WallGuard _guard;
     public float PixelsPerUnit { get; }
     public int Steps { get; private set; }
 
@@ -49,6 +52,26 @@ public sealed class PhysicsWorld2D : IFixedStepper
         ball.CreateCircle(0.5f, 1);
         world.Add(new RevoluteJoint(box, ball, new AVec(0, 1), new AVec(0.5f, 3)));
         for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+    }
+
+    /// <summary>
+    /// Fills the world's pool of contacts and sizes its solver up front: a heap of icons shifting makes new
+    /// pairs of neighbours in many steps, and each pair the pool has no contact for, or the solver no room
+    /// for, is new garbage in the middle of a frame. Twenty circles laid on one spot touch in 190 pairs,
+    /// more than the busiest heap has at once; one step of them sizes the solver for that many, and taking
+    /// them away leaves their contacts in the pool.
+    /// </summary>
+    private static void WarmContacts(World world)
+    {
+        const int Circles = 20;
+        var warm = new Body[Circles];
+        for (int i = 0; i < Circles; i++)
+        {
+            warm[i] = world.CreateBody(AVec.Zero, 0, BodyType.Dynamic);
+            warm[i].CreateCircle(0.5f, 1);
+        }
+        world.Step(1 / 60f);
+        for (int i = 0; i < Circles; i++) world.Remove(warm[i]);
     }
 
     public static PhysicsWorld2D Of(Scene scene)
@@ -71,7 +94,9 @@ public sealed class PhysicsWorld2D : IFixedStepper
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PreStep(tilted);
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].PreStep();
         for (int i = 0; i < Joints.Count; i++) Joints[i].PreStep();
+        _guard.BeforeStep();
         World.Step(dt);
+        _guard.AfterStep(dt);
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
         Steps++;
     }

@@ -29,6 +29,10 @@ public sealed class Rigidbody2D : Component
     internal PhysicsWorld2D? Physics { get; private set; }
 
     internal Body Body => _body ?? Create();
+    /// <summary>The body when it has been made (never makes one).</summary>
+    internal Body? Existing => _body;
+    /// <summary>Where the body was when the current step began.</summary>
+    internal AVec StepStart;
 
     /// <summary>Whether the body takes part in the simulation; a body left out stays where it is.</summary>
     public bool simulated
