@@ -248,9 +248,18 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         {
             // What raylib still holds goes to GL first; GL's rows count from the bottom, as the picture's do.
             Rlgl.DrawRenderBatchActive();
+            // An error left by earlier calls is not this copy's.
+            for (int i = 0; i < 8 && GlGetError() != 0; i++) { }
             GlBindTexture(GlTexture2D, _picture.Texture.Id);
             GlCopyTexSubImage2D(GlTexture2D, 0, x0, h - y1, x0, h - y1, x1 - x0, y1 - y0);
             GlBindTexture(GlTexture2D, 0);
+            // A window that cannot be read this way (a multisampled one) leaves the picture as it was.
+            if (GlGetError() is var error and not 0)
+            {
+                _copyFailed = true;
+                _log.Warning($"screen picture: the window could not be copied (GL error 0x{error:X}); the picture is drawn apart");
+                return false;
+            }
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -264,6 +273,9 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     private bool _copyFailed;
 
     private const int GlTexture2D = 0x0DE1;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetError")]
+    private static extern int GlGetError();
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(int target, uint texture);
