@@ -93,8 +93,16 @@ internal sealed class RaylibGraphics(FontSet fonts, TextureCache textures) : IGr
         float t = MathF.Max(1f, thickness * View.Scale);
         if (cornerRadius <= 0.5f) { Raylib.DrawRectangleLinesEx(r, t, C(color)); return; }
         float rpx = MathF.Min(cornerRadius * View.Scale, MathF.Min(r.Width, r.Height) / 2);
-        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rpx, r), Segments(rpx), t, C(color));
+        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rpx, r), Segments(rpx), MathF.Max(t, RingFrom), C(color));
     }
+
+    /// <summary>
+    /// The thinnest rounded outline raylib draws as quads of its ring. One pixel thick or thinner it draws
+    /// GL lines, a draw of their own between the quads of everything else: the menu's nine outlined
+    /// cards made eighteen, a tenth of a millisecond of the main thread's frame. Just over a pixel, the
+    /// ring is the same line on the screen, in the batch with the rest.
+    /// </summary>
+    internal const float RingFrom = 1.01f;
 
     public void FillCircle(Vector2 center, float radius, PColor color)
     {
