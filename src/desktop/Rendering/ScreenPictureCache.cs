@@ -240,9 +240,7 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (!EnsurePicture(w, h)) return false;
-        var r = _target.View.ToWindow(screen);
-        int x0 = Math.Max(0, (int)MathF.Floor(r.X)), y0 = Math.Max(0, (int)MathF.Floor(r.Y));
-        int x1 = Math.Min(w, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
+        var (x0, y0, x1, y1) = Box(screen, w, h);
         if (x1 <= x0 || y1 <= y0) return false;
         try
         {
@@ -272,6 +270,14 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
 
     private bool _copyFailed;
 
+    /// <summary>The whole window pixels the screen's box touches, inside a window of that size (top row 0).</summary>
+    private (int X0, int Y0, int X1, int Y1) Box(RectF screen, int w, int h)
+    {
+        var r = _target.View.ToWindow(screen);
+        return (Math.Max(0, (int)MathF.Floor(r.X)), Math.Max(0, (int)MathF.Floor(r.Y)),
+            Math.Min(w, (int)MathF.Ceiling(r.X + r.Width)), Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height)));
+    }
+
     private const int GlTexture2D = 0x0DE1;
 
     [DllImport("libGL.so.1", EntryPoint = "glGetError")]
@@ -292,10 +298,8 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
     /// </summary>
     private void CopyPicture(RectF screen)
     {
-        var r = _target.View.ToWindow(screen);
         int h = _picture.Texture.Height;
-        int x0 = Math.Max(0, (int)MathF.Floor(r.X)), y0 = Math.Max(0, (int)MathF.Floor(r.Y));
-        int x1 = Math.Min(_picture.Texture.Width, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
+        var (x0, y0, x1, y1) = Box(screen, _picture.Texture.Width, h);
         if (x1 <= x0 || y1 <= y0) return;
         var source = new Rectangle(x0, h - y1, x1 - x0, -(y1 - y0));
         var dest = new Rectangle(x0, y0, x1 - x0, y1 - y0);

@@ -313,9 +313,8 @@ public sealed class StageFloor : Graphic
         if (a <= 0.001f || r.Height <= 0) return;
         // The boards' shading only where the curtains, the lip and the card leave the floor in sight,
         // each piece shaded as that stretch of the whole gradient.
-        Span<RectF> covers = stackalloc RectF[StageCuts.MaxCovers];
         Span<StagePiece> pieces = stackalloc StagePiece[StageCuts.MaxPieces];
-        int n = StageCuts.Visible(r, covers[..StageCuts.Gather(Covers, covers)], pieces);
+        int n = StageCuts.InSight(r, Covers, pieces);
         var far = Far.Scaled(a);
         var near = Near.Scaled(a);
         foreach (var p in pieces[..n])
@@ -352,9 +351,8 @@ public sealed class SpotBeam : Graphic
     {
         float a = EffectiveAlpha();
         if (a <= 0.001f) return;
-        Span<RectF> covers = stackalloc RectF[StageCuts.MaxCovers];
         Span<StagePiece> pieces = stackalloc StagePiece[StageCuts.MaxPieces];
-        int n = StageCuts.Visible(r, covers[..StageCuts.Gather(Covers, covers)], pieces);
+        int n = StageCuts.InSight(r, Covers, pieces);
         var c = Light.Scaled(a);
         float cx = r.Center.X;
         // The layers are nested trapezoids, each the one before scaled about the centre line. Drawn as

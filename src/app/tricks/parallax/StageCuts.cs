@@ -40,6 +40,13 @@ internal static class StageCuts
         return n;
     }
 
+    /// <summary>The pieces of <paramref name="r"/> the covers leave in sight this frame; returns how many.</summary>
+    public static int InSight(RectF r, IStageCover[] covers, Span<StagePiece> pieces)
+    {
+        Span<RectF> areas = stackalloc RectF[MaxCovers];
+        return Visible(r, areas[..Gather(covers, areas)], pieces);
+    }
+
     /// <summary>
     /// Writes into <paramref name="pieces"/> rectangles that together are <paramref name="r"/> less the
     /// covers, and never overlap: the rectangle cut into bands at every cover's top and bottom, each band
@@ -163,9 +170,8 @@ public sealed class CoveredPicture : Graphic
     {
         float a = EffectiveAlpha();
         if (a <= 0.001f || Picture == null || r.Width <= 0 || r.Height <= 0) return;
-        Span<RectF> covers = stackalloc RectF[StageCuts.MaxCovers];
         Span<StagePiece> pieces = stackalloc StagePiece[StageCuts.MaxPieces];
-        int n = StageCuts.Visible(r, covers[..StageCuts.Gather(Covers, covers)], pieces);
+        int n = StageCuts.InSight(r, Covers, pieces);
         StageCuts.DrawPicture(g, Picture, r, Tint.Scaled(a), pieces[..n]);
     }
 }
