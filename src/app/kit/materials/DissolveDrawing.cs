@@ -224,124 +224,192 @@ public abstract class DissolveDrawing : Graphic
     }
 
     /// <summary>
-    /// The layer for a share left whole. After the first frame only the pixels between the lower of the
-    /// two rims' bottoms and the higher of their tops can look different; the rest are left as they are.
+    /// The layer for a share left whole. Only the pixels between the lower of the two rims' bottoms and
+    /// the higher of their tops can look different from the last painting; the rest are left as they
+    /// are. The first painting starts from the picture as it is, which is what a burn that has not
+    /// started shows.
     /// </summary>
-    // Optimised from the first call: a burn lasts two seconds, too short for the runtime to swap its
-    // loop's first, plain compilation for the optimised one on its own.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Paint(float whole)
     {
         float was = _layerProgress;
         _layerProgress = whole;
-        var (top, bottom) = Threshold(whole);
-        var src = _source!.Pixels!;
-        var dst = _layer!.Pixels!;
-        var noise = _noise!;
         if (float.IsNaN(was))
         {
-            for (int i = 0; i < noise.Length; i++) Shade(i, noise[i], top, bottom, src, dst);
+            _source!.Pixels.AsSpan().CopyTo(_layer!.Pixels);
+            was = 1;
         }
-        else
-        {
-            var (wasTop, wasBottom) = Threshold(was);
-            var order = _byNoise!;
-            var sorted = _sortedNoise!;
-            int low = Band(MathF.Min(bottom, wasBottom)), high = Band(MathF.Max(top, wasTop)) + 1;
-            for (int strip = 0, first = 0; strip < _strips; strip++, first += NoiseBands)
-            {
-                int k = _bandStart[first + low], to = _bandStart[first + high];
-                k = ShadeRim(k, to, top, bottom, dst);
-                for (; k < to; k++) Shade(order[k], sorted[k], top, bottom, src, dst);
-            }
-        }
-        _layer.MarkChanged();
+        var (top, bottom) = Threshold(whole);
+        var (wasTop, wasBottom) = Threshold(was);
+        PaintStrips(Band(MathF.Min(bottom, wasBottom)), Band(MathF.Max(top, wasTop)) + 1, top, bottom);
+        _layer!.MarkChanged();
     }
 
-    /// <summary>
-    /// Eight pixels at a time, from <paramref name="k"/> on in noise order, where all eight lie on the
-    /// rim: the same arithmetic as <see cref="Shade"/>, lane by lane, with each of the rim's three parts
-    /// worked out and the right one taken. A group with a pixel off the rim goes through
-    /// <see cref="Shade"/>. Returns where the groups of eight end.
-    /// </summary>
+    // Optimised from the first call: a burn lasts two seconds, too short for the runtime to swap its
+    // loop's first, plain compilation for the optimised one on its own. The indices come from the
+    // counting sort, each below the picture's pixel count, so the loops read and write without bounds
+    // checks.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int ShadeRim(int k, int to, float top, float bottom, byte[] dst)
+    private void PaintStrips(int low, int high, float top, float bottom)
     {
-        if (!Vector256.IsHardwareAccelerated) return k;
-        var order = _byNoise!;
-        var sorted = _sortedNoise!;
-        var source = _sortedSource!;
-        var src = _source!.Pixels!;
-        var dst32 = MemoryMarshal.Cast<byte, uint>(dst.AsSpan());
-        var vTop = Vector256.Create(top);
-        var vBottom = Vector256.Create(bottom);
-        var byteMask = Vector256.Create(0xFFu);
-        Span<uint> packed = stackalloc uint[8];
-        for (; k + 8 <= to; k += 8)
+        ref uint dst = ref Unsafe.As<byte, uint>(ref MemoryMarshal.GetArrayDataReference(_layer!.Pixels!));
+        ref int order = ref MemoryMarshal.GetArrayDataReference(_byNoise!);
+        ref float noise = ref MemoryMarshal.GetArrayDataReference(_sortedNoise!);
+        ref uint source = ref MemoryMarshal.GetArrayDataReference(_sortedSource!);
+        var bands = _bandStart;
+        for (int strip = 0, first = 0; strip < _strips; strip++, first += NoiseBands)
         {
-            var n = Vector256.Create(sorted.AsSpan(k, 8));
-            if (!Vector256.LessThanAll(n, vTop) || !Vector256.GreaterThanOrEqualAll(n, vBottom))
+            int k = bands[first + low], to = bands[first + high];
+            if (Vector512.IsHardwareAccelerated && to - k >= Lanes)
             {
-                for (int j = k; j < k + 8; j++) Shade(order[j], sorted[j], top, bottom, src, dst);
+                for (; k + Lanes <= to; k += Lanes) ShadeGroup(k, top, bottom, ref dst, ref order, ref noise, ref source);
+                // The last few with some before them again: a pixel shaded twice comes out as once.
+                if (k < to) ShadeGroup(to - Lanes, top, bottom, ref dst, ref order, ref noise, ref source);
                 continue;
             }
-            var s = Vector256.Create(source.AsSpan(k, 8));
-            var sr = Vector256.ConvertToSingle((s & byteMask).AsInt32());
-            var sg = Vector256.ConvertToSingle(((s >> 8) & byteMask).AsInt32());
-            var sb = Vector256.ConvertToSingle(((s >> 16) & byteMask).AsInt32());
-            var sa = Vector256.ConvertToSingle((s >> 24).AsInt32());
-            var e = (vTop - n) / Vector256.Create(EdgeWidth);
-            // Char: the picture's own colour going to a dark brown.
-            var k1 = e / Vector256.Create(0.45f);
-            var r1 = Mix(sr, 38, k1); var g1 = Mix(sg, 16, k1); var b1 = Mix(sb, 6, k1);
-            // Glow: deep red to orange.
-            var k2 = (e - Vector256.Create(0.45f)) / Vector256.Create(0.35f);
-            var r2 = Mix(150, 255, k2); var g2 = Mix(34, 128, k2); var b2 = Mix(2, 12, k2);
-            // Gone: orange to yellow, fading out.
-            var k3 = (e - Vector256.Create(0.8f)) / Vector256.Create(0.2f);
-            var g3 = Mix(128, 200, k3); var b3 = Mix(12, 70, k3);
-            var a3 = sa * (Vector256<float>.One - k3 * k3 * k3);
-            var charred = Vector256.LessThan(e, Vector256.Create(0.45f));
-            var glowing = Vector256.LessThan(e, Vector256.Create(0.8f));
-            var r = Vector256.ConditionalSelect(charred, r1, Vector256.ConditionalSelect(glowing, r2, Vector256.Create(255f)));
-            var g = Vector256.ConditionalSelect(charred, g1, Vector256.ConditionalSelect(glowing, g2, g3));
-            var b = Vector256.ConditionalSelect(charred, b1, Vector256.ConditionalSelect(glowing, b2, b3));
-            var a = Vector256.ConditionalSelect(glowing, sa, a3);
-            var rgba = Byte(r) | (Byte(g) << 8) | (Byte(b) << 16) | (Byte(a) << 24);
-            rgba.CopyTo(packed);
-            for (int j = 0; j < 8; j++) dst32[order[k + j]] = packed[j];
+            for (; k < to; k++) Shade(Unsafe.Add(ref order, k), Unsafe.Add(ref noise, k), Unsafe.Add(ref source, k), top, bottom, ref dst);
         }
-        return k;
     }
 
-    private static Vector256<float> Mix(Vector256<float> a, float b, Vector256<float> k) => a + (Vector256.Create(b) - a) * k;
+    private const int Lanes = 16;
 
-    private static Vector256<float> Mix(float a, float b, Vector256<float> k) => Vector256.Create(a) + Vector256.Create(b - a) * k;
+    /// <summary>
+    /// Sixteen pixels from <paramref name="k"/> on in noise order, with the same arithmetic as
+    /// <see cref="Shade"/> lane by lane. Groups that lie wholly in one part of the rim (as most do, the
+    /// pixels being sorted by noise) work out that part only.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ShadeGroup(int k, float top, float bottom, ref uint dst, ref int order, ref float noise, ref uint source)
+    {
+        var vTop = Vector512.Create(top);
+        var n = Vector512.LoadUnsafe(ref noise, (nuint)k);
+        ref int at = ref Unsafe.Add(ref order, k);
+        var burnt = Vector512.LessThan(n, Vector512.Create(bottom)).AsUInt32();
+        if (burnt == Vector512<uint>.AllBitsSet)
+        {
+            for (int j = 0; j < Lanes; j++) Unsafe.Add(ref dst, Unsafe.Add(ref at, j)) &= ColourBits;
+            return;
+        }
+        var s = Vector512.LoadUnsafe(ref source, (nuint)k);
+        var whole = Vector512.GreaterThanOrEqual(n, vTop).AsUInt32();
+        var rim = RimColours(s, (vTop - n) / Vector512.Create(EdgeWidth));
+        if ((burnt | whole) == Vector512<uint>.Zero)
+        {
+            Scatter(rim, ref at, ref dst);
+            return;
+        }
+        var value = Vector512.ConditionalSelect(whole, s, rim);
+        if (burnt == Vector512<uint>.Zero)
+        {
+            Scatter(value, ref at, ref dst);
+            return;
+        }
+        // A burnt pixel loses its alpha and keeps the colour it had.
+        var keep = burnt & Vector512.Create(ColourBits);
+        value = Vector512.AndNot(value, burnt);
+        Blend(value.GetLower().GetLower(), keep.GetLower().GetLower(), ref at, ref dst);
+        Blend(value.GetLower().GetUpper(), keep.GetLower().GetUpper(), ref Unsafe.Add(ref at, 4), ref dst);
+        Blend(value.GetUpper().GetLower(), keep.GetUpper().GetLower(), ref Unsafe.Add(ref at, 8), ref dst);
+        Blend(value.GetUpper().GetUpper(), keep.GetUpper().GetUpper(), ref Unsafe.Add(ref at, 12), ref dst);
+    }
 
-    /// <summary>As the scalar path's (byte)(int) of a value in 0..255: truncated, and kept to the low byte.</summary>
-    private static Vector256<uint> Byte(Vector256<float> v) => Vector256.ConvertToInt32(v).AsUInt32() & Vector256.Create(0xFFu);
+    /// <summary>The rim's colour of sixteen pixels of the picture, <paramref name="e"/> across the rim in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<uint> RimColours(Vector512<uint> s, Vector512<float> e)
+    {
+        var low = Vector512.Create(0xFFu);
+        var alpha = s & Vector512.Create(~ColourBits);
+        var charred = Vector512.LessThan(e, Vector512.Create(0.45f)).AsUInt32();
+        var glowing = Vector512.LessThan(e, Vector512.Create(0.8f)).AsUInt32();
+        if (charred == Vector512<uint>.AllBitsSet)
+        {
+            var k1 = e / Vector512.Create(0.45f);
+            return Byte(Mix(Channel(s, 0), 38, k1)) | (Byte(Mix(Channel(s, 8), 16, k1)) << 8) | (Byte(Mix(Channel(s, 16), 6, k1)) << 16) | alpha;
+        }
+        if (charred == Vector512<uint>.Zero && glowing == Vector512<uint>.AllBitsSet)
+        {
+            var k2 = (e - Vector512.Create(0.45f)) / Vector512.Create(0.35f);
+            return Byte(Mix(150, 255, k2)) | (Byte(Mix(34, 128, k2)) << 8) | (Byte(Mix(2, 12, k2)) << 16) | alpha;
+        }
+        var k3 = (e - Vector512.Create(0.8f)) / Vector512.Create(0.2f);
+        var a3 = Byte(Channel(s, 24) * (Vector512<float>.One - k3 * k3 * k3)) << 24;
+        var gone = low | (Byte(Mix(128, 200, k3)) << 8) | (Byte(Mix(12, 70, k3)) << 16) | a3;
+        if (glowing == Vector512<uint>.Zero) return gone;
+        // Across a border between the parts: each worked out, the right one taken.
+        var k = e / Vector512.Create(0.45f);
+        var chars = Byte(Mix(Channel(s, 0), 38, k)) | (Byte(Mix(Channel(s, 8), 16, k)) << 8) | (Byte(Mix(Channel(s, 16), 6, k)) << 16) | alpha;
+        k = (e - Vector512.Create(0.45f)) / Vector512.Create(0.35f);
+        var glows = Byte(Mix(150, 255, k)) | (Byte(Mix(34, 128, k)) << 8) | (Byte(Mix(2, 12, k)) << 16) | alpha;
+        return Vector512.ConditionalSelect(charred, chars, Vector512.ConditionalSelect(glowing, glows, gone));
+    }
+
+    /// <summary>Bits 0 to 23 of a pixel: its red, green and blue.</summary>
+    private const uint ColourBits = 0x00FFFFFFu;
+
+    private static Vector512<float> Channel(Vector512<uint> s, int shift) => Vector512.ConvertToSingle(((s >> shift) & Vector512.Create(0xFFu)).AsInt32());
+
+    private static Vector512<float> Mix(Vector512<float> a, float b, Vector512<float> k) => a + (Vector512.Create(b) - a) * k;
+
+    private static Vector512<float> Mix(float a, float b, Vector512<float> k) => Vector512.Create(a) + Vector512.Create(b - a) * k;
+
+    /// <summary>As <see cref="Byte(float)"/>, lane by lane.</summary>
+    private static Vector512<uint> Byte(Vector512<float> v) => Vector512.ConvertToInt32Native(v).AsUInt32() & Vector512.Create(0xFFu);
+
+    // Each lane stored from the register it is in: a group stored whole and read back a lane at a time
+    // stalls on every read, the store not yet forwarded.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Scatter(Vector512<uint> v, ref int at, ref uint dst)
+    {
+        Scatter(v.GetLower().GetLower(), ref at, ref dst);
+        Scatter(v.GetLower().GetUpper(), ref Unsafe.Add(ref at, 4), ref dst);
+        Scatter(v.GetUpper().GetLower(), ref Unsafe.Add(ref at, 8), ref dst);
+        Scatter(v.GetUpper().GetUpper(), ref Unsafe.Add(ref at, 12), ref dst);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Shade(int i, float n, float top, float bottom, byte[] src, byte[] dst)
+    private static void Scatter(Vector128<uint> q, ref int at, ref uint dst)
     {
-        int o = i * 4;
+        Unsafe.Add(ref dst, at) = q.ToScalar();
+        Unsafe.Add(ref dst, Unsafe.Add(ref at, 1)) = q.GetElement(1);
+        Unsafe.Add(ref dst, Unsafe.Add(ref at, 2)) = q.GetElement(2);
+        Unsafe.Add(ref dst, Unsafe.Add(ref at, 3)) = q.GetElement(3);
+    }
+
+    /// <summary>Four pixels become (what they were and <paramref name="keep"/>) or <paramref name="q"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Blend(Vector128<uint> q, Vector128<uint> keep, ref int at, ref uint dst)
+    {
+        ref uint d0 = ref Unsafe.Add(ref dst, at);
+        d0 = (d0 & keep.ToScalar()) | q.ToScalar();
+        ref uint d1 = ref Unsafe.Add(ref dst, Unsafe.Add(ref at, 1));
+        d1 = (d1 & keep.GetElement(1)) | q.GetElement(1);
+        ref uint d2 = ref Unsafe.Add(ref dst, Unsafe.Add(ref at, 2));
+        d2 = (d2 & keep.GetElement(2)) | q.GetElement(2);
+        ref uint d3 = ref Unsafe.Add(ref dst, Unsafe.Add(ref at, 3));
+        d3 = (d3 & keep.GetElement(3)) | q.GetElement(3);
+    }
+
+    /// <summary>One pixel of the layer, <paramref name="s"/> its colour in the picture (RGBA, red in the low byte).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Shade(int i, float n, uint s, float top, float bottom, ref uint dst)
+    {
+        ref uint d = ref Unsafe.Add(ref dst, i);
         if (n >= top)
         {
-            dst[o] = src[o]; dst[o + 1] = src[o + 1]; dst[o + 2] = src[o + 2]; dst[o + 3] = src[o + 3];
+            d = s;
             return;
         }
         if (n < bottom)
         {
-            dst[o + 3] = 0;
+            d &= ColourBits;
             return;
         }
         // e runs across the rim from the whole side (0) to the burnt side (1): char, then glow, then gone.
         float e = (top - n) / EdgeWidth;
-        float r, g, b, a = src[o + 3];
+        float r, g, b, a = s >> 24;
         if (e < 0.45f)
         {
             float k = e / 0.45f;
-            r = Mix(src[o], 38, k); g = Mix(src[o + 1], 16, k); b = Mix(src[o + 2], 6, k);
+            r = Mix(s & 0xFF, 38, k); g = Mix((s >> 8) & 0xFF, 16, k); b = Mix((s >> 16) & 0xFF, 6, k);
         }
         else if (e < 0.8f)
         {
@@ -354,12 +422,17 @@ public abstract class DissolveDrawing : Graphic
             r = 255; g = Mix(128, 200, k); b = Mix(12, 70, k);
             a *= 1 - k * k * k;
         }
-        // Through int: every value here lies in 0..255 (a hair below 0 at most), where both truncate
-        // alike, and the int conversion is one instruction where the saturating byte one is a call.
-        dst[o] = (byte)(int)r; dst[o + 1] = (byte)(int)g; dst[o + 2] = (byte)(int)b; dst[o + 3] = (byte)(int)a;
+        d = Byte(r) | (Byte(g) << 8) | (Byte(b) << 16) | (Byte(a) << 24);
     }
 
     private static float Mix(float a, float b, float k) => a + (b - a) * k;
+
+    /// <summary>
+    /// A channel's value, truncated: every value here lies in 0..255 (a hair below 0 at most), where the
+    /// processor's own conversion truncates as the checked one does, in one instruction where that one
+    /// takes five.
+    /// </summary>
+    private static uint Byte(float v) => (uint)float.ConvertToIntegerNative<int>(v) & 0xFF;
 
     /// <summary>Embers leave from points of the rim, found by sampling the noise.</summary>
     private void Throw(float dt, float whole)
