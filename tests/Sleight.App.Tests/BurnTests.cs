@@ -292,6 +292,81 @@ public class BurnTests
         }
     }
 
+    /// <summary>
+    /// The burn's layer, pixel by pixel, against the rim worked out one pixel at a time from the noise:
+    /// whole above the rim, char, glow and fading gold across it, clear below. Pictures of several sizes
+    /// (narrower than a group of pixels worked together, a single row, a card), burnt frame by frame at
+    /// sixty a second and then jumped about.
+    /// </summary>
+    [Theory]
+    [InlineData(500, 726)]
+    [InlineData(37, 53)]
+    [InlineData(5, 3)]
+    [InlineData(301, 1)]
+    public void The_layer_shows_the_rim_worked_out_pixel_by_pixel_at_every_moment(int width, int height)
+    {
+        var h = Trick15();
+        var rnd = new Random(width * 1000 + height);
+        var rgba = new byte[width * height * 4];
+        rnd.NextBytes(rgba);
+        // Some of it see-through and some opaque, as a card's corners and middle are.
+        for (int o = 3; o < rgba.Length; o += 16) rgba[o] = 0;
+        for (int o = 7; o < rgba.Length; o += 16) rgba[o] = 255;
+        var picture = new Texture2D(width, height, rgba) { Name = "test" };
+        var burning = h.Scene.Create("Burning", h.Obj("Cards")).AddComponent<SpriteRenderer>(r => r.sprite = picture);
+        burning.material.shader = Shader.DissolveEdge;
+        var noise = BurnNoise.Make(width, height, burning.NoiseSeed, burning.Focus, burning.FocusBurnsLast);
+
+        var moments = new List<float>();
+        for (float q = 1; q >= 0; q -= Magictrick15_RandomCard.BurnRate * AppHarness.Step) moments.Add(q);
+        moments.AddRange([0.6f, 0.62f, 0.3f, 0.97f, 0.7f, 0.69f, 0.08f, 0.5f]);
+        foreach (float whole in moments)
+        {
+            burning.material.SetFloat(Shader.Progress, whole);
+            h.Frames(1);
+            if (burning.LooksWhole || burning.LooksGone) continue;
+            var (top, bottom) = DissolveDrawing.Threshold(whole);
+            var layer = burning.BurnLayer!.Pixels!;
+            for (int i = 0; i < noise.Length; i++)
+            {
+                var expected = RimPixel(rgba, i, noise[i], top, bottom);
+                var actual = (layer[i * 4], layer[i * 4 + 1], layer[i * 4 + 2], layer[i * 4 + 3]);
+                // A clear pixel shows nothing, whatever colour it keeps.
+                if (expected.A == 0) Assert.True(actual.Item4 == 0, $"pixel {i} at {whole}: {actual} should be clear");
+                else Assert.True(expected == actual, $"pixel {i} at {whole}: {actual}, not {expected}");
+            }
+        }
+    }
+
+    /// <summary>One pixel of the burn, worked out on its own: what the layer must show there.</summary>
+    private static (byte R, byte G, byte B, byte A) RimPixel(byte[] src, int i, float n, float top, float bottom)
+    {
+        int o = i * 4;
+        if (n >= top) return (src[o], src[o + 1], src[o + 2], src[o + 3]);
+        if (n < bottom) return (0, 0, 0, 0);
+        static float Mix(float a, float b, float k) => a + (b - a) * k;
+        float e = (top - n) / DissolveDrawing.EdgeWidth;
+        float r, g, b, a = src[o + 3];
+        if (e < 0.45f)
+        {
+            float k = e / 0.45f;
+            r = Mix(src[o], 38, k); g = Mix(src[o + 1], 16, k); b = Mix(src[o + 2], 6, k);
+        }
+        else if (e < 0.8f)
+        {
+            float k = (e - 0.45f) / 0.35f;
+            r = Mix(150, 255, k); g = Mix(34, 128, k); b = Mix(2, 12, k);
+        }
+        else
+        {
+            float k = (e - 0.8f) / 0.2f;
+            r = 255; g = Mix(128, 200, k); b = Mix(12, 70, k);
+            a *= 1 - k * k * k;
+        }
+        static byte Trunc(float v) => (byte)Math.Clamp((int)v, 0, 255);
+        return (Trunc(r), Trunc(g), Trunc(b), Trunc(a));
+    }
+
     [Fact]
     public void The_noise_burns_its_focus_first_and_spreads_evenly()
     {
