@@ -292,6 +292,39 @@ public class LettersTests
         Assert.True(t.current_position <= 45, "still sweeping while measured");
     }
 
+    /// <summary>
+    /// The rows grow as the gaps widen and the sweep brings the lines in; no frame of that pays for the
+    /// growing but those that start a phase (the sweep's first, which schedules its steps). Each frame is
+    /// measured once, so the same run is made twice and a frame counts when it allocated in both: what
+    /// a test running beside this one sets off shows in one run at most.
+    /// </summary>
+    [Theory]
+    [InlineData("blue moon", "over paris")]
+    [InlineData("a", "the longest line here!")]
+    public void From_the_gaps_opening_to_the_end_of_the_sweep_no_frame_allocates_but_where_a_phase_starts(string line1, string line2)
+    {
+        HashSet<string> Costly()
+        {
+            var rig = new LettersRig().Answered(line1, line2);
+            var t = rig.Trick;
+            rig.Until(() => t.anim_step == 2, "the flash gone");
+            var costly = new HashSet<string>();
+            for (int frame = 0; t.anim_step < 3 || t.current_position <= Magictrick19_RandomLetters.Columns; frame++)
+            {
+                if (frame > 60 * 20) Assert.Fail("the sweep did not end");
+                int step = t.anim_step;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.H.Frames(1);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 0 && t.anim_step == step) costly.Add($"frame {frame} (step {step}, position {t.current_position})");
+            }
+            return costly;
+        }
+        var first = Costly();
+        first.IntersectWith(Costly());
+        Assert.Empty(first);
+    }
+
     [Fact]
     public void The_final_picture_costs_no_allocation_per_frame()
     {

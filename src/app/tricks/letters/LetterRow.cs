@@ -68,6 +68,9 @@ public sealed class LetterRow : Graphic
         float top = rect.Y + rect.Height / 2 + size * 0.48f;
         // One cell per grapheme cluster: an accented letter or an emoji is one character on screen.
         int count = TextElements.Count(s);
+        // As a rule every character is one UTF-16 unit (the grid's capitals and spaces), and then the
+        // clusters need not be looked for one by one.
+        bool oneUnitEach = count == s.Length;
         float x0 = Kind switch
         {
             LetterRowKind.Right => rect.XMax - count * cw,
@@ -81,7 +84,7 @@ public sealed class LetterRow : Graphic
         int from = 0;
         for (int i = 0; from < s.Length; i++)
         {
-            int len = StringInfo.GetNextTextElementLength(s[from..]);
+            int len = oneUnitEach ? 1 : StringInfo.GetNextTextElementLength(s[from..]);
             var cluster = s.Slice(from, len);
             from += len;
             if (cluster is " ") continue;

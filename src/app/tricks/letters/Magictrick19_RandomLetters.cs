@@ -57,6 +57,15 @@ public sealed class Magictrick19_RandomLetters : Component
         _flash = BlinkWhite?.GetComponent<Image>();
         _onClick = opened => { if (opened) ReceiveClick("1"); };
         _onAnswer = ReceiveAnswer;
+        // Each text gets room for the longest row it can hold now, so that the rows' first frames and
+        // their growing gaps and sweeps later make no arrays.
+        foreach (var t in (ReadOnlySpan<Text?>)[.. _lines, txt_prediction1, txt_prediction2, txt_prediction1_L1, txt_prediction1_L2,
+            txt_prediction1_R1, txt_prediction1_R2, txt_prediction2_L1, txt_prediction2_L2, txt_prediction2_R1, txt_prediction2_R2])
+        {
+            if (t == null || !t.ContentSpan.IsEmpty) continue;
+            t.SetContent(_buf);
+            t.SetContent([]);
+        }
     }
 
     public override void Start()
