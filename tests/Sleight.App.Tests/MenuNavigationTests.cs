@@ -13,6 +13,45 @@ public class MenuNavigationTests
         return h;
     }
 
+    /// <summary>
+    /// Every release of a finger refreshes the menu's previews, slide-in panels and business card; none
+    /// of it makes garbage, the first release after the menu is built again included (coming back from a
+    /// trick; the app's pictures are looked up once for its whole run). That release is made once in
+    /// each of two menus: a test running beside this one may show in one of them, not in both.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "")]
+    [InlineData(1, "Ada Lovelace")]
+    public void Lifting_a_finger_off_the_list_allocates_nothing_from_the_first_time_on(int easterEgg, string name)
+    {
+        long FirstRelease()
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt(PrefKeys.unlock_easter_egg, easterEgg);
+            prefs.SetString(PrefKeys.EE_name, name);
+            var h = new AppHarness(prefs: prefs);
+            h.Seconds(0.3f);
+            h.Tap(540, 1500);
+            h.Engine.LoadSceneNow("Menu");
+            h.Seconds(0.3f);
+            h.Menu.magictrick_menu_M1_popup_Message!.SetActive(false);
+            // A drag up the list, so that the release opens nothing.
+            for (int y = 1500; y >= 900; y -= 100)
+            {
+                h.Down(540, y);
+                h.Frames(1);
+            }
+            h.Up();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Frames(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, h.Menu.current_menu);
+            return bytes;
+        }
+        Assert.Equal(0L, Math.Min(FirstRelease(), FirstRelease()));
+    }
+
     [Fact]
     public void Back_on_the_main_screen_quits_unless_a_notice_is_up()
     {

@@ -262,7 +262,29 @@ public sealed partial class MainScript
         if (line == null) return;
         var stored = Prefs.GetString(key);
         var text = stored.Length > 0 ? stored : CardDefaults[key];
-        line.Content = upper ? TextElements.ToUpper(text) : text;
+        line.Content = upper ? Upper(key, text) : text;
+    }
+
+    // The card's lines are set again on every release of a finger: the capitals of the same words are
+    // kept, not made again each time.
+    private readonly Dictionary<string, (string Text, string Upper)> _cardCapitals = new(StringComparer.Ordinal);
+
+    /// <summary>The capitals of the card's upper-case lines as they stand, made when the menu wakes rather than on the first release.</summary>
+    private void PrepareCardCapitals()
+    {
+        foreach (var key in (ReadOnlySpan<string>)[PrefKeys.EE_name, PrefKeys.EE_job])
+        {
+            var stored = Prefs.GetString(key);
+            Upper(key, stored.Length > 0 ? stored : CardDefaults[key]);
+        }
+    }
+
+    private string Upper(string key, string text)
+    {
+        if (_cardCapitals.TryGetValue(key, out var known) && string.Equals(known.Text, text, StringComparison.Ordinal)) return known.Upper;
+        var upper = TextElements.ToUpper(text);
+        _cardCapitals[key] = (text, upper);
+        return upper;
     }
 
     /// <summary>Fills the previews at once, for a screen that has just come up before any touch has ended.</summary>

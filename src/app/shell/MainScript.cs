@@ -77,6 +77,8 @@ public sealed partial class MainScript : SceneLaunching
         ResumeWhereLeft();
         foreach (var panel in SlidePanels())
             if (panel != null) Engine.Tweens.MoveLocalY(panel, 0, 0).SetEase(Ease.InOutQuint);
+        SlideInputs();
+        PrepareCardCapitals();
         magictrick_menu_M1_popup_Message?.SetActive(Prefs.GetInt(PrefKeys.read_message_v301) != 1);
         Invoke(nameof(EnableInterface), 0.2f);
     }
@@ -100,20 +102,30 @@ public sealed partial class MainScript : SceneLaunching
     internal void SlidePanels(bool businessCard)
     {
         var slides = Registry.Slides;
-        // Every release of a finger asks; the inputs of each slide are the scene's own, so gathered once.
-        if (!ReferenceEquals(_slideInputsOf, slides))
-        {
-            _slideInputs = [.. slides.Select(s => s.Inputs(this))];
-            _slideInputsOf = slides;
-        }
+        var inputs = SlideInputs();
         for (int k = 0; k < slides.Count; k++)
         {
             var s = slides[k];
             if (s.BusinessCard != businessCard) continue;
             var popup = s.Popup(this);
             if (s.OnlyWhilePopupUp && !Visible(popup)) continue;
-            Slide(s.Panel(this), popup, _slideInputs![k]);
+            Slide(s.Panel(this), popup, inputs[k]);
         }
+    }
+
+    /// <summary>
+    /// The inputs of each slide, in the registry's order. Every release of a finger asks; they are the
+    /// scene's own, so they are gathered once, when the menu wakes, not on the first release.
+    /// </summary>
+    private InputField?[][] SlideInputs()
+    {
+        var slides = Registry.Slides;
+        if (!ReferenceEquals(_slideInputsOf, slides))
+        {
+            _slideInputs = [.. slides.Select(s => s.Inputs(this))];
+            _slideInputsOf = slides;
+        }
+        return _slideInputs!;
     }
 
     private InputField?[][]? _slideInputs;
