@@ -336,6 +336,17 @@ public class BurnTests
                 else Assert.True(expected == actual, $"pixel {i} at {whole}: {actual}, not {expected}");
             }
         }
+
+        // A drawing first painted part burnt, as one brought back from nothing is: what it has not drawn
+        // yet is clear of any colour too, so none seeps round the rim where the picture is smoothed.
+        var jumped = h.Scene.Create("Jumped", h.Obj("Cards")).AddComponent<SpriteRenderer>(r => r.sprite = picture);
+        jumped.material.shader = Shader.DissolveEdge;
+        jumped.material.SetFloat(Shader.Progress, 0.3f);
+        h.Frames(1);
+        var (_, lowest) = DissolveDrawing.Threshold(0.3f);
+        var painted = jumped.BurnLayer!.Pixels!;
+        for (int i = 0; i < noise.Length; i++)
+            if (noise[i] < lowest) Assert.True(BitConverter.ToUInt32(painted, i * 4) == 0, $"pixel {i} not painted yet shows {BitConverter.ToUInt32(painted, i * 4):X8}");
     }
 
     /// <summary>One pixel of the burn, worked out on its own: what the layer must show there.</summary>

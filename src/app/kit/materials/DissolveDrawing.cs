@@ -97,6 +97,10 @@ public abstract class DissolveDrawing : Graphic
     private int _strips;
     private const int NoiseBands = 256, StripRows = 8;
     private float _layerProgress = float.NaN;
+    // What a pixel that burns away keeps of its colour under no alpha: the last colour of its rim, but
+    // nothing in the first painting, where it was never drawn (a drawing that starts burnt and comes
+    // back through its rim shows no picture's colour seeping round its edge).
+    private uint _burntKeeps;
 
     protected DissolveDrawing() => RaycastTarget = false;
 
@@ -150,7 +154,7 @@ public abstract class DissolveDrawing : Graphic
         Throw(dt, whole);
     }
 
-    /// <summary>Copies the picture's pixels and makes the noise, once per picture.</summary>
+    /// <summary>Copies the picture's pixels, makes the noise and starts the layer, once per picture.</summary>
     private bool Prepare()
     {
         var picture = Picture;
@@ -174,6 +178,11 @@ public abstract class DissolveDrawing : Graphic
                 SortByNoise(_noise, _source.Width);
             }
             SortSource();
+            // The layer starts as the picture itself, which is what a burn that has not started shows:
+            // then the first burning frame repaints only what it burns, like every other.
+            _source.Pixels.AsSpan().CopyTo(_layer.Pixels);
+            _layerProgress = 1;
+            _burntKeeps = 0;
         }
         return _source != null;
     }
@@ -226,21 +235,16 @@ public abstract class DissolveDrawing : Graphic
     /// <summary>
     /// The layer for a share left whole. Only the pixels between the lower of the two rims' bottoms and
     /// the higher of their tops can look different from the last painting; the rest are left as they
-    /// are. The first painting starts from the picture as it is, which is what a burn that has not
-    /// started shows.
+    /// are.
     /// </summary>
     private void Paint(float whole)
     {
         float was = _layerProgress;
         _layerProgress = whole;
-        if (float.IsNaN(was))
-        {
-            _source!.Pixels.AsSpan().CopyTo(_layer!.Pixels);
-            was = 1;
-        }
         var (top, bottom) = Threshold(whole);
         var (wasTop, wasBottom) = Threshold(was);
-        PaintStrips(Band(MathF.Min(bottom, wasBottom)), Band(MathF.Max(top, wasTop)) + 1, top, bottom);
+        PaintStrips(Band(MathF.Min(bottom, wasBottom)), Band(MathF.Max(top, wasTop)) + 1, top, bottom, _burntKeeps);
+        _burntKeeps = ColourBits;
         _layer!.MarkChanged();
     }
 
@@ -249,7 +253,7 @@ public abstract class DissolveDrawing : Graphic
     // counting sort, each below the picture's pixel count, so the loops read and write without bounds
     // checks.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PaintStrips(int low, int high, float top, float bottom)
+    private void PaintStrips(int low, int high, float top, float bottom, uint burntKeeps)
     {
         ref uint dst = ref Unsafe.As<byte, uint>(ref MemoryMarshal.GetArrayDataReference(_layer!.Pixels!));
         ref int order = ref MemoryMarshal.GetArrayDataReference(_byNoise!);
@@ -261,12 +265,12 @@ public abstract class DissolveDrawing : Graphic
             int k = bands[first + low], to = bands[first + high];
             if (Vector512.IsHardwareAccelerated && to - k >= Lanes)
             {
-                for (; k + Lanes <= to; k += Lanes) ShadeGroup(k, top, bottom, ref dst, ref order, ref noise, ref source);
+                for (; k + Lanes <= to; k += Lanes) ShadeGroup(k, top, bottom, burntKeeps, ref dst, ref order, ref noise, ref source);
                 // The last few with some before them again: a pixel shaded twice comes out as once.
-                if (k < to) ShadeGroup(to - Lanes, top, bottom, ref dst, ref order, ref noise, ref source);
+                if (k < to) ShadeGroup(to - Lanes, top, bottom, burntKeeps, ref dst, ref order, ref noise, ref source);
                 continue;
             }
-            for (; k < to; k++) Shade(Unsafe.Add(ref order, k), Unsafe.Add(ref noise, k), Unsafe.Add(ref source, k), top, bottom, ref dst);
+            for (; k < to; k++) Shade(Unsafe.Add(ref order, k), Unsafe.Add(ref noise, k), Unsafe.Add(ref source, k), top, bottom, burntKeeps, ref dst);
         }
     }
 
@@ -278,7 +282,7 @@ public abstract class DissolveDrawing : Graphic
     /// pixels being sorted by noise) work out that part only.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ShadeGroup(int k, float top, float bottom, ref uint dst, ref int order, ref float noise, ref uint source)
+    private static void ShadeGroup(int k, float top, float bottom, uint burntKeeps, ref uint dst, ref int order, ref float noise, ref uint source)
     {
         var vTop = Vector512.Create(top);
         var n = Vector512.LoadUnsafe(ref noise, (nuint)k);
@@ -286,7 +290,7 @@ public abstract class DissolveDrawing : Graphic
         var burnt = Vector512.LessThan(n, Vector512.Create(bottom)).AsUInt32();
         if (burnt == Vector512<uint>.AllBitsSet)
         {
-            for (int j = 0; j < Lanes; j++) Unsafe.Add(ref dst, Unsafe.Add(ref at, j)) &= ColourBits;
+            for (int j = 0; j < Lanes; j++) Unsafe.Add(ref dst, Unsafe.Add(ref at, j)) &= burntKeeps;
             return;
         }
         var s = Vector512.LoadUnsafe(ref source, (nuint)k);
@@ -304,7 +308,7 @@ public abstract class DissolveDrawing : Graphic
             return;
         }
         // A burnt pixel loses its alpha and keeps the colour it had.
-        var keep = burnt & Vector512.Create(ColourBits);
+        var keep = burnt & Vector512.Create(burntKeeps);
         value = Vector512.AndNot(value, burnt);
         Blend(value.GetLower().GetLower(), keep.GetLower().GetLower(), ref at, ref dst);
         Blend(value.GetLower().GetUpper(), keep.GetLower().GetUpper(), ref Unsafe.Add(ref at, 4), ref dst);
@@ -390,7 +394,7 @@ public abstract class DissolveDrawing : Graphic
 
     /// <summary>One pixel of the layer, <paramref name="s"/> its colour in the picture (RGBA, red in the low byte).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Shade(int i, float n, uint s, float top, float bottom, ref uint dst)
+    private static void Shade(int i, float n, uint s, float top, float bottom, uint burntKeeps, ref uint dst)
     {
         ref uint d = ref Unsafe.Add(ref dst, i);
         if (n >= top)
@@ -400,7 +404,7 @@ public abstract class DissolveDrawing : Graphic
         }
         if (n < bottom)
         {
-            d &= ColourBits;
+            d &= burntKeeps;
             return;
         }
         // e runs across the rim from the whole side (0) to the burnt side (1): char, then glow, then gone.
