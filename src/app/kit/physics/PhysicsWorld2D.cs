@@ -27,12 +27,14 @@ public sealed class PhysicsWorld2D : IFixedStepper
         World = new World(AVec.Zero);
         WarmContacts(World);
         _guard = new WallGuard(this);
+        _circles = new CircleSolver(World);
         PixelsPerUnit = Camera2D.PixelsPerUnit(engine.Screen);
         engine.AddFixedStepper(this);
     }
 
     internal World World { get; }
     private readonly WallGuard _guard;
+    private readonly CircleSolver _circles;
     public float PixelsPerUnit { get; }
     public int Steps { get; private set; }
 
@@ -95,8 +97,8 @@ public sealed class PhysicsWorld2D : IFixedStepper
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].PreStep();
         for (int i = 0; i < Joints.Count; i++) Joints[i].PreStep();
         _guard.BeforeStep();
-        World.Step(dt);
-        _guard.AfterStep(dt);
+        if (!_circles.Step(dt, gravity)) World.Step(dt);
+        _guard.AfterStep(dt, _circles.Active);
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
         Steps++;
     }
