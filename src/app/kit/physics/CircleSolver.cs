@@ -65,7 +65,19 @@ internal sealed class CircleSolver
     private bool[] _lastTouching = [];
     private int _stride;
 
-    public CircleSolver(World world) => _world = world;
+    /// <summary>Sized for a home screen's icons, so that the first step of a tumble makes no garbage.</summary>
+    public CircleSolver(World world)
+    {
+        _world = world;
+        Tables(32 * 40);
+    }
+
+    private void Tables(int size)
+    {
+        _lastTouching = new bool[size];
+        _lastNormal = new float[size];
+        _lastTangent = new float[size];
+    }
 
     /// <summary>Steps the world when it is one this solver can step; false leaves the step to the library.</summary>
     public bool Step(float dt, AVec gravity)
@@ -208,12 +220,7 @@ internal sealed class CircleSolver
     {
         _stride = _count + _wallCount;
         int size = _count * _stride;
-        if (_lastTouching.Length < size)
-        {
-            _lastTouching = new bool[size];
-            _lastNormal = new float[size];
-            _lastTangent = new float[size];
-        }
+        if (_lastTouching.Length < size) Tables(size);
         else Array.Clear(_lastTouching);
         Array.Copy(_bodies, _lastBodies, _count);
         _lastCount = _count;
