@@ -56,8 +56,10 @@ internal sealed class CircleSolver
         public float NormalMass, TangentMass, Friction, Restitution, Bias;
         public float NormalImpulse, TangentImpulse;
     }
-    private Constraint[] _constraints = new Constraint[128];
-    private int _constraintCount;
+    private Constraint[] _constraints = new Constraint[256];
+    private int _constraintCount, _pairCount;
+    // The velocities as plain numbers while the contacts are solved.
+    private float[] _vx = new float[32], _vy = new float[32];
 
     // The impulses of the last step by pair, for warm starting: a pair of bodies at [a * stride + b] with
     // a < b, a body against a wall at [a * stride + count + wall].
@@ -96,7 +98,13 @@ internal sealed class CircleSolver
         Islands();
         Integrate(dt, V.Of(gravity));
         Prepare();
+        for (int i = 0; i < _count; i++)
+        {
+            _vx[i] = _v[i].X;
+            _vy[i] = _v[i].Y;
+        }
         for (int i = 0; i < Settings.VelocityIterations; i++) SolveVelocities();
+        for (int i = 0; i < _count; i++) _v[i] = new V(_vx[i], _vy[i]);
         KeepImpulses();
         Move(dt);
         bool solved = false;
@@ -206,6 +214,7 @@ internal sealed class CircleSolver
         Array.Resize(ref _linearDamping, n); Array.Resize(ref _angularDamping, n);
         Array.Resize(ref _awake, n); Array.Resize(ref _island, n);
         Array.Resize(ref _islandSleep, n); Array.Resize(ref _islandAwake, n);
+        Array.Resize(ref _vx, n); Array.Resize(ref _vy, n);
     }
 
     private bool SameBodies()
@@ -231,6 +240,7 @@ internal sealed class CircleSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindContacts()
     {
+        // The pairs of bodies first, then the bodies against the walls: each kind is solved in a loop of its own.
         _constraintCount = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -244,6 +254,9 @@ internal sealed class CircleSolver
                 k.B = j;
                 k.Wall = false;
             }
+        }
+        for (int i = 0; i < _count; i++)
+        {
             for (int w = 0; w < _wallCount; w++)
             {
                 if (!FaceContact(_walls[w], _c[i], _radius[i] + Settings.PolygonRadius, out var normal, out var point)) continue;
@@ -340,8 +353,13 @@ internal sealed class CircleSolver
         }
         // Contacts between sleeping bodies are left alone.
         int kept = 0;
+        _pairCount = 0;
         for (int k = 0; k < _constraintCount; k++)
-            if (_awake[_constraints[k].B]) _constraints[kept++] = _constraints[k];
+        {
+            if (!_awake[_constraints[k].B]) continue;
+            if (!_constraints[k].Wall) _pairCount++;
+            _constraints[kept++] = _constraints[k];
+        }
         _constraintCount = kept;
     }
 
@@ -467,29 +485,24 @@ internal sealed class CircleSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveVelocities()
     {
-        var v = _v;
+        var vx = _vx;
+        var vy = _vy;
         var w = _w;
         var invMass = _invMass;
         var invI = _invI;
-        for (int k = 0; k < _constraintCount; k++)
+        var constraints = _constraints;
+        int pairs = _pairCount, count = _constraintCount;
+        for (int k = 0; k < pairs; k++)
         {
-            ref var c = ref _constraints[k];
+            ref var c = ref constraints[k];
+            int a = c.A, b = c.B;
             float nx = c.Normal.X, ny = c.Normal.Y;
             // The tangent is the normal turned a quarter clockwise.
             float tx = ny, ty = -nx;
-            int b = c.B;
-            float rbx = c.RB.X, rby = c.RB.Y;
-            float mB = invMass[b], iB = invI[b];
-            float vbx = v[b].X, vby = v[b].Y, wb = w[b];
-            float vax = 0, vay = 0, wa = 0, rax = 0, ray = 0, mA = 0, iA = 0;
-            int a = c.A;
-            bool pair = !c.Wall;
-            if (pair)
-            {
-                rax = c.RA.X; ray = c.RA.Y;
-                mA = invMass[a]; iA = invI[a];
-                vax = v[a].X; vay = v[a].Y; wa = w[a];
-            }
+            float rax = c.RA.X, ray = c.RA.Y, rbx = c.RB.X, rby = c.RB.Y;
+            float mA = invMass[a], iA = invI[a], mB = invMass[b], iB = invI[b];
+            float vax = vx[a], vay = vy[a], wa = w[a];
+            float vbx = vx[b], vby = vy[b], wb = w[b];
 
             // Friction first, bounded by the normal impulse of the moment.
             float dvx = vbx - wb * rby - vax + wa * ray;
@@ -510,16 +523,37 @@ internal sealed class CircleSolver
             lambda = impulse - c.NormalImpulse;
             c.NormalImpulse = impulse;
             px = lambda * nx; py = lambda * ny;
-            vax -= mA * px; vay -= mA * py; wa -= iA * (rax * py - ray * px);
+            vx[a] = vax - mA * px; vy[a] = vay - mA * py; w[a] = wa - iA * (rax * py - ray * px);
+            vx[b] = vbx + mB * px; vy[b] = vby + mB * py; w[b] = wb + iB * (rbx * py - rby * px);
+        }
+        // A wall does not move: only the body's side of each contact.
+        for (int k = pairs; k < count; k++)
+        {
+            ref var c = ref constraints[k];
+            int b = c.B;
+            float nx = c.Normal.X, ny = c.Normal.Y;
+            float tx = ny, ty = -nx;
+            float rbx = c.RB.X, rby = c.RB.Y;
+            float mB = invMass[b], iB = invI[b];
+            float vbx = vx[b], vby = vy[b], wb = w[b];
+
+            float dvx = vbx - wb * rby, dvy = vby + wb * rbx;
+            float lambda = -c.TangentMass * (dvx * tx + dvy * ty);
+            float maxFriction = c.Friction * c.NormalImpulse;
+            float impulse = MathF.Min(MathF.Max(c.TangentImpulse + lambda, -maxFriction), maxFriction);
+            lambda = impulse - c.TangentImpulse;
+            c.TangentImpulse = impulse;
+            float px = lambda * tx, py = lambda * ty;
             vbx += mB * px; vby += mB * py; wb += iB * (rbx * py - rby * px);
 
-            v[b] = new V(vbx, vby);
-            w[b] = wb;
-            if (pair)
-            {
-                v[a] = new V(vax, vay);
-                w[a] = wa;
-            }
+            dvx = vbx - wb * rby;
+            dvy = vby + wb * rbx;
+            lambda = -c.NormalMass * (dvx * nx + dvy * ny - c.Bias);
+            impulse = MathF.Max(c.NormalImpulse + lambda, 0);
+            lambda = impulse - c.NormalImpulse;
+            c.NormalImpulse = impulse;
+            px = lambda * nx; py = lambda * ny;
+            vx[b] = vbx + mB * px; vy[b] = vby + mB * py; w[b] = wb + iB * (rbx * py - rby * px);
         }
     }
 
