@@ -54,6 +54,19 @@ public sealed class PhysicsWorld2D : IFixedStepper
         ball.CreateCircle(0.5f, 1);
         world.Add(new RevoluteJoint(box, ball, new AVec(0, 1), new AVec(0.5f, 3)));
         for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+        // A heap as the icon tricks make: bodies on one spot (more pairs than the pairs' sort takes
+        // one by one), one of them put elsewhere by hand, then all taken away again.
+        var heap = new Body[20];
+        for (int i = 0; i < heap.Length; i++)
+        {
+            heap[i] = world.CreateBody(new AVec(3, 3), 0, BodyType.Dynamic);
+            heap[i].CreateCircle(0.5f, 1);
+        }
+        world.Step(1 / 60f);
+        heap[0].SetTransform(new AVec(4, 4), 0);
+        world.Step(1 / 60f);
+        foreach (var body in heap) world.Remove(body);
+        world.Step(1 / 60f);
     }
 
     /// <summary>
