@@ -67,6 +67,12 @@ public sealed class PhysicsWorld2D : IFixedStepper
         world.Step(1 / 60f);
         foreach (var body in heap) world.Remove(body);
         world.Step(1 / 60f);
+        // The round bodies' own step, compiled at its first call: a heap on a floor, woken and stepped.
+        var round = new World(new AVec(0, -9.81f));
+        round.CreateBody(new AVec(0, -2), 0, BodyType.Static).CreateRectangle(10, 1, 1, AVec.Zero);
+        for (int i = 0; i < 6; i++) round.CreateBody(new AVec(i * 0.3f, 0), 0, BodyType.Dynamic).CreateCircle(0.5f, 1);
+        var solver = new CircleSolver(round);
+        for (int i = 0; i < 30; i++) solver.Step(1 / 60f, round.Gravity);
     }
 
     /// <summary>
