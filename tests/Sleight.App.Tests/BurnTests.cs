@@ -349,6 +349,38 @@ public class BurnTests
             if (noise[i] < lowest) Assert.True(BitConverter.ToUInt32(painted, i * 4) == 0, $"pixel {i} not painted yet shows {BitConverter.ToUInt32(painted, i * 4):X8}");
     }
 
+    /// <summary>
+    /// The window uploads only the rows a frame marks as changed: every pixel a burning frame changes
+    /// lies in them, from the first frame (the whole picture, new to the window) to the last.
+    /// </summary>
+    [Fact]
+    public void Every_pixel_a_burning_frame_changes_lies_in_the_rows_it_marks_for_the_window()
+    {
+        var h = Trick15(delay: 0);
+        Tap(h);
+        Tap(h);
+        var rend = Shuffle(h).rend!;
+        var layer = rend.BurnLayer!;
+        var (firstRow, rows) = layer.TakeChangedRows();
+        Assert.Equal((0, layer.Height), (firstRow, rows));
+        int marked = 0;
+        for (int frame = 0; frame < 150 && !rend.LooksGone; frame++)
+        {
+            var before = (byte[])layer.Pixels!.Clone();
+            h.Frames(1);
+            (firstRow, rows) = layer.TakeChangedRows();
+            if (rows > 0) marked++;
+            var after = layer.Pixels!;
+            for (int o = 0; o < after.Length; o++)
+            {
+                if (after[o] == before[o]) continue;
+                int row = o / 4 / layer.Width;
+                Assert.True(row >= firstRow && row < firstRow + rows, $"frame {frame}: row {row} changed outside rows {firstRow}..{firstRow + rows - 1}");
+            }
+        }
+        Assert.True(marked > 100, $"only {marked} frames marked rows");
+    }
+
     /// <summary>One pixel of the burn, worked out on its own: what the layer must show there.</summary>
     private static (byte R, byte G, byte B, byte A) RimPixel(byte[] src, int i, float n, float top, float bottom)
     {

@@ -181,6 +181,7 @@ public abstract class DissolveDrawing : Graphic
             // The layer starts as the picture itself, which is what a burn that has not started shows:
             // then the first burning frame repaints only what it burns, like every other.
             _source.Pixels.AsSpan().CopyTo(_layer.Pixels);
+            _layer.MarkChanged();
             _layerProgress = 1;
             _burntKeeps = 0;
         }
@@ -243,9 +244,10 @@ public abstract class DissolveDrawing : Graphic
         _layerProgress = whole;
         var (top, bottom) = Threshold(whole);
         var (wasTop, wasBottom) = Threshold(was);
-        PaintStrips(Band(MathF.Min(bottom, wasBottom)), Band(MathF.Max(top, wasTop)) + 1, top, bottom, _burntKeeps);
+        var (first, end) = PaintStrips(Band(MathF.Min(bottom, wasBottom)), Band(MathF.Max(top, wasTop)) + 1, top, bottom, _burntKeeps);
         _burntKeeps = ColourBits;
-        _layer!.MarkChanged();
+        // Only the rows of the strips repainted go up again.
+        if (end > first) _layer!.MarkChanged(first * StripRows, (end - first) * StripRows);
     }
 
     // Optimised from the first call: a burn lasts two seconds, too short for the runtime to swap its
@@ -253,8 +255,10 @@ public abstract class DissolveDrawing : Graphic
     // counting sort, each below the picture's pixel count, so the loops read and write without bounds
     // checks.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PaintStrips(int low, int high, float top, float bottom, uint burntKeeps)
+    /// <summary>Repaints the pixels of noise bands <paramref name="low"/> to <paramref name="high"/> - 1; returns the strips that had any.</summary>
+    private (int First, int End) PaintStrips(int low, int high, float top, float bottom, uint burntKeeps)
     {
+        int firstStrip = _strips, endStrip = 0;
         ref uint dst = ref Unsafe.As<byte, uint>(ref MemoryMarshal.GetArrayDataReference(_layer!.Pixels!));
         ref int order = ref MemoryMarshal.GetArrayDataReference(_byNoise!);
         ref float noise = ref MemoryMarshal.GetArrayDataReference(_sortedNoise!);
@@ -263,6 +267,9 @@ public abstract class DissolveDrawing : Graphic
         for (int strip = 0, first = 0; strip < _strips; strip++, first += NoiseBands)
         {
             int k = bands[first + low], to = bands[first + high];
+            if (k == to) continue;
+            firstStrip = Math.Min(firstStrip, strip);
+            endStrip = strip + 1;
             if (Vector512.IsHardwareAccelerated && to - k >= Lanes)
             {
                 for (; k + Lanes <= to; k += Lanes) ShadeGroup(k, top, bottom, burntKeeps, ref dst, ref order, ref noise, ref source);
@@ -272,6 +279,7 @@ public abstract class DissolveDrawing : Graphic
             }
             for (; k < to; k++) Shade(Unsafe.Add(ref order, k), Unsafe.Add(ref noise, k), Unsafe.Add(ref source, k), top, bottom, burntKeeps, ref dst);
         }
+        return (firstStrip, endStrip);
     }
 
     private const int Lanes = 16;
