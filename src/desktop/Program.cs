@@ -39,16 +39,16 @@ try
         Console.Error.WriteLine($"sleight: no display ({why}); {DisplayProbe.Advice}");
         return 2;
     }
-    StartupJitProfile.Start(StartupJitProfile.Folder(AppContext.BaseDirectory, DataPaths.DefaultCacheDir));
     // The window, the fonts, the sound device and the session (store, engine, server, the first scene)
     // start side by side. Opening the window is the longest of them, so this thread goes straight to it
-    // and a thread of its own starts the rest: starting them here (the thread pool's own start among
-    // them) held the window back by several milliseconds.
+    // and a thread of its own starts the rest, the runtime's start-up profile first: starting them here
+    // (the thread pool's own start among them) held the window back by several milliseconds.
     FontSet.Preload? fonts = null;
     Task<string?>? audio = null;
     Task<AppSession>? starting = null;
     var starter = new Thread(() =>
     {
+        StartupJitProfile.Start(StartupJitProfile.Folder(AppContext.BaseDirectory, DataPaths.DefaultCacheDir));
         fonts = FontSet.StartPreload();
         audio = RaylibAudioOutput.StartOpening();
         starting = Task.Run(() =>

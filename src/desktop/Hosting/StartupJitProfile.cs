@@ -48,24 +48,26 @@ internal static class StartupJitProfile
         {
             // Stops the recording and writes it to this run's file.
             ProfileOptimization.StartProfile(null);
-            try
-            {
-                if (File.Exists(own)) File.Move(own, kept, overwrite: true);
-                RemoveStale(Path.GetDirectoryName(kept)!);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            Keep(own, kept);
         });
     }
 
-    private static void RemoveStale(string folder)
+    /// <summary>
+    /// Renames a run's written profile over the kept one, and removes the copies of runs that ended
+    /// before their first frame; the copies of runs still starting are theirs and stay.
+    /// </summary>
+    internal static void Keep(string own, string kept)
     {
-        foreach (var f in Directory.EnumerateFiles(folder, FileName + ".*"))
+        try
         {
-            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > Stale)
+            if (File.Exists(own)) File.Move(own, kept, overwrite: true);
+            foreach (var f in Directory.EnumerateFiles(Path.GetDirectoryName(kept)!, FileName + ".*"))
             {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) <= Stale) continue;
                 try { File.Delete(f); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             }
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

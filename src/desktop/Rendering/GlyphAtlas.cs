@@ -79,7 +79,7 @@ internal sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>Where each disc's square starts in the top row, beside the white block, with its radius.</summary>
-    private static IEnumerable<(int X, int Radius)> DiscPlaces()
+    internal static IEnumerable<(int X, int Radius)> DiscPlaces()
     {
         int x = WhiteBlock + Padding;
         foreach (int r in DiscRadii)
