@@ -112,6 +112,48 @@ public class IconsTests
     public void The_tilt_trigger_wants_the_phone_on_its_side_tipped_past_level(float x, float y, float z, bool fires) =>
         Assert.Equal(fires, Magictrick7_Icons.OnItsSide(new Vector3(x, y, z)));
 
+    /// <summary>Pictures drawn under a clip, as the part of them the clip lets through.</summary>
+    private sealed class ClippedPictures : IGraphics
+    {
+        private readonly Stack<RectF> _clips = new();
+        public readonly List<(Texture2D Picture, RectF Shown)> Calls = [];
+        public void FillRect(RectF rect, Color color, float cornerRadius = 0) { }
+        public void FillRectGradient(RectF rect, Color top, Color bottom) { }
+        public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawTexture(Texture2D texture, RectF dest, Color tint, float rotationDegrees = 0)
+        {
+            if (_clips.Count > 0 && tint.A > 0) Calls.Add((texture, dest.Intersect(_clips.Peek())));
+        }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => Vector2.Zero;
+        public void PushClip(RectF rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
+        public void PopClip() => _clips.Pop();
+    }
+
+    [Fact]
+    public void The_wallpaper_patches_hide_the_whole_card_and_are_drawn_nowhere_else()
+    {
+        var rig = new IconsRig("MagicTrick7", p => p.SetInt("MagicTrick07_Card", 30));
+        var wallpaper = rig.Obj("Wallpaper").GetComponent<Image>()!.Texture!;
+        var log = new ClippedPictures();
+        rig.Engine.Frame(SceneRig.Step, rig.Input, log);
+        var card = rig.Obj("PlayingCard").Rect.ScreenRect;
+        var patches = log.Calls.Where(c => ReferenceEquals(c.Picture, wallpaper) && c.Shown.Width > 0 && c.Shown.Height > 0).Select(c => c.Shown).ToList();
+
+        Assert.NotEmpty(patches);
+        Assert.All(patches, p => Assert.Equal(p, p.Intersect(card)));
+        for (int i = 0; i <= 10; i++)
+            for (int j = 0; j <= 10; j++)
+            {
+                var at = new Vector2(card.X + card.Width * (0.01f + 0.98f * i / 10), card.Y + card.Height * (0.01f + 0.98f * j / 10));
+                Assert.True(patches.Any(p => p.Contains(at)), $"the card shows at {at} while every icon is at home");
+            }
+    }
+
     [Fact]
     public void Icons_float_until_the_phone_is_on_its_side_then_fall_with_the_tilt_and_uncover_the_card()
     {

@@ -103,4 +103,20 @@ public class BenchTests
         meter.EndFrame();
         Assert.Equal("frame: per frame 2.50 screens of plain shapes and 0.50 of pictures (1.50 after the hidden layers), 4 calls, 1 picture changes", meter.Format("frame"));
     }
+
+    [Fact]
+    public void The_meter_counts_only_what_the_clips_let_through()
+    {
+        var meter = new OverdrawMeter(1080, 2340);
+        var picture = new Texture2D(2, 2, new byte[16]);
+        meter.PushClip(new RectF(0, 0, 540, 2340));
+        meter.DrawTexture(picture, Screen, Opaque);
+        meter.PushClip(new RectF(270, 0, 540, 1170)); // a clip inside a clip: what both let through
+        meter.FillRect(Screen, SeeThrough);
+        meter.PopClip();
+        meter.PopClip();
+        meter.FillRect(new RectF(0, 0, 1080, 1170), SeeThrough);
+        meter.EndFrame();
+        Assert.Equal("frame: per frame 0.63 screens of plain shapes and 0.50 of pictures (1.13 after the hidden layers), 3 calls, 1 picture changes", meter.Format("frame"));
+    }
 }

@@ -6,7 +6,8 @@ namespace Sleight.Desktop;
 
 /// <summary>
 /// A surface that draws nothing and adds up what a frame would cost software GL: the area covered,
-/// in screens, by plain shapes and by pictures (clipped to the screen, not to clips), the calls, and the
+/// in screens, by plain shapes and by pictures (clipped to the screen and to the clips, which the
+/// rasteriser skips outside of), the calls, and the
 /// picture changes that end a batch; and the same after what an opaque screen-covering layer hides is
 /// dropped, as the window's renderer drops it. The headless benchmark prints it beside the frame times.
 /// </summary>
@@ -18,10 +19,13 @@ internal sealed class OverdrawMeter(float screenWidth, float screenHeight) : IGr
     private long _calls, _switches, _frames;
     private int _depth;
     private Texture2D? _last;
+    private readonly Stack<RectF> _clips = new();
+    private RectF Clip => _clips.Count > 0 ? _clips.Peek() : new RectF(0, 0, screenWidth, screenHeight);
 
     private double Area(RectF r)
     {
-        float w = MathF.Min(r.XMax, screenWidth) - MathF.Max(r.X, 0), h = MathF.Min(r.YMax, screenHeight) - MathF.Max(r.Y, 0);
+        var c = Clip;
+        float w = MathF.Min(r.XMax, c.XMax) - MathF.Max(r.X, c.X), h = MathF.Min(r.YMax, c.YMax) - MathF.Max(r.Y, c.Y);
         return w <= 0 || h <= 0 ? 0 : w * (double)h / (screenWidth * (double)screenHeight);
     }
 
@@ -54,6 +58,7 @@ internal sealed class OverdrawMeter(float screenWidth, float screenHeight) : IGr
         _shownArea += _frameSinceCover;
         _frameSinceCover = 0;
         _depth = 0;
+        _clips.Clear();
         _last = null;
     }
 
@@ -85,8 +90,17 @@ internal sealed class OverdrawMeter(float screenWidth, float screenHeight) : IGr
     }
     public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular) { _calls++; _last = null; }
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => _measure.MeasureText(text, size, style);
-    public void PushClip(RectF rect) => _depth++;
-    public void PopClip() => _depth = Math.Max(0, _depth - 1);
+    public void PushClip(RectF rect)
+    {
+        _depth++;
+        _clips.Push(Clip.Intersect(rect));
+    }
+
+    public void PopClip()
+    {
+        _depth = Math.Max(0, _depth - 1);
+        if (_clips.Count > 0) _clips.Pop();
+    }
 
     public string Format(string label)
     {

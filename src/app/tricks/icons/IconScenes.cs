@@ -155,7 +155,7 @@ public static class IconScenes
             home.icon_grid[i] = go;
             if (masks[i] is { } m)
             {
-                m.AddComponent<WallpaperCut>(c => c.Wallpaper = wallpaperImage);
+                m.AddComponent<WallpaperCut>(c => { c.Wallpaper = wallpaperImage; c.Over = card?.Rect; });
                 m.AddComponent<CardMask>(c => c.icon = go);
             }
         }

@@ -161,10 +161,14 @@ public sealed class CardMask : Component
 /// The wallpaper seen through this element's rectangle: the wallpaper's own picture drawn where the
 /// wallpaper is and clipped to the rectangle. A picture cut out of it would be sampled differently at
 /// its edges and draw a faint line round each patch, which a spectator can see on the home screen.
+/// With <see cref="Over"/>, only the part over that element is drawn: elsewhere the patch would be the
+/// wallpaper drawn again over the same wallpaper, pixels nobody can tell apart, and two dozen patches
+/// of that would shade most of a screen again every frame.
 /// </summary>
 public sealed class WallpaperCut : Graphic
 {
     public Image? Wallpaper;
+    public RectTransform? Over;
 
     public WallpaperCut() => RaycastTarget = false;
 
@@ -172,6 +176,12 @@ public sealed class WallpaperCut : Graphic
     {
         float a = EffectiveAlpha();
         if (a <= 0.001f || Wallpaper?.Texture is not { } picture) return;
+        if (Over != null)
+        {
+            if (!Over.GameObject.ActiveInHierarchy) return;
+            rect = rect.Intersect(Over.ScreenRect);
+            if (rect.Width <= 0 || rect.Height <= 0) return;
+        }
         g.PushClip(rect);
         g.DrawTexture(picture, Wallpaper.Rect.ScreenRect, Color.White.Scaled(a));
         g.PopClip();
