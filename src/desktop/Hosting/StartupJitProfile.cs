@@ -36,7 +36,9 @@ internal static class StartupJitProfile
             ProfileOptimization.StartProfile(Path.GetFileName(own));
             (_own, _kept) = (own, kept);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        // A start goes on without the profile whatever keeps it from being kept (this runs on the
+        // thread that starts the session, where an exception would end the program).
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
     }
 
     /// <summary>Ends the recording (the first frame is up) and keeps it for the next start; on a worker thread.</summary>
