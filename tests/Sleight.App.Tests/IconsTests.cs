@@ -418,7 +418,38 @@ public class IconsTests
         Assert.Empty(rig.Comp<Magictrick21_Lights>().drags);
         Assert.True(light.GetComponent<Rigidbody2D>()!.velocity.Length() > 1, "it leaves the finger moving");
         Assert.Equal(RigidbodyConstraints2D.None, light.GetComponent<Rigidbody2D>()!.constraints);
-        Assert.Null(rig.Scene.Find(DragBodies.DragTemplateName + "(Clone)"));
+        Assert.DoesNotContain(rig.Scene.FindComponents<HingeJoint2D>(), h => h.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Every_grab_after_the_first_is_held_and_thrown_by_a_drag_body_kept_from_before()
+    {
+        var rig = OneLight(out var light);
+        var body = light.GetComponent<Rigidbody2D>()!;
+        for (int grab = 0; grab < 3; grab++)
+        {
+            var at = rig.At("light1");
+            var towards = new Vector2(at.X < 540 ? 1 : -1, grab % 2 == 0 ? 1 : -1);
+            rig.Down(at);
+            rig.Frames(2);
+            for (int i = 1; i <= 10; i++)
+            {
+                rig.Down(at + towards * new Vector2(40 * i, 50 * i));
+                rig.Frames(1);
+            }
+            Assert.True(Vector2.Distance(rig.At("light1"), at) > 250, $"grab {grab + 1}: the light follows the finger");
+            Assert.Equal(RigidbodyConstraints2D.FreezeRotation, body.constraints);
+            rig.Up();
+            rig.Frames(1);
+            Assert.True(body.velocity.Length() > 1, $"grab {grab + 1}: it leaves the finger moving");
+            Assert.True(light.ActiveSelf);
+            rig.Seconds(1);
+        }
+        // One drag body made, ahead of the first grab, and holding nothing now.
+        var hinges = rig.Scene.FindComponents<HingeJoint2D>().ToArray();
+        Assert.Single(hinges);
+        Assert.False(hinges[0].Holding);
+        Assert.False(hinges[0].GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -92,6 +92,32 @@ public class BenchTests
         Assert.True(first == ScreenPictureCache.LastCover(cache.Commands, Screen), what);
     }
 
+    /// <summary>
+    /// The opacity test reads the pixels two at a time in blocks: a see-through pixel is found wherever it
+    /// lies, in either half of a word, in a later block, or as the odd pixel at the end.
+    /// </summary>
+    [Theory]
+    [InlineData(9, -1, true)]      // odd count, all opaque
+    [InlineData(1200, -1, true)]   // several blocks, all opaque
+    [InlineData(1200, 0, false)]
+    [InlineData(1200, 1, false)]   // the second pixel of the first word
+    [InlineData(1200, 512, false)] // the first pixel of the second block
+    [InlineData(1200, 777, false)]
+    [InlineData(1200, 1199, false)]
+    [InlineData(9, 8, false)]      // the odd pixel after the last whole word
+    public void A_picture_counts_as_opaque_only_when_every_pixel_is(int pixels, int seeThrough, bool opaque)
+    {
+        var px = new byte[pixels * 4];
+        Array.Fill(px, (byte)255);
+        if (seeThrough >= 0)
+        {
+            px[seeThrough * 4 + 3] = 254;
+            // Colour bytes of 0 around it change nothing: only the alpha counts.
+            px[seeThrough * 4] = 0;
+        }
+        Assert.Equal(opaque, ScreenPictureCache.AllOpaque(px, px.Length));
+    }
+
     [Fact]
     public void The_meter_counts_what_an_opaque_page_leaves_to_see()
     {

@@ -228,9 +228,11 @@ public class WindowTests
             // Pictures that change a few rows at a time: the foil scratched, a page painted. The kept
             // run uploads only the rows they changed, the full one each picture whole.
             "orientation portrait\nload MagicTrick1pro\nwait 0.3\ndrag 200 1800 900 1700 0.3\ntap 90 585\ndrag 150 1700 950 1500 0.3\ndrag 950 1500 150 1300 0.3\nwait 0.2\nscreenshot scratched.png\n" +
-            "load MagicTrick10\nwait 0.3\ntap 540 565\ntap 820 238\ndrag 200 1800 900 1700 0.3\ndrag 900 1700 200 1200 0.3\nwait 0.2\nscreenshot painted.png\n";
+            // The first frame after a switch: the old scene's kept picture must be gone by then.
+            "load MagicTrick10\nscreenshot switched.png\nwait 0.3\ntap 540 565\ntap 820 238\ndrag 200 1800 900 1700 0.3\ndrag 900 1700 200 1200 0.3\nwait 0.2\nscreenshot painted.png\n";
         var dir = RunKeptAndFull(script);
-        var kept = KeptMatchesFull(dir, "popup.png", "menu.png", "flat.png", "scratched.png", "painted.png");
+        var kept = KeptMatchesFull(dir, "popup.png", "menu.png", "flat.png", "scratched.png", "switched.png", "painted.png");
+        Assert.True(Differing(kept["scratched.png"], kept["switched.png"]) > kept["switched.png"].Length / 50, "the new scene's first frame should show the new scene");
         Assert.True(Differing(kept["popup.png"], kept["menu.png"]) > kept["menu.png"].Length / 50, "closing the welcome message should change the screen");
         Assert.True(Differing(kept["flat.png"], kept["menu.png"]) > 200, "laying the phone flat should change the pose and the lit button in the strip");
     }

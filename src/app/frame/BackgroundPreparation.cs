@@ -59,6 +59,49 @@ public static class BackgroundPreparation
         // A picture that fails here fails again in its scene, which reports it there: the worker only says so.
         try { art(); }
         catch (Exception ex) when (ex is not OutOfMemoryException) { fault?.Invoke($"preparing the tricks' pictures: {ex.Message}"); }
+        RehearseGenerics();
+    }
+
+    /// <summary>
+    /// Runs once the library's generic code over value types that the scenes use: such code is neither
+    /// compiled ahead with the program nor by <see cref="Compile"/>, but at its first call, and a first
+    /// visit paid for it in its switch (the menu's table of scroll offsets, kept as it goes, cost two
+    /// milliseconds of the first switch to a trick; the comparers of the tuples that key the tricks'
+    /// caches, a millisecond or more of others). Code is shared by every thread, so running it here is
+    /// enough; nothing made here is kept.
+    /// </summary>
+    internal static void RehearseGenerics()
+    {
+        var offsets = new Dictionary<string, float>(StringComparer.Ordinal);
+        for (int i = 0; i < 20; i++) offsets[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = i;
+        offsets.TryAdd("0", 1);
+        float sum = 0;
+        foreach (var (_, offset) in offsets) sum += offset;
+        if (offsets.TryGetValue("1", out var one)) sum += one;
+        offsets.Remove("2");
+
+        var drags = new SortedList<int, string> { [2] = "b", [1] = "a" };
+        sum += drags.Values.Count + drags.Keys.Count;
+        drags.Remove(1);
+
+        var timed = new List<(float, string)>();
+        for (int i = 0; i < 8; i++) timed.Add((i, ""));
+        sum += timed.Count;
+
+        var texts = new System.Collections.Concurrent.ConcurrentDictionary<string, string>(StringComparer.Ordinal);
+        texts["a"] = "b";
+        if (texts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue("a".AsSpan(), out var text)) sum += text.Length;
+
+        var white = Sleight.Platform.Color.White;
+        sum += Keyed((0f, 0f)) + Keyed((1, 2, 3, 4, 5)) + Keyed((1, 2, white)) + Keyed(("a", white, 1, 1f)) + Keyed((true, 1f, 2f, 3f, 4f, white));
+        GC.KeepAlive(sum);
+    }
+
+    // As the caches use them: the keys' hashing and comparing through a dictionary's comparer.
+    private static int Keyed<T>(T key) where T : notnull
+    {
+        var cache = new Dictionary<T, string> { [key] = "" };
+        return cache.TryGetValue(key, out _) ? cache.Count : 0;
     }
 
     /// <summary>

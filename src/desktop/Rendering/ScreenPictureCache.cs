@@ -355,10 +355,38 @@ internal sealed class ScreenPictureCache : IGraphics, IDisposable
         var o = Opacities.GetOrCreateValue(texture);
         if (o.Version == version) return o.Opaque;
         o.Version = version;
-        var pixels = MemoryMarshal.Cast<byte, uint>(px.AsSpan(0, texture.Width * texture.Height * 4));
-        // RGBA in memory: the alpha is the top byte of each little-endian word.
-        o.Opaque = BitConverter.IsLittleEndian && !pixels.ContainsAnyExceptInRange(0xFF000000u, 0xFFFFFFFFu);
+        o.Opaque = AllOpaque(px, texture.Width * texture.Height * 4);
         return o.Opaque;
+    }
+
+    /// <summary>
+    /// Whether every pixel of the first <paramref name="length"/> bytes of RGBA is opaque. A plain loop
+    /// over words of two pixels, compiled ahead with the program: the library's generic search over the
+    /// pixels was compiled at its first call, slowly at first, and took five milliseconds of the frame
+    /// that first showed a full-screen picture.
+    /// </summary>
+    internal static unsafe bool AllOpaque(byte[] rgba, int length)
+    {
+        // Big-endian words hold the alphas elsewhere: such a picture simply counts as see-through.
+        if (!BitConverter.IsLittleEndian) return false;
+        length = Math.Min(length, rgba.Length) & ~3;
+        if (length == 0) return true;
+        // Two RGBA pixels in a little-endian word: their alphas are the top bytes of its halves.
+        const ulong Alphas = 0xFF000000FF000000UL;
+        fixed (byte* p = rgba)
+        {
+            var words = (ulong*)p;
+            int count = length / 8;
+            // Looked at a block at a time, so that a see-through picture is known as such at its first rows.
+            for (int start = 0; start < count; start += 256)
+            {
+                ulong all = ulong.MaxValue;
+                int end = Math.Min(count, start + 256);
+                for (int i = start; i < end; i++) all &= words[i];
+                if ((all & Alphas) != Alphas) return false;
+            }
+            return (length & 4) == 0 || p[length - 1] == 255;
+        }
     }
 
     private static bool Covers(RectF r, RectF screen) => r.X <= screen.X && r.Y <= screen.Y && r.XMax >= screen.XMax && r.YMax >= screen.YMax;

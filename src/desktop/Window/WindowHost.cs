@@ -119,7 +119,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         // log: a glow or a shake would show them what the performer is told.
         rec.Tapped += () => { _haptics.Tap(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Tap(); RaylibAudioOutput.PlayEffect(_tapSound); };
         rec.Vibrated += () => { _haptics.Vibrate(Engine.Time.TimeSinceStart); if (!_presenting) _frame.Vibrate(); RaylibAudioOutput.PlayEffect(_buzzSound); };
-        Engine.SceneLoaded += _ => { _audio?.StopAll(); _screenPicture.Reset(); _textures.ReleaseUnused(); };
+        Engine.SceneLoaded += _ => { _audio?.StopAll(); _sceneReplaced = true; };
     }
 
     public Engine Engine => _session.Engine;
@@ -287,6 +287,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
             _landscape = Engine.Screen.IsLandscape;
             TurnWindow(_landscape);
         }
+        ForgetReplacedScene();
         ApplyFrameRate();
         _frame.Advance(dt);
         _haptics.Advance(Engine.Time.TimeSinceStart);
@@ -348,6 +349,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
         if (whole) _probe.Mark();
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
+        ForgetReplacedScene();
 
         _textures.EndFrame();
         WarmEarlyPictures();
@@ -363,6 +365,23 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
     }
 
     public double ColdStartMs { get; private set; }
+
+    private bool _sceneReplaced;
+
+    /// <summary>
+    /// After a new scene was loaded: the kept picture and the shared texture's pictures belong to the old
+    /// one, and go before the new scene's first frame is drawn. Not at the load itself, which comes at the
+    /// end of a frame's step: the frame still shows the old scene, and forgetting its picture there made
+    /// that frame, the switch's own, draw the old scene in full again and put its pictures back into the
+    /// emptied shared texture, for a scene about to go.
+    /// </summary>
+    private void ForgetReplacedScene()
+    {
+        if (!_sceneReplaced) return;
+        _sceneReplaced = false;
+        _screenPicture.Reset();
+        _textures.ReleaseUnused();
+    }
 
     /// <summary>Everything around the phone screen that decides its pixels; the same two frames in a row draw the same.</summary>
     /// <remarks>Rectangles as vectors: raylib's rectangle has no equality of its own, and the boxing one allocates every frame.</remarks>

@@ -27,12 +27,14 @@ public sealed class PhysicsWorld2D : IFixedStepper
         World = new World(AVec.Zero);
         WarmContacts(World);
         _guard = new WallGuard(this);
+        _circles = new CircleSolver(World);
         PixelsPerUnit = Camera2D.PixelsPerUnit(engine.Screen);
         engine.AddFixedStepper(this);
     }
 
     internal World World { get; }
     private readonly WallGuard _guard;
+    private readonly CircleSolver _circles;
     public float PixelsPerUnit { get; }
     public int Steps { get; private set; }
 
@@ -52,6 +54,25 @@ public sealed class PhysicsWorld2D : IFixedStepper
         ball.CreateCircle(0.5f, 1);
         world.Add(new RevoluteJoint(box, ball, new AVec(0, 1), new AVec(0.5f, 3)));
         for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+        // A heap as the icon tricks make: bodies on one spot (more pairs than the pairs' sort takes
+        // one by one), one of them put elsewhere by hand, then all taken away again.
+        var heap = new Body[20];
+        for (int i = 0; i < heap.Length; i++)
+        {
+            heap[i] = world.CreateBody(new AVec(3, 3), 0, BodyType.Dynamic);
+            heap[i].CreateCircle(0.5f, 1);
+        }
+        world.Step(1 / 60f);
+        heap[0].SetTransform(new AVec(4, 4), 0);
+        world.Step(1 / 60f);
+        foreach (var body in heap) world.Remove(body);
+        world.Step(1 / 60f);
+        // The round bodies' own step, compiled at its first call: a heap on a floor, woken and stepped.
+        var round = new World(new AVec(0, -9.81f));
+        round.CreateBody(new AVec(0, -2), 0, BodyType.Static).CreateRectangle(10, 1, 1, AVec.Zero);
+        for (int i = 0; i < 6; i++) round.CreateBody(new AVec(i * 0.3f, 0), 0, BodyType.Dynamic).CreateCircle(0.5f, 1);
+        var solver = new CircleSolver(round);
+        for (int i = 0; i < 30; i++) solver.Step(1 / 60f, round.Gravity);
     }
 
     /// <summary>
@@ -95,8 +116,8 @@ public sealed class PhysicsWorld2D : IFixedStepper
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].PreStep();
         for (int i = 0; i < Joints.Count; i++) Joints[i].PreStep();
         _guard.BeforeStep();
-        World.Step(dt);
-        _guard.AfterStep(dt);
+        if (!_circles.Step(dt, gravity)) World.Step(dt);
+        _guard.AfterStep(dt, _circles.Active);
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
         Steps++;
     }

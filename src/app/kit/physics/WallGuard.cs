@@ -74,7 +74,7 @@ internal sealed class WallGuard
     }
 
     /// <summary>After the step: every circle that went into a wall is put back at the moment it met it.</summary>
-    public void AfterStep(float dt)
+    public void AfterStep(float dt, bool offBroadPhase)
     {
         if (!_active || _wallCount == 0) return;
         var bodies = _physics.Bodies;
@@ -86,7 +86,7 @@ internal sealed class WallGuard
             if (!OneCircle(body, out var circle)) continue;
             // Two passes: a circle pushed out of one wall into the corner of another is put right too.
             for (int pass = 0; pass < 2; pass++)
-                if (!Resolve(body, circle, rb.StepStart, dt)) break;
+                if (!Resolve(body, circle, rb.StepStart, dt, offBroadPhase)) break;
         }
     }
 
@@ -107,7 +107,7 @@ internal sealed class WallGuard
     }
 
     // The first wall the circle has gone into, if any; true when the body was moved.
-    private bool Resolve(Body body, Fixture fixture, AVec start, float dt)
+    private bool Resolve(Body body, Fixture fixture, AVec start, float dt, bool offBroadPhase)
     {
         float radius = fixture.Shape.Radius;
         float reach = radius - AllowedDepth;
@@ -152,7 +152,8 @@ internal sealed class WallGuard
             var after = hit + v * ((1 - t) * dt);
             float back = Dot(after - hit, normal);
             if (back < 0) after -= normal * back;
-            body.SetTransform(after, body.Rotation);
+            if (offBroadPhase) CircleSolver.Place(body, after, body.Rotation);
+            else body.SetTransform(after, body.Rotation);
             body.LinearVelocity = v;
             body.AngularVelocity = omega;
             return true;

@@ -38,6 +38,10 @@ public abstract class DragBodies : SecretExit
 
     public SortedList<int, DragInfo> drags = null!;
 
+    // Drag bodies let go of are kept, switched off, for the next grab: a new object with its body and hinge
+    // for every grab would be garbage in the middle of a throw.
+    private readonly List<GameObject> _spareDrags = new(4);
+
     /// <summary>Accelerometer reading to gravity, in world units per second squared per g.</summary>
     protected abstract float GravityScale { get; }
 
@@ -51,6 +55,7 @@ public abstract class DragBodies : SecretExit
         init();
         dragTemplate = Engine.Resources.Load<Prefab>(DragTemplateName);
         if (dragTemplate == null) Log.Error("DragBodies: the drag template \"" + DragTemplateName + "\" is missing; nothing can be grabbed");
+        MakeSpareDrag();
     }
 
     public void init()
@@ -117,7 +122,7 @@ public abstract class DragBodies : SecretExit
         var world = Camera2D.ScreenToWorldPoint(Screen, new Vector3(t.Position, 0));
         var pick = body.GetLocalPoint(new Vector2(world.X, world.Y));
         info.localPickOffset = new Vector3(pick, 0);
-        var drag = dragTemplate.Instantiate(GameObject.Scene, body.GameObject.Parent, world, body.Transform.LocalEulerAngles.Z);
+        var drag = TakeDrag(body.GameObject.Parent, world, body.Transform.LocalEulerAngles.Z);
         var joint = drag.GetComponent<HingeJoint2D>();
         if (joint != null)
         {
@@ -136,10 +141,42 @@ public abstract class DragBodies : SecretExit
         bool alive = body != null && !body.IsDestroyed;
         if (alive) body!.constraints = info.oldConstraints;
         var drag = info.draggedJoint;
-        if (drag != null && !(drag.GameObject.GetComponent<Rigidbody2D>()?.IsDestroyed ?? false)) drag.GameObject.Destroy();
+        if (drag != null && !(drag.GameObject.GetComponent<Rigidbody2D>()?.IsDestroyed ?? true))
+        {
+            drag.connectedBody = null;
+            drag.GameObject.SetActive(false);
+            _spareDrags.Add(drag.GameObject);
+        }
         if (alive) SceneMessages.Send(body!.GameObject, "OnStopDrag");
         drags.Remove(finger);
         OnRelease(info);
+    }
+
+    /// <summary>A drag body at a world point: one let go of before when there is one, else a new copy of the template.</summary>
+    private GameObject TakeDrag(GameObject? parent, Vector3 world, float degrees)
+    {
+        for (int i = _spareDrags.Count - 1; i >= 0; i--)
+        {
+            var spare = _spareDrags[i];
+            if ((spare.GetComponent<Rigidbody2D>()?.IsDestroyed ?? true) || spare.Parent != parent) continue;
+            _spareDrags.RemoveAt(i);
+            spare.Rect.AnchoredPosition = new Vector2(world.X, world.Y) * Physics.PixelsPerUnit;
+            spare.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+            spare.SetActive(true);
+            return spare;
+        }
+        return dragTemplate!.Instantiate(GameObject.Scene, parent, world, degrees);
+    }
+
+    /// <summary>One drag body made ahead, beside the bodies it will hold, so that even the first grab makes none.</summary>
+    private void MakeSpareDrag()
+    {
+        GameObject? parent = null;
+        for (int i = 0; i < bIcons.Length && parent == null; i++) parent = bIcons[i]?.GameObject.Parent;
+        if (dragTemplate == null || parent == null) return;
+        var spare = dragTemplate.Instantiate(GameObject.Scene, parent, Vector3.Zero, 0);
+        spare.SetActive(false);
+        _spareDrags.Add(spare);
     }
 
     /// <summary>Two fingers on the one body not animated grow or shrink it, within the limit region.</summary>
