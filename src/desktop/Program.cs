@@ -40,25 +40,36 @@ try
         return 2;
     }
     // The window, the fonts, the sound device and the session (store, engine, server, the first scene)
-    // start side by side; the window's thread opens the window and then waits for the rest.
-    var fonts = FontSet.StartPreload();
-    var audio = RaylibAudioOutput.StartOpening();
-    var starting = Task.Run(() =>
+    // start side by side. Opening the window is the longest of them, so this thread goes straight to it
+    // and a thread of its own starts the rest, the runtime's start-up profile first: starting them here
+    // (the thread pool's own start among them) held the window back by several milliseconds.
+    FontSet.Preload? fonts = null;
+    Task<string?>? audio = null;
+    Task<AppSession>? starting = null;
+    var starter = new Thread(() =>
     {
-        // The menu films nothing: a run that starts there makes its camera after the first frame.
-        var s = AppSession.Create(options, deferCamera: (options.Scene ?? Sleight.App.SleightApp.FirstScene) == Sleight.App.SleightApp.FirstScene);
-        try { s.StartFirstScene(script); }
-        catch
+        StartupJitProfile.Start(StartupJitProfile.Folder(AppContext.BaseDirectory, DataPaths.DefaultCacheDir));
+        fonts = FontSet.StartPreload();
+        audio = RaylibAudioOutput.StartOpening();
+        starting = Task.Run(() =>
         {
-            s.Dispose();
-            throw;
-        }
-        return s;
-    });
+            // The menu films nothing: a run that starts there makes its camera after the first frame.
+            var s = AppSession.Create(options, deferCamera: (options.Scene ?? Sleight.App.SleightApp.FirstScene) == Sleight.App.SleightApp.FirstScene);
+            try { s.StartFirstScene(script); }
+            catch
+            {
+                s.Dispose();
+                throw;
+            }
+            return s;
+        });
+    }) { Name = "start" };
+    starter.Start();
     WindowHost.OpenWindow(options);
+    starter.Join();
     // Waited for on this thread, not awaited: the window's GL context and GLFW belong to the thread
     // that opened them, and an await could carry on on a pool thread when the session is still starting.
-    using var session = starting.GetAwaiter().GetResult();
+    using var session = starting!.GetAwaiter().GetResult();
     return WindowHost.Run(session, script, Console.Out, fonts, audio);
 }
 catch (UsageException ex)

@@ -230,6 +230,37 @@ public class AtlasDiscTests
         // Every texel is white: filtering at the edge blends towards the dot's own colour.
         for (int i = 0; i < px.Length; i += 4) Assert.True(px[i] == 255 && px[i + 1] == 255 && px[i + 2] == 255);
     }
+
+    [Fact]
+    public unsafe void The_atlas_starts_with_the_white_block_and_every_disc_in_place_and_the_rest_clear()
+    {
+        var image = GlyphAtlas.FirstContent();
+        try
+        {
+            Assert.Equal((GlyphAtlas.Size, GlyphAtlas.Height), (image.Width, image.Height));
+            var px = new ReadOnlySpan<byte>(image.Data, GlyphAtlas.Size * GlyphAtlas.Height * 4).ToArray();
+            byte[] At(int x, int y) => px.AsSpan((y * GlyphAtlas.Size + x) * 4, 4).ToArray();
+            Assert.Equal(new byte[] { 255, 255, 255, 255 }, At(0, 0));
+            Assert.Equal(new byte[] { 255, 255, 255, 255 }, At(7, 7));
+            int end = 0;
+            foreach (var (x, r) in GlyphAtlas.DiscPlaces())
+            {
+                Assert.True(x >= end, $"the disc of radius {r} overlaps the one before it");
+                int side = 2 * r + 4;
+                var disc = GlyphAtlas.DiscPixels(r, 2);
+                for (int y = 0; y < side; y++)
+                    Assert.True(disc.AsSpan(y * side * 4, side * 4).SequenceEqual(px.AsSpan((y * GlyphAtlas.Size + x) * 4, side * 4)), $"row {y} of the disc of radius {r}");
+                end = x + side;
+            }
+            Assert.True(end <= GlyphAtlas.Size);
+            // The glyphs' square is clear white elsewhere (a glyph's filtered edge blends towards its own colour), the pictures' square clear.
+            Assert.Equal(new byte[] { 255, 255, 255, 0 }, At(end + 1, 3));
+            Assert.Equal(new byte[] { 255, 255, 255, 0 }, At(GlyphAtlas.Size - 1, GlyphAtlas.Size - 1));
+            Assert.Equal(new byte[] { 0, 0, 0, 0 }, At(0, GlyphAtlas.Size));
+            Assert.Equal(new byte[] { 0, 0, 0, 0 }, At(GlyphAtlas.Size - 1, GlyphAtlas.Height - 1));
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
 }
 
 public class RoundedPiecesTests

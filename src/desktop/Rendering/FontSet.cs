@@ -28,7 +28,7 @@ internal sealed class FontSet : IDisposable
     private readonly HashSet<int> _reported = [];
     private readonly EngineLog _log;
 
-    private FontSet(FontCatalog catalog, EngineLog log, Task<Raylib_cs.Image>? blankAtlas)
+    private FontSet(FontCatalog catalog, EngineLog log, Task<Raylib_cs.Image>? atlasContent)
     {
         _catalog = catalog;
         _log = log;
@@ -37,11 +37,11 @@ internal sealed class FontSet : IDisposable
         _baseline = baseline;
         if (catalog.Regular.Count > 0)
         {
-            _atlas = new GlyphAtlas(emPerLine, blankAtlas);
+            _atlas = new GlyphAtlas(emPerLine, atlasContent);
             // The app's two faces at the two smallest sizes: nearly all of a first screen's text.
             _ = _atlas.Prepare([catalog.Regular[0], catalog.Bold[0]], [TierSizes[0], TierSizes[1], TierSizes[2]]);
         }
-        else if (blankAtlas != null) Raylib.UnloadImage(blankAtlas.GetAwaiter().GetResult());
+        else if (atlasContent != null) Raylib.UnloadImage(atlasContent.GetAwaiter().GetResult());
     }
 
     /// <summary>Fonts being found and opened in the background while the window opens; <see cref="Load"/> takes them over.</summary>
@@ -49,19 +49,19 @@ internal sealed class FontSet : IDisposable
     {
         public required Task<FontCatalog> Work { get; init; }
         /// <summary>The glyph atlas's first content, made in memory meanwhile.</summary>
-        public Task<Raylib_cs.Image>? BlankAtlas { get; init; }
+        public Task<Raylib_cs.Image>? AtlasContent { get; init; }
     }
 
     /// <summary>
     /// Lists the installed fonts on a worker thread; once listed, the ones nearly every screen needs
     /// (the app's two faces, then the emoji and the Japanese face) are opened there too, without the
-    /// window waiting for them. The glyph atlas's blank picture is filled on another.
+    /// window waiting for them. The glyph atlas's first content is made on another.
     /// </summary>
     public static Preload StartPreload()
     {
         var work = Task.Run(FontCatalog.Discover);
         work.ContinueWith(t => Warm(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-        return new Preload { Work = work, BlankAtlas = Task.Run(GlyphAtlas.BlankImage) };
+        return new Preload { Work = work, AtlasContent = Task.Run(GlyphAtlas.FirstContent) };
     }
 
     private static void Warm(FontCatalog catalog)
@@ -96,7 +96,7 @@ internal sealed class FontSet : IDisposable
             log.Warning("text: DejaVu Sans was not found; using the built-in bitmap font (ASCII only)");
         else
             log.Info($"text: {catalog.Describe()}");
-        return new FontSet(catalog, log, preload.BlankAtlas);
+        return new FontSet(catalog, log, preload.AtlasContent);
     }
 
     private void ReportMissing(int cp)

@@ -51,37 +51,57 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly float _emPerLine;
 
     /// <summary>
-    /// The glyphs' square's first content, transparent white (so filtering at a glyph's edge blends
-    /// towards its own colour), in memory: sixteen megabytes to fill, which a worker thread can do before
-    /// the window is open. Only the upload needs the window.
+    /// The texture's first content, in memory: the glyphs' square transparent white (so filtering at a
+    /// glyph's edge blends towards its own colour) with the white block and the discs in its top row.
+    /// Thirty-two megabytes to fill and the discs to compute, which a worker thread does while the
+    /// window opens, so that the window's thread makes the texture from it in one upload: making it
+    /// empty and then filling the glyphs' square cost software GL the memory twice over. The pictures'
+    /// square under it is clear, as a texture made empty is.
     /// </summary>
-    public static Image BlankImage() => Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
-
-    /// <summary>The atlas, its glyphs' square uploaded from <paramref name="blank"/> (made now when not given), which it frees.</summary>
-    public unsafe GlyphAtlas(float emPerLine, Task<Image>? blank = null)
+    public static unsafe Image FirstContent()
     {
-        _emPerLine = emPerLine;
-        // The glyphs' square starts clear white (a glyph's filtered edge may reach its neighbour's
-        // pixels); the pictures' square is left as the driver gives it, since each picture brings its
-        // own border and nothing outside a picture's border is ever sampled.
-        uint id = Rlgl.LoadTexture(null, Size, Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Texture = new Texture2D { Id = id, Width = Size, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var image = blank != null ? blank.GetAwaiter().GetResult() : BlankImage();
-        Raylib.UpdateTextureRec(Texture, new Rectangle(0, 0, Size, Size), image.Data);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        var image = Raylib.GenImageColor(Size, Height, new Color(0, 0, 0, 0));
+        var pixels = new Span<byte>(image.Data, Size * Height * 4);
+        MemoryMarshal.Cast<byte, uint>(pixels[..(Size * Size * 4)]).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
         var white = new byte[WhiteBlock * WhiteBlock * 4];
         Array.Fill(white, (byte)255);
-        Upload(new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
-        Raylib.SetShapesTexture(Texture, new Rectangle(2, 2, WhiteBlock - 4, WhiteBlock - 4));
+        Blit(pixels, 0, WhiteBlock, white);
+        foreach (var (x, r) in DiscPlaces())
+            Blit(pixels, x, 2 * r + 2 * Padding, DiscPixels(r, Padding));
+        return image;
+    }
+
+    /// <summary>Copies a square of RGBA pixels into the top row of the texture's first content, at column <paramref name="x"/>.</summary>
+    private static void Blit(Span<byte> texture, int x, int side, byte[] square)
+    {
+        for (int y = 0; y < side; y++)
+            square.AsSpan(y * side * 4, side * 4).CopyTo(texture.Slice((y * Size + x) * 4));
+    }
+
+    /// <summary>Where each disc's square starts in the top row, beside the white block, with its radius.</summary>
+    internal static IEnumerable<(int X, int Radius)> DiscPlaces()
+    {
         int x = WhiteBlock + Padding;
-        for (int i = 0; i < DiscRadii.Length; i++)
+        foreach (int r in DiscRadii)
         {
-            int r = DiscRadii[i], side = 2 * r + 2 * Padding;
-            Upload(new Rectangle(x, 0, side, side), DiscPixels(r, Padding));
-            _discs[i] = new Rectangle(x + Padding, Padding, 2 * r, 2 * r);
-            x += side;
+            yield return (x, r);
+            x += 2 * r + 2 * Padding;
         }
+    }
+
+    /// <summary>The atlas, made from <paramref name="content"/> (<see cref="FirstContent"/>, made now when not given), which it frees.</summary>
+    public unsafe GlyphAtlas(float emPerLine, Task<Image>? content = null)
+    {
+        _emPerLine = emPerLine;
+        var image = content != null ? content.GetAwaiter().GetResult() : FirstContent();
+        uint id = Rlgl.LoadTexture(image.Data, Size, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Raylib.UnloadImage(image);
+        Texture = new Texture2D { Id = id, Width = Size, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Raylib.SetShapesTexture(Texture, new Rectangle(2, 2, WhiteBlock - 4, WhiteBlock - 4));
+        int i = 0;
+        foreach (var (x, r) in DiscPlaces())
+            _discs[i++] = new Rectangle(x + Padding, Padding, 2 * r, 2 * r);
         Reset();
     }
 

@@ -21,20 +21,17 @@ internal static class DisplayProbe
     }
 
     /// <summary>Opens and closes a connection to the display; true when X11 itself is not there to ask.</summary>
+    /// <remarks>The library stays loaded: the window library loads it again straight after, and unloading it in between only made that load pay for it twice.</remarks>
     private static bool CanOpenX11(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return true;
-            var connection = XOpen(open, display);
-            if (connection == IntPtr.Zero) return false;
-            XClose(close, connection);
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return true;
-        }
-        finally { NativeLibrary.Free(lib); }
+        var connection = XOpen(open, display);
+        if (connection == IntPtr.Zero) return false;
+        XClose(close, connection);
+        return true;
     }
 
     private static unsafe IntPtr XOpen(IntPtr open, string display)

@@ -360,6 +360,7 @@ internal sealed partial class WindowHost : IScriptHost, IDisposable
             ColdStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _session.Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {ColdStartMs:0} ms after the process started"));
             _session.StartServer();
+            StartupJitProfile.Finish();
         }
     }
 
