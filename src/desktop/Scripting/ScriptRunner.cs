@@ -263,17 +263,18 @@ internal sealed class ScriptRunner
         var scene = Engine.ActiveScene;
         if (scene == null) return "no scene is loaded";
         Component? found = null;
-        foreach (var c in scene.FindComponents<Component>())
+        // The scene's own list, not a copy: a benchmark's `call` in a scene of thousands of components
+        // would otherwise put tens of kilobytes into the frames it measures.
+        foreach (var c in scene.AllComponents)
         {
+            if (c.GameObject.Destroyed) continue;
             var t = c.GetType();
             if (t.Name != typeName && t.FullName != typeName) continue;
             if (found == null || (c.IsActiveAndEnabled && !found.IsActiveAndEnabled)) found = c;
         }
         if (found == null) return $"scene '{scene.Name}' has no live {typeName}";
         int argc = arg == null ? 0 : 1;
-        MethodInfo? method = null;
-        foreach (var m in found.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
-            if (m.Name == methodName && m.GetParameters().Length == argc) { method = m; break; }
+        var method = PublicMethod(found.GetType(), methodName, argc);
         if (method == null) return $"{typeName} has no public method {methodName} taking {argc} argument{(argc == 1 ? "" : "s")}";
         object?[] values = [];
         if (arg != null)
@@ -286,6 +287,21 @@ internal sealed class ScriptRunner
         // A routine is started on the component, as the app itself would start it.
         if (result is IEnumerator routine) found.StartCoroutine(routine);
         return null;
+    }
+
+    private static readonly Dictionary<(Type, string, int), MethodInfo?> Methods = [];
+
+    /// <summary>The first public instance method of that name and parameter count, looked up once per type.</summary>
+    private static MethodInfo? PublicMethod(Type type, string name, int argc)
+    {
+        lock (Methods)
+        {
+            if (Methods.TryGetValue((type, name, argc), out var known)) return known;
+            MethodInfo? method = null;
+            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+                if (m.Name == name && m.GetParameters().Length == argc) { method = m; break; }
+            return Methods[(type, name, argc)] = method;
+        }
     }
 
     internal static bool TryConvert(string text, Type type, out object? value)

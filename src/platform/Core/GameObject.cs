@@ -32,7 +32,7 @@ public sealed class GameObject
     internal List<GameObject> ChildList => _children;
     public ListView<Component> Components => new(_components);
     internal List<Component> ComponentList => _components;
-    internal bool Destroyed { get; private set; }
+    public bool Destroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
     private int _activeVersion = -1;

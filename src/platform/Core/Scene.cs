@@ -22,7 +22,11 @@ public sealed class Scene
     public string Name { get; }
     public ListView<GameObject> Roots => new(_roots);
     internal List<GameObject> RootList => _roots;
-    internal ListView<Component> AllComponents => new(_components);
+    /// <summary>
+    /// Every component of the scene in the order they were added, destroyed ones until they are swept:
+    /// a view of the scene's own list, not a copy, for a walk that adds and removes nothing.
+    /// </summary>
+    public ListView<Component> AllComponents => new(_components);
     public bool Building { get; internal set; }
 
     /// <summary>Changes whenever activity, enabling or the set of components changes.</summary>
