@@ -3,6 +3,9 @@ namespace Sleight.Platform.Tests;
 internal sealed class ShoutCallback : Component
 {
     public void Shout() => Engine.Localization.MainTranslation = Engine.Localization.MainTranslation.ToUpperInvariant() + "!";
+    public void Whisper() => Engine.Localization.MainTranslation = Engine.Localization.MainTranslation.ToLowerInvariant() + "...";
+    public int Count() => Engine.Localization.MainTranslation.Length;
+    public void Fail() => throw new InvalidOperationException("no voice");
 }
 
 public class LocalisationTests
@@ -73,6 +76,39 @@ public class LocalisationTests
         host.Engine.Localization.CurrentLanguage = "French";
         Assert.Equal("Bonjour", plain.Content);
         Assert.Equal("BONJOUR!", shouted.Content);
+    }
+
+    [Fact]
+    public void A_callback_changed_later_is_the_one_called_and_one_with_a_result_or_a_fault_still_leaves_a_text()
+    {
+        var host = new TestHost();
+        host.Engine.Localization = Table();
+        Text text = null!;
+        LocalizedText label = null!;
+        ShoutCallback first = null!, second = null!;
+        host.Load(scene =>
+        {
+            var a = scene.Create("Label");
+            text = a.AddComponent<Text>();
+            first = a.AddComponent<ShoutCallback>();
+            second = scene.Create("Other").AddComponent<ShoutCallback>();
+            label = a.AddComponent<LocalizedText>(l => { l.Key = "hello"; l.CallbackTarget = first; l.CallbackMethod = nameof(ShoutCallback.Shout); });
+        });
+        Assert.Equal("HELLO!", text.Content);
+        label.CallbackMethod = nameof(ShoutCallback.Whisper);
+        label.Apply();
+        Assert.Equal("hello...", text.Content);
+        label.CallbackTarget = second;
+        label.CallbackMethod = nameof(ShoutCallback.Shout);
+        host.Engine.Localization.CurrentLanguage = "French";
+        Assert.Equal("BONJOUR!", text.Content);
+        label.CallbackMethod = nameof(ShoutCallback.Count); // called, its result ignored
+        label.Apply();
+        Assert.Equal("Bonjour", text.Content);
+        label.CallbackMethod = nameof(ShoutCallback.Fail);
+        label.Apply();
+        Assert.Equal("Bonjour", text.Content);
+        Assert.True(host.Engine.Log.Contains("InvalidOperationException: no voice"));
     }
 
     [Fact]

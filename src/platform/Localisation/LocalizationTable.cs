@@ -123,6 +123,26 @@ public sealed class LocalizedText : Component
         Apply();
     }
 
+    private (Component? Target, string Method, Action? Call) _bound;
+
+    /// <summary>
+    /// The callback bound to its target, made once for the target and method it was made for. Screens
+    /// shown apply dozens of texts at once, and a method called through reflection gets a stub compiled
+    /// for it at its second call: the menu's titles cost the first return to the menu two dozen of
+    /// them. A method with a result is called through reflection still.
+    /// </summary>
+    private Action? Callback()
+    {
+        if (ReferenceEquals(_bound.Target, CallbackTarget) && _bound.Method == CallbackMethod) return _bound.Call;
+        var target = CallbackTarget!;
+        var m = Scheduler.Resolve(target.GetType(), CallbackMethod);
+        Action? call = m == null ? null
+            : m.ReturnType == typeof(void) ? m.CreateDelegate<Action>(target)
+            : () => m.Invoke(target, null);
+        _bound = (target, CallbackMethod, call);
+        return call;
+    }
+
     public override void OnDisable() => Engine.Localization.Unfollow(this);
     public override void OnDestroy() => Engine.Localization.Unfollow(this);
 
@@ -136,11 +156,9 @@ public sealed class LocalizedText : Component
         table.MainTranslation = translation;
         if (CallbackTarget != null && CallbackMethod.Length > 0)
         {
-            var m = Scheduler.Resolve(CallbackTarget.GetType(), CallbackMethod);
-            if (m != null)
+            if (Callback() is { } call)
             {
-                // Called straight, not through a delegate: screens shown apply dozens of texts at once.
-                try { m.Invoke(CallbackTarget, null); }
+                try { call(); }
                 catch (Exception ex) { Engine.ReportException(CallbackTarget, CallbackMethod, ex); }
             }
             translation = table.MainTranslation;
