@@ -31,9 +31,9 @@ for s in "${scenes[@]}"; do
 done
 if [ $have_x -eq 1 ]; then
   for i in 1 2 3 4 5; do win --data-dir "$data" --bench Menu --frames 1 2>/dev/null | grep '^bench-cold' >>"$rows" || true; done
-  win --data-dir "$data" --bench-switches "$switches" 2>/dev/null | grep '^bench-switches' >>"$rows" || true
+  win --data-dir "$data" --bench-switches "$switches" 2>/dev/null | grep -E '^bench-switches|^switch ' >>"$rows" || true
 else
-  "${exe[@]}" --data-dir "$data" --headless --bench-switches "$switches" 2>/dev/null | grep '^bench-switches' >>"$rows" || true
+  "${exe[@]}" --data-dir "$data" --headless --bench-switches "$switches" 2>/dev/null | grep -E '^bench-switches|^switch ' >>"$rows" || true
 fi
 
 size="$(sed -n 's/^window \([0-9]*x[0-9]*\):.*/\1/p' "$rows" | head -1)"
@@ -54,6 +54,7 @@ awk -v frames="$frames" '
   }
   $1 == "bench-cold" { split($2, kv, "="); cold = cold (cold == "" ? "" : " ") kv[2] }
   $1 == "bench-switches" { sw = $0; sub(/^bench-switches /, "", sw) }
+  $1 == "switch" { ns++; swname[ns] = get("scene") " visit " get("visit"); swms[ns] = get("ms") + 0 }
   END {
     printf "%-20s %-5s | %9s %9s %8s | %7s %7s %6s %8s %8s %7s %6s %6s %6s %6s\n", "scene", "state", "hl p50ms", "hl p99ms", "hl B/fr", "fps", "bare", "ratio", "p99 ms", "B/frame", "RSS MB", "host", "kept", "cpu", "barecp"
     for (i = 1; i <= n; i++) {
@@ -62,4 +63,13 @@ awk -v frames="$frames" '
     }
     if (cold != "") print "cold start to the first menu frame (ms): " cold
     if (sw != "") print "scene switches: " sw
+    # The slowest five, slowest first: which scenes a switch target is missed by.
+    slow = ""
+    for (k = 1; k <= 5 && k <= ns; k++) {
+      best = 0
+      for (i = 1; i <= ns; i++) if (!(i in shown) && (best == 0 || swms[i] > swms[best])) best = i
+      shown[best] = 1
+      slow = slow (slow == "" ? "" : ", ") swname[best] " " swms[best] " ms"
+    }
+    if (slow != "") print "slowest switches: " slow
   }' "$rows"
