@@ -25,6 +25,21 @@ public sealed partial class AudioVisualizer : Graphic
     private readonly Star[] _stars = new Star[StarCount];
     private readonly Vector2[] _wave = new Vector2[WavePoints];
     private readonly Vector2[] _barDirection = new Vector2[2 * Bands];
+    // The bars' and the wave's directions before the ring's roll: their angles never change, so their
+    // sines and cosines are worked out once rather than two hundred and fifty of each a frame.
+    private static readonly Vector2[] BarUnit = Directions(2 * Bands, j => MathF.PI / 2f - MathF.Tau * (j + 0.5f) / (2 * Bands));
+    private static readonly Vector2[] WaveUnit = Directions(WavePoints, i => MathF.Tau * i / WavePoints);
+
+    private static Vector2[] Directions(int count, Func<int, float> angle)
+    {
+        var d = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float a = angle(i);
+            d[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return d;
+    }
     private int _particleCount;
     private float _time, _hue, _pulse, _glow;
     private Camera _camera = new(Vector2.Zero, 1f, 0f);
@@ -293,12 +308,8 @@ public sealed partial class AudioVisualizer : Graphic
         float maxLen = unit * 0.2f * zoom;
         float gap = 8f * zoom;
         float rest = 6f * zoom;
-        for (int j = 0; j < bars; j++)
-        {
-            // Right half runs from the top down, the left half mirrors it: bass meets at the top.
-            float a = MathF.PI / 2f - MathF.Tau * (j + 0.5f) / bars;
-            _barDirection[j] = Rotate(new Vector2(MathF.Cos(a), MathF.Sin(a)), rot);
-        }
+        // Right half runs from the top down, the left half mirrors it: bass meets at the top.
+        for (int j = 0; j < bars; j++) _barDirection[j] = Rotate(BarUnit[j], rot);
         // One kind of shape per pass: the renderer batches shapes of a kind, so alternating lines and
         // discs bar by bar would cost a batch each.
         for (int j = 0; j < bars; j++)
@@ -329,9 +340,8 @@ public sealed partial class AudioVisualizer : Graphic
         int step = samples.Length / WavePoints;
         for (int i = 0; i < WavePoints; i++)
         {
-            float a = MathF.Tau * i / WavePoints;
             float s = Math.Clamp(samples[samples.Length - 1 - i * step], -1f, 1f);
-            var dir = Rotate(new Vector2(MathF.Cos(a), MathF.Sin(a)), rot);
+            var dir = Rotate(WaveUnit[i], rot);
             _wave[i] = centre + dir * radius * (1f + 0.22f * s);
         }
         var c = Hsv(_hue + 0.12f, 0.3f, 1f, alpha * 0.7f);
