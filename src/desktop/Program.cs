@@ -46,7 +46,15 @@ try
     FontSet.Preload? fonts = null;
     Task<string?>? audio = null;
     Task<AppSession>? starting = null;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? startFailed = null;
     var starter = new Thread(() =>
+    {
+        // A fault here is this thread's end, not the program's: it is thrown again on the main thread,
+        // where the start's errors are reported.
+        try { Start(); }
+        catch (Exception ex) { startFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+    }) { Name = "start" };
+    void Start()
     {
         StartupJitProfile.Start(StartupJitProfile.Folder(AppContext.BaseDirectory, DataPaths.DefaultCacheDir));
         fonts = FontSet.StartPreload();
@@ -63,10 +71,11 @@ try
             }
             return s;
         });
-    }) { Name = "start" };
+    }
     starter.Start();
     WindowHost.OpenWindow(options);
     starter.Join();
+    startFailed?.Throw();
     // Waited for on this thread, not awaited: the window's GL context and GLFW belong to the thread
     // that opened them, and an await could carry on on a pool thread when the session is still starting.
     using var session = starting!.GetAwaiter().GetResult();

@@ -42,6 +42,15 @@ public sealed class Text : Graphic
         _shown = null;
     }
 
+    /// <summary>Room for a content of <paramref name="length"/> characters set through <see cref="SetContent"/>, made now rather than when it first grows.</summary>
+    public void ReserveContent(int length)
+    {
+        if (_chars.Length >= length) return;
+        var chars = new char[length];
+        _chars.AsSpan(0, _charCount).CopyTo(chars);
+        _chars = chars;
+    }
+
     /// <summary>The content as characters, read without making a string.</summary>
     public ReadOnlySpan<char> ContentSpan => _content != null ? _content.AsSpan() : _chars.AsSpan(0, _charCount);
 

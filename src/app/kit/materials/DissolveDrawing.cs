@@ -250,12 +250,12 @@ public abstract class DissolveDrawing : Graphic
         if (end > first) _layer!.MarkChanged(first * StripRows, (end - first) * StripRows);
     }
 
+    /// <summary>Repaints the pixels of noise bands <paramref name="low"/> to <paramref name="high"/> - 1; returns the strips that had any.</summary>
     // Optimised from the first call: a burn lasts two seconds, too short for the runtime to swap its
     // loop's first, plain compilation for the optimised one on its own. The indices come from the
     // counting sort, each below the picture's pixel count, so the loops read and write without bounds
     // checks.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    /// <summary>Repaints the pixels of noise bands <paramref name="low"/> to <paramref name="high"/> - 1; returns the strips that had any.</summary>
     private (int First, int End) PaintStrips(int low, int high, float top, float bottom, uint burntKeeps)
     {
         int firstStrip = _strips, endStrip = 0;

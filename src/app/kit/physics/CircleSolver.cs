@@ -507,21 +507,14 @@ internal sealed class CircleSolver
             // Friction first, bounded by the normal impulse of the moment.
             float dvx = vbx - wb * rby - vax + wa * ray;
             float dvy = vby + wb * rbx - vay - wa * rax;
-            float lambda = -c.TangentMass * (dvx * tx + dvy * ty);
-            float maxFriction = c.Friction * c.NormalImpulse;
-            float impulse = MathF.Min(MathF.Max(c.TangentImpulse + lambda, -maxFriction), maxFriction);
-            lambda = impulse - c.TangentImpulse;
-            c.TangentImpulse = impulse;
+            float lambda = FrictionStep(ref c, dvx * tx + dvy * ty);
             float px = lambda * tx, py = lambda * ty;
             vax -= mA * px; vay -= mA * py; wa -= iA * (rax * py - ray * px);
             vbx += mB * px; vby += mB * py; wb += iB * (rbx * py - rby * px);
 
             dvx = vbx - wb * rby - vax + wa * ray;
             dvy = vby + wb * rbx - vay - wa * rax;
-            lambda = -c.NormalMass * (dvx * nx + dvy * ny - c.Bias);
-            impulse = MathF.Max(c.NormalImpulse + lambda, 0);
-            lambda = impulse - c.NormalImpulse;
-            c.NormalImpulse = impulse;
+            lambda = NormalStep(ref c, dvx * nx + dvy * ny);
             px = lambda * nx; py = lambda * ny;
             vx[a] = vax - mA * px; vy[a] = vay - mA * py; w[a] = wa - iA * (rax * py - ray * px);
             vx[b] = vbx + mB * px; vy[b] = vby + mB * py; w[b] = wb + iB * (rbx * py - rby * px);
@@ -538,23 +531,39 @@ internal sealed class CircleSolver
             float vbx = vx[b], vby = vy[b], wb = w[b];
 
             float dvx = vbx - wb * rby, dvy = vby + wb * rbx;
-            float lambda = -c.TangentMass * (dvx * tx + dvy * ty);
-            float maxFriction = c.Friction * c.NormalImpulse;
-            float impulse = MathF.Min(MathF.Max(c.TangentImpulse + lambda, -maxFriction), maxFriction);
-            lambda = impulse - c.TangentImpulse;
-            c.TangentImpulse = impulse;
+            float lambda = FrictionStep(ref c, dvx * tx + dvy * ty);
             float px = lambda * tx, py = lambda * ty;
             vbx += mB * px; vby += mB * py; wb += iB * (rbx * py - rby * px);
 
             dvx = vbx - wb * rby;
             dvy = vby + wb * rbx;
-            lambda = -c.NormalMass * (dvx * nx + dvy * ny - c.Bias);
-            impulse = MathF.Max(c.NormalImpulse + lambda, 0);
-            lambda = impulse - c.NormalImpulse;
-            c.NormalImpulse = impulse;
+            lambda = NormalStep(ref c, dvx * nx + dvy * ny);
             px = lambda * nx; py = lambda * ny;
             vx[b] = vbx + mB * px; vy[b] = vby + mB * py; w[b] = wb + iB * (rbx * py - rby * px);
         }
+    }
+
+    /// <summary>The friction impulse for a tangential speed, its total bounded by the normal impulse of the moment; returns the change.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float FrictionStep(ref Constraint c, float tangentSpeed)
+    {
+        float lambda = -c.TangentMass * tangentSpeed;
+        float maxFriction = c.Friction * c.NormalImpulse;
+        float impulse = MathF.Min(MathF.Max(c.TangentImpulse + lambda, -maxFriction), maxFriction);
+        lambda = impulse - c.TangentImpulse;
+        c.TangentImpulse = impulse;
+        return lambda;
+    }
+
+    /// <summary>The normal impulse for an approach speed, its total never pulling; returns the change.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float NormalStep(ref Constraint c, float normalSpeed)
+    {
+        float lambda = -c.NormalMass * (normalSpeed - c.Bias);
+        float impulse = MathF.Max(c.NormalImpulse + lambda, 0);
+        lambda = impulse - c.NormalImpulse;
+        c.NormalImpulse = impulse;
+        return lambda;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

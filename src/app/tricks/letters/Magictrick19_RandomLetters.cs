@@ -62,9 +62,7 @@ public sealed class Magictrick19_RandomLetters : Component
         foreach (var t in (ReadOnlySpan<Text?>)[.. _lines, txt_prediction1, txt_prediction2, txt_prediction1_L1, txt_prediction1_L2,
             txt_prediction1_R1, txt_prediction1_R2, txt_prediction2_L1, txt_prediction2_L2, txt_prediction2_R1, txt_prediction2_R2])
         {
-            if (t == null || !t.ContentSpan.IsEmpty) continue;
-            t.SetContent(_buf);
-            t.SetContent([]);
+            t?.ReserveContent(_buf.Length);
         }
     }
 
